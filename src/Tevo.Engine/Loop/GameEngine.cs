@@ -17,6 +17,8 @@ public static class GameEngine
         Application.Reset();
         Screen.Reset();
         GameRandom.Seed(0);
+        Input.InputSystem.Reset();
+        Services.Preferences.Reset();
         loop = new GameLoop();
         return loop;
     }
