@@ -391,3 +391,34 @@ public sealed class PreferenceStoreTests : IDisposable
         Preferences.Reset();
     }
 }
+
+[Collection("Storage")]
+public sealed class PreferenceSaveOnPauseTests
+{
+    sealed class Saver : Tevo.Engine.Scene.Component
+    {
+        public int pauses;
+        public override void OnApplicationPause(bool paused)
+        {
+            pauses++;
+            Preferences.store.SetInt("Save.StatProfile", pauses);
+        }
+
+        public override void OnApplicationQuit() => Preferences.store.SetString("quit", "yes");
+    }
+
+    [Fact]
+    public void Values_set_on_pause_and_quit_reach_the_file()
+    {
+        using var world = new TestWorld(scene => new Tevo.Engine.Scene.GameObject("saver").AddComponent<Saver>());
+        Preferences.store = new FilePreferenceStore(world.dataDir);
+        world.Step();
+        world.loop.SendApplicationPause(true);
+        Assert.Equal(1, new FilePreferenceStore(world.dataDir).GetInt("Save.StatProfile"));
+        world.loop.SendApplicationPause(false);
+        world.loop.SendApplicationQuit();
+        var back = new FilePreferenceStore(world.dataDir);
+        Assert.Equal(2, back.GetInt("Save.StatProfile"));
+        Assert.Equal("yes", back.GetString("quit"));
+    }
+}
