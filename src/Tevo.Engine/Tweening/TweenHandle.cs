@@ -67,6 +67,16 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     public TweenHandle SetFrom(Vector3 from) => SetFrom(new Vector4(from, 0f));
     public TweenHandle SetFrom(Color from) => SetFrom(from.ToVector4());
 
+    /// <summary>The start of a rotation tween, instead of the rotation it finds when it starts.</summary>
+    public TweenHandle SetFrom(Quaternion from)
+    {
+        var r = TweenRunner.Find(id);
+        if (r is null) return this;
+        r.rotationFrom = Quaternion.Normalize(from);
+        r.hasFrom = true;
+        return this;
+    }
+
     TweenHandle SetFrom(Vector4 from)
     {
         var r = TweenRunner.Find(id);
@@ -94,7 +104,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    public TweenHandle OnUpdate(Action<Vector2> step)
+    public TweenHandle OnUpdateVector2(Action<Vector2> step)
     {
         var r = TweenRunner.Find(id);
         if (r is not null) r.onUpdateVector2 = step;
@@ -102,14 +112,14 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     }
 
     /// <summary>Each step: the vector value (values, positions, scales).</summary>
-    public TweenHandle OnUpdate(Action<Vector3> step)
+    public TweenHandle OnUpdateVector3(Action<Vector3> step)
     {
         var r = TweenRunner.Find(id);
         if (r is not null) r.onUpdateVector3 = step;
         return this;
     }
 
-    public TweenHandle OnUpdate(Action<Color> step)
+    public TweenHandle OnUpdateColor(Action<Color> step)
     {
         var r = TweenRunner.Find(id);
         if (r is not null) r.onUpdateColor = step;

@@ -9,4 +9,12 @@ internal enum TweenKind
     Color,
     Alpha,
     TargetColor,
+    Move,
+    MoveLocal,
+    MovePath,
+    MovePathLocal,
+    RotateZ,
+    Rotate,
+    RotateAround,
+    Scale,
 }

@@ -14,6 +14,12 @@ internal sealed class TweenRecord
     public EngineObject? owner;
     public bool hasOwner;
     public ITweenColorTarget? colorTarget;
+    public Transform? transform;
+    public BezierPath? path;
+    public Quaternion rotationFrom;
+    public Quaternion rotationTo;
+    public Vector3 axis;
+    public float lastAngle;
 
     public TweenClock clock;
     public EaseType ease;
@@ -48,6 +54,11 @@ internal sealed class TweenRecord
         owner = null;
         hasOwner = false;
         colorTarget = null;
+        transform = null;
+        path = null;
+        rotationFrom = rotationTo = Quaternion.Identity;
+        axis = Vector3.UnitZ;
+        lastAngle = 0f;
         curve = null;
         onUpdateFloat = null;
         onUpdateFloatArg = null;

@@ -22,7 +22,8 @@ public static class TweenRunner
     static int[] completing = new int[64];
     static int completingCount;
     static bool stepping;
-    static ITweenClock? clock;
+    static GameLoop? installedOn;
+    static readonly Action step = Step;
 
     /// <summary>Tweens that are running or waiting for their delay.</summary>
     public static int runningCount
@@ -39,19 +40,16 @@ public static class TweenRunner
         }
     }
 
-    /// <summary>Where <see cref="Step()"/> reads the three frame times.</summary>
-    internal static ITweenClock? frameClock
+    /// <summary>Steps the tweens in the loop's tween phase; installing twice on one loop does nothing.</summary>
+    public static void Install(GameLoop loop)
     {
-        get => clock;
-        set => clock = value;
+        if (ReferenceEquals(installedOn, loop)) return;
+        installedOn = loop;
+        loop.AddHook(FramePhase.Tweens, step);
     }
 
-    /// <summary>Advances every tween by the frame time of its clock.</summary>
-    public static void Step()
-    {
-        if (clock is null) return;
-        Step(clock.gameDeltaTime, clock.unscaledDeltaTime, clock.manualDeltaTime);
-    }
+    /// <summary>Advances every tween by the frame time of its clock: game, unscaled or manual.</summary>
+    public static void Step() => Step(Time.deltaTime, Time.unscaledDeltaTime, Time.manualDeltaTime);
 
     internal static void Step(float gameDelta, float unscaledDelta, float manualDelta)
     {
@@ -123,7 +121,7 @@ public static class TweenRunner
         if (!r.started)
         {
             r.started = true;
-            if (!r.hasFrom) r.from = TweenTargets.Read(r);
+            if (!r.hasFrom) TweenTargets.ReadStart(r);
         }
 
         bool finished = false;
@@ -133,8 +131,7 @@ public static class TweenRunner
 
         float p = finished ? 1f : Math.Clamp(r.elapsed / r.duration, 0f, 1f);
         r.fraction = Fraction(r, p, finished);
-        r.value = r.from + (r.to - r.from) * r.fraction;
-        TweenTargets.Write(r);
+        TweenTargets.Apply(r);
         if (!Notify(r)) return;
         if (finished && r.state == TweenState.Running)
         {
@@ -143,15 +140,16 @@ public static class TweenRunner
         }
     }
 
-    /// <summary>Moves past every leg the elapsed time has used up; true when the last one is done.</summary>
+    /// <summary>Called with the current leg used up: moves on through the legs the elapsed time covers.
+    /// True when the last leg is done.</summary>
     static bool AdvanceLegs(TweenRecord r, bool instant)
     {
         while (true)
         {
             if (r.legsLeft == 1) return true;
-            // An instant tween with endless legs would never end: hold it at the end of a leg.
             if (instant)
             {
+                // An instant tween with endless legs would never end: hold it at the start of a leg.
                 if (r.legsLeft < 0)
                 {
                     r.elapsed = 0f;
@@ -160,9 +158,8 @@ public static class TweenRunner
             }
             else
             {
-                if (r.elapsed < r.duration) return false;
                 r.elapsed -= r.duration;
-                // A long stall over a short looping tween: skip whole cycles at once.
+                // A long stall over an endless tween: skip whole cycles at once.
                 if (r.legsLeft < 0 && r.elapsed >= r.duration)
                 {
                     float cycle = r.loopMode == LoopMode.PingPong ? 2f * r.duration : r.duration;
@@ -176,6 +173,7 @@ public static class TweenRunner
             }
             if (r.legsLeft > 0) r.legsLeft--;
             if (r.loopMode == LoopMode.PingPong) r.reversed = !r.reversed;
+            if (!instant && r.elapsed < r.duration) return false;
         }
     }
 
@@ -193,7 +191,7 @@ public static class TweenRunner
     {
         try
         {
-            bool scalar = r.kind is TweenKind.Float or TweenKind.Alpha;
+            bool scalar = TweenTargets.IsScalar(r.kind);
             r.onUpdateFloat?.Invoke(scalar ? r.value.X : r.fraction);
             if (r.onUpdateFloatArg is not null) r.onUpdateFloatArg(scalar ? r.value.X : r.fraction, r.updateArg);
             r.onUpdateVector2?.Invoke(new Vector2(r.value.X, r.value.Y));
