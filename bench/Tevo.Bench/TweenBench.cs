@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using System.Diagnostics;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
@@ -55,31 +54,10 @@ public static class TweenBench
 
         for (int i = 0; i < WarmupFrames; i++) loop.Step(FrameTime);
         if (TweenRunner.runningCount != TweenCount) Console.WriteLine($"tweens: expected {TweenCount} running, found {TweenRunner.runningCount}");
-
-        // The tween phase alone, on the frame times the last frame left in place.
-        var times = new double[MeasuredFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            TweenRunner.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Whole frames of an otherwise empty scene, for the cost around the tween phase.
-        long frameBefore = GC.GetAllocatedBytesForCurrentThread();
-        long frameStart = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasuredFrames; i++) loop.Step(FrameTime);
-        double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds / MeasuredFrames;
-        long frameAllocated = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
-
-        Array.Sort(times);
-        double mean = times.Average();
-        Console.WriteLine($"tweens: {TweenCount} running, {MeasuredFrames} frames");
-        Console.WriteLine($"tweens: step CPU per frame mean {mean:0.000} ms, median {times[MeasuredFrames / 2]:0.000} ms, p99 {times[MeasuredFrames * 99 / 100]:0.000} ms");
-        Console.WriteLine($"tweens: bytes allocated per frame {allocated / (double)MeasuredFrames:0.0} (goal 0)");
-        Console.WriteLine($"tweens: whole frame {frameMs:0.000} ms, bytes allocated per whole frame {frameAllocated / (double)MeasuredFrames:0.0}");
+        // The tween phase alone, on the frame times the last frame left in place; then whole frames around it.
+        FrameStats.Measure("tweens: 2,000 running (values, moves, paths, rotations, scales; all eases and clocks), tween phase only",
+            WarmupFrames, MeasuredFrames, TweenRunner.Step);
+        FrameStats.Measure("tweens: the same, whole frames of an otherwise empty scene", WarmupFrames, MeasuredFrames, () => loop.Step(FrameTime));
         GC.KeepAlive(owners);
         TweenRunner.Reset();
         GameEngine.Reset();
