@@ -129,7 +129,7 @@ public static class TweenRunner
         if (r.duration <= 0f) finished = AdvanceLegs(r, instant: true);
         else if (r.elapsed >= r.duration) finished = AdvanceLegs(r, instant: false);
 
-        float p = finished ? 1f : Math.Clamp(r.elapsed / r.duration, 0f, 1f);
+        float p = finished || r.duration <= 0f ? 1f : Math.Clamp(r.elapsed / r.duration, 0f, 1f);
         r.fraction = Fraction(r, p, finished);
         TweenTargets.Apply(r);
         if (!Notify(r)) return;

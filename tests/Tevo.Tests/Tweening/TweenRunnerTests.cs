@@ -247,9 +247,12 @@ public sealed class TweenRunnerTests : TweenFixture
         var t = new GameObject("popup").transform;
         bool done = false;
         Tween.Scale(t, new Vector3(2, 2, 2), 0f).SetEase(EaseType.BackOut).OnComplete(() => done = true);
+        float endless = float.NaN;
+        Tween.Value(t, 0f, 3f, 0f).SetLoops(Tween.Infinite).OnUpdate(v => endless = v);
         Frames(1);
         Assert.Equal(new Vector3(2, 2, 2), t.localScale);
         Assert.True(done);
+        Assert.Equal(3f, endless);
     }
 
     [Fact]
