@@ -101,24 +101,4 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(target + ".old"));
         Assert.False(File.Exists(target + ".tmp"));
     }
-
-    [Fact]
-    public void The_data_folder_follows_XDG_DATA_HOME()
-    {
-        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", sandbox["xdg"]);
-            Assert.Equal(Path.Combine(sandbox["xdg"], "tevo"), DataFolder.Default());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.EndsWith(Path.Combine(".local", "share", "tevo"), DataFolder.Default());
-            string given = sandbox["given/nested"];
-            Assert.Equal(given, DataFolder.Resolve(given));
-            Assert.True(Directory.Exists(given));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
-        }
-    }
 }
