@@ -11,6 +11,8 @@ public static class PreferenceFile
 {
     public const int FormatVersion = 1;
 
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     public static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> values)
     {
         var keys = new List<string>(values.Keys);
@@ -48,6 +50,8 @@ public static class PreferenceFile
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         error = "";
+        // Some editors put a byte order mark in front of a file they save.
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         if (bytes.IsEmpty)
         {
             error = "the file is empty";

@@ -422,3 +422,19 @@ public sealed class PreferenceSaveOnPauseTests
         Assert.Equal("yes", back.GetString("quit"));
     }
 }
+
+[Collection("Storage")]
+public sealed class HandEditedPreferenceTests
+{
+    [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_and_windows_line_ends_loads()
+    {
+        using var dir = new TempFolder();
+        var text = "{\r\n  \"format\": 1,\r\n  \"values\": {\r\n    \"Audio.soundVolume\": {\"float\": 0.75},\r\n    \"language\": {\"string\": \"Deutsch\"}\r\n  }\r\n}\r\n";
+        File.WriteAllBytes(dir[FilePreferenceStore.FileName], [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+        var store = new FilePreferenceStore(dir.path);
+        Assert.Equal(PreferenceSource.File, store.loadedFrom);
+        Assert.Equal(0.75f, store.GetFloat("Audio.soundVolume"));
+        Assert.Equal("Deutsch", store.GetString("language"));
+    }
+}
