@@ -1,6 +1,6 @@
 namespace Tevo.Engine.Input;
 
-/// <summary>Keyboard keys by their place on a US layout. The system back key (Android's) arrives as <see cref="Escape"/>;
+/// <summary>Keyboard keys by their place on a US layout. A phone's system back key arrives as <see cref="Escape"/>;
 /// the key that deletes backwards is <see cref="Backspace"/>.</summary>
 public enum Key
 {
