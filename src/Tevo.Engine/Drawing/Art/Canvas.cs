@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 
 namespace Tevo.Engine.Drawing.Art;
@@ -13,6 +14,7 @@ public sealed class Canvas
     readonly float[] data;
     readonly CoverageRasterizer rasterizer = new();
     float[] coverageRow = Array.Empty<float>();
+    Vector4[] colourRow = Array.Empty<Vector4>();
     Matrix toPixels = Matrix.Identity;
     Matrix toUnits = Matrix.Identity;
 
@@ -48,6 +50,7 @@ public sealed class Canvas
 
     public void Clear() => Array.Clear(data);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Color color)
     {
         var c = Paint.Premultiply(color.ToVector4());
@@ -130,6 +133,7 @@ public sealed class Canvas
 
     /// <summary>A disc of <paramref name="radius"/> blurred by a Gaussian of <paramref name="softness"/> (both in
     /// drawing units): a soft glow, or a soft-edged disc when the softness is small.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Vector2 center, float radius, float softness, Color color, BlendMode mode = BlendMode.Over, float opacity = 1f)
     {
         var c = Vector2.Transform(center, toPixels);
@@ -183,46 +187,73 @@ public sealed class Canvas
         // Box widths whose three-fold convolution has the variance of a Gaussian with sigma = radius / 2.
         float sigma = radius * 0.5f;
         float ideal = MathF.Sqrt(12f * sigma * sigma / 3f + 1f);
-        int box = Math.Max(0, (int)MathF.Round((ideal - 1f) * 0.5f));
-        if (box == 0) box = 1;
-        var line = new float[Math.Max(width, height) * 4];
-        var tmp = new float[Math.Max(width, height) * 4];
+        int box = Math.Max(1, (int)MathF.Round((ideal - 1f) * 0.5f));
+        var tmp = new float[data.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            for (int y = 0; y < height; y++) BoxLine(y * width * 4, 4, width, box, wrapX, line, tmp);
-            for (int x = 0; x < width; x++) BoxLine(x * 4, width * 4, height, box, wrapY, line, tmp);
+            BoxRows(data, tmp, box, wrapX);
+            BoxColumns(tmp, data, box, wrapY);
         }
     }
 
-    void BoxLine(int start, int step, int count, int r, bool wrap, float[] line, float[] tmp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BoxRows(float[] src, float[] dst, int r, bool wrap)
     {
-        for (int i = 0, j = start; i < count; i++, j += step)
-        {
-            int o = i * 4;
-            line[o] = data[j]; line[o + 1] = data[j + 1]; line[o + 2] = data[j + 2]; line[o + 3] = data[j + 3];
-        }
         float inv = 1f / (2 * r + 1);
-        float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int w = width;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * w * 4;
+            float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+            for (int k = -r; k <= r; k++)
+            {
+                int i = Index(k, w, wrap);
+                if (i < 0) continue;
+                int o = row + i * 4;
+                s0 += src[o]; s1 += src[o + 1]; s2 += src[o + 2]; s3 += src[o + 3];
+            }
+            for (int x = 0; x < w; x++)
+            {
+                int o = row + x * 4;
+                dst[o] = s0 * inv; dst[o + 1] = s1 * inv; dst[o + 2] = s2 * inv; dst[o + 3] = s3 * inv;
+                int add = x + r + 1, sub = x - r;
+                if (add >= w) add = wrap ? add % w : -1;
+                if (sub < 0) sub = wrap ? ((sub % w) + w) % w : -1;
+                if (add >= 0) { int a = row + add * 4; s0 += src[a]; s1 += src[a + 1]; s2 += src[a + 2]; s3 += src[a + 3]; }
+                if (sub >= 0) { int b = row + sub * 4; s0 -= src[b]; s1 -= src[b + 1]; s2 -= src[b + 2]; s3 -= src[b + 3]; }
+            }
+        }
+    }
+
+    /// <summary>The vertical pass keeps one running sum per column and walks the rows in memory order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BoxColumns(float[] src, float[] dst, int r, bool wrap)
+    {
+        float inv = 1f / (2 * r + 1);
+        int stride = width * 4, h = height;
+        var sums = new float[stride];
         for (int k = -r; k <= r; k++)
         {
-            int idx = Index(k, count, wrap);
-            if (idx < 0) continue;
-            s0 += line[idx * 4]; s1 += line[idx * 4 + 1]; s2 += line[idx * 4 + 2]; s3 += line[idx * 4 + 3];
+            int j = Index(k, h, wrap);
+            if (j < 0) continue;
+            int row = j * stride;
+            for (int i = 0; i < stride; i++) sums[i] += src[row + i];
         }
-        for (int i = 0; i < count; i++)
+        for (int y = 0; y < h; y++)
         {
-            int o = i * 4;
-            tmp[o] = s0 * inv; tmp[o + 1] = s1 * inv; tmp[o + 2] = s2 * inv; tmp[o + 3] = s3 * inv;
-            int add = Index(i + r + 1, count, wrap);
-            int sub = Index(i - r, count, wrap);
-            if (add >= 0) { s0 += line[add * 4]; s1 += line[add * 4 + 1]; s2 += line[add * 4 + 2]; s3 += line[add * 4 + 3]; }
-            if (sub >= 0) { s0 -= line[sub * 4]; s1 -= line[sub * 4 + 1]; s2 -= line[sub * 4 + 2]; s3 -= line[sub * 4 + 3]; }
-        }
-        for (int i = 0, j = start; i < count; i++, j += step)
-        {
-            int o = i * 4;
-            data[j] = MathF.Max(0f, tmp[o]); data[j + 1] = MathF.Max(0f, tmp[o + 1]);
-            data[j + 2] = MathF.Max(0f, tmp[o + 2]); data[j + 3] = MathF.Max(0f, tmp[o + 3]);
+            int row = y * stride;
+            for (int i = 0; i < stride; i++) dst[row + i] = MathF.Max(0f, sums[i] * inv);
+            int add = Index(y + r + 1, h, wrap), sub = Index(y - r, h, wrap);
+            if (add >= 0)
+            {
+                int a = add * stride;
+                for (int i = 0; i < stride; i++) sums[i] += src[a + i];
+            }
+            if (sub >= 0)
+            {
+                int b = sub * stride;
+                for (int i = 0; i < stride; i++) sums[i] -= src[b + i];
+            }
         }
     }
 
@@ -235,6 +266,7 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas with its top-left corner at pixel (x, y), ignoring the transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvas(Canvas source, int x, int y, BlendMode mode = BlendMode.Over, float opacity = 1f)
     {
         int sx0 = Math.Max(0, -x), sy0 = Math.Max(0, -y);
@@ -252,6 +284,7 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas stretched into a pixel rectangle with bilinear filtering.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, BlendMode mode = BlendMode.Over, float opacity = 1f)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(x)), y0 = Math.Max(0, (int)MathF.Floor(y));
@@ -287,6 +320,7 @@ public sealed class Canvas
 
     /// <summary>A copy <paramref name="factor"/> times smaller, each pixel the average of a block (exact for
     /// premultiplied colour). Sizes that do not divide lose the last partial block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Downsampled(int factor)
     {
         if (factor <= 1) return Copy();
@@ -359,6 +393,7 @@ public sealed class Canvas
         15, 7, 13, 5,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteRgba(byte[] rgba, bool dither = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("buffer does not match the canvas size", nameof(rgba));
@@ -392,46 +427,84 @@ public sealed class Canvas
         return (byte)f;
     }
 
-    /// <summary>Two rings of colour spread into transparent pixels, enough for bilinear sampling at the edge.</summary>
+    /// <summary>Spreads colour two pixels into transparent surroundings (alpha stays 0), enough for bilinear
+    /// sampling at an edge: alternating sideways and up-down sweeps, skipping rows far from anything drawn.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void BleedColour(byte[] rgba, int w, int h)
     {
-        var filled = new byte[w * h];
-        for (int i = 0; i < filled.Length; i++) filled[i] = rgba[i * 4 + 3] > 0 ? (byte)1 : (byte)0;
-        for (int pass = 0; pass < 2; pass++)
+        // 0 empty, 1 drawn, 2 and up: coloured by an earlier sweep.
+        var state = new byte[w * h];
+        var rowUsed = new bool[h];
+        for (int y = 0; y < h; y++)
         {
-            byte mark = (byte)(pass + 2);
+            int o = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                if (rgba[(o + x) * 4 + 3] == 0) continue;
+                state[o + x] = 1;
+                rowUsed[y] = true;
+            }
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            byte mark = (byte)(2 + round * 2);
+            // Sideways: an empty pixel takes the mean of its coloured left and right neighbours.
             for (int y = 0; y < h; y++)
             {
+                if (!rowUsed[y]) continue;
+                int o = y * w;
                 for (int x = 0; x < w; x++)
                 {
-                    int p = y * w + x;
-                    if (filled[p] != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                    {
-                        int yy = y + dy;
-                        if ((uint)yy >= (uint)h) continue;
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int xx = x + dx;
-                            if ((uint)xx >= (uint)w) continue;
-                            int q = yy * w + xx;
-                            byte f = filled[q];
-                            if (f == 0 || f == mark) continue;
-                            int qi = q * 4;
-                            int weight = f == 1 ? rgba[qi + 3] + 1 : 1;
-                            r += rgba[qi] * weight; g += rgba[qi + 1] * weight; b += rgba[qi + 2] * weight; n += weight;
-                        }
-                    }
-                    if (n == 0) continue;
-                    int pi = p * 4;
-                    rgba[pi] = (byte)(r / n); rgba[pi + 1] = (byte)(g / n); rgba[pi + 2] = (byte)(b / n);
-                    filled[p] = mark;
+                    int p = o + x;
+                    if (state[p] != 0) continue;
+                    bool l = x > 0 && state[p - 1] != 0 && state[p - 1] != mark;
+                    bool r = x + 1 < w && state[p + 1] != 0 && state[p + 1] != mark;
+                    if (!l && !r) continue;
+                    Average(rgba, p, l ? p - 1 : -1, r ? p + 1 : -1);
+                    state[p] = mark;
                 }
             }
+            // Up and down, from rows coloured so far.
+            byte mark2 = (byte)(mark + 1);
+            var used = (bool[])rowUsed.Clone();
+            for (int y = 0; y < h; y++)
+            {
+                bool above = y > 0 && rowUsed[y - 1], below = y + 1 < h && rowUsed[y + 1];
+                if (!above && !below) continue;
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                {
+                    int p = o + x;
+                    if (state[p] != 0) continue;
+                    bool u = above && state[p - w] != 0 && state[p - w] != mark2;
+                    bool d = below && state[p + w] != 0 && state[p + w] != mark2;
+                    if (!u && !d) continue;
+                    Average(rgba, p, u ? p - w : -1, d ? p + w : -1);
+                    state[p] = mark2;
+                    used[y] = true;
+                }
+            }
+            rowUsed = used;
         }
     }
 
+    static void Average(byte[] rgba, int target, int a, int b)
+    {
+        int t = target * 4;
+        if (a >= 0 && b >= 0)
+        {
+            rgba[t] = (byte)((rgba[a * 4] + rgba[b * 4]) >> 1);
+            rgba[t + 1] = (byte)((rgba[a * 4 + 1] + rgba[b * 4 + 1]) >> 1);
+            rgba[t + 2] = (byte)((rgba[a * 4 + 2] + rgba[b * 4 + 2]) >> 1);
+        }
+        else
+        {
+            int s = (a >= 0 ? a : b) * 4;
+            rgba[t] = rgba[s]; rgba[t + 1] = rgba[s + 1]; rgba[t + 2] = rgba[s + 2];
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas FromTexture(Texture texture)
     {
         var c = new Canvas(texture.width, texture.height);
@@ -468,6 +541,7 @@ public sealed class Canvas
         if (coverageRow.Length < n) coverageRow = new float[Math.Max(n, width)];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Resolve(Paint paint, BlendMode mode, float opacity)
     {
         var r = rasterizer;
@@ -504,18 +578,22 @@ public sealed class Canvas
                 // Pixel centres mapped back into drawing units, stepping along the row.
                 var p0 = Vector2.Transform(new Vector2(r.OriginX + first + 0.5f, y + 0.5f), toUnits);
                 var step = Vector2.TransformNormal(Vector2.UnitX, toUnits);
-                for (int lx = first; lx <= last; lx++)
+                int count = last - first + 1;
+                if (colourRow.Length < count) colourRow = new Vector4[Math.Max(count, width)];
+                paint.EvaluateRow(p0, step, colourRow, count);
+                int i = (y * width + r.OriginX + first) * 4;
+                for (int k = 0; k < count; k++, i += 4)
                 {
-                    float cov = coverageRow[lx];
+                    float cov = coverageRow[first + k];
                     if (cov <= MinCoverage) continue;
-                    var p = p0 + step * (lx - first);
-                    BlendPixel((y * width + r.OriginX + lx) * 4, paint.Evaluate(p.X, p.Y), cov, mode);
+                    BlendPixel(i, colourRow[k], cov, mode);
                 }
             }
         }
     }
 
     /// <summary>Blends a solid premultiplied colour into row y from x0 to x1 with coverage from coverageRow[0..].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CompositeSolidRow(int y, int x0, int x1, Vector4 src, BlendMode mode)
     {
         int i = (y * width + x0) * 4;
@@ -527,6 +605,7 @@ public sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void BlendPixel(int i, Vector4 src, float cov, BlendMode mode)
     {
         float[] d = data;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 
 namespace Tevo.Engine.Drawing.Art;
@@ -34,6 +35,7 @@ internal sealed class CoverageRasterizer
     }
 
     /// <summary>Adds every contour of the path (each one closed) mapped to pixels by the matrix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddPath(VectorPath path, in Matrix toPixels)
     {
         var verbs = path.verbs;
@@ -131,6 +133,7 @@ internal sealed class CoverageRasterizer
 
     static Vector2 Clamp(Vector2 p, float right) => new(Math.Clamp(p.X, 0f, right), p.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Accumulate(Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y) return;
