@@ -25,6 +25,7 @@ public sealed class CoreWorld : IDisposable
         TimeManager.ResetProcessState();
         RealTime.ResetProcessState();
         FerrowPauseListener.ClearSubscribers();
+        Utilities.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
