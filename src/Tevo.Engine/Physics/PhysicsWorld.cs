@@ -430,6 +430,8 @@ internal static class PhysicsWorld
         {
             ApplyFilter(c);
             MarkChanged(c);
+            var b = CurrentBody(c);
+            if (b != null) MarkMoved(b);
         }
     }
 
@@ -558,6 +560,8 @@ internal static class PhysicsWorld
                 c.cachedLayer = layer;
                 ApplyFilter(c);
                 MarkChanged(c);
+                var b = CurrentBody(c);
+                if (b != null) MarkMoved(b);
             }
             Refresh(c, false);
         }
