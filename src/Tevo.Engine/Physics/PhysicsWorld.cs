@@ -327,6 +327,7 @@ internal static class PhysicsWorld
         if (rb != null)
         {
             target = EnsureBody(rb);
+            if (rb.inWorld) PullTransform(rb);
             if (c.ownBody != null) c.ownBody.Enabled = false;
         }
         else
