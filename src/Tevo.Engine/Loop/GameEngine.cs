@@ -21,8 +21,11 @@ public static class GameEngine
         GameRandom.Seed(0);
         TweenRunner.Reset();
         Physics2D.Reset();
+        Input.InputSystem.Reset();
+        Services.Preferences.Reset();
         loop = new GameLoop();
         TweenRunner.Install(loop);
+        Input.InputSystem.Install(loop);
         return loop;
     }
 
