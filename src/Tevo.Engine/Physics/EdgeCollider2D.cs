@@ -4,7 +4,7 @@ using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.Physics;
 
-/// <summary>An open line of connected edges in the object's space (terrain, rails). Points that are not numbers
+/// <summary>An open line of connected edges in the object's space (ground lines, rails). Points that are not numbers
 /// and points closer than 0.005 to the one before are left out, since a zero-length edge has no normal.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {

@@ -5,7 +5,7 @@ using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Tevo.Engine.Physics;
 
 /// <summary>The solver makes no contact unless one side is dynamic. This pass finds the pairs where neither side is
-/// dynamic and at least one is kinematic (a kinematic rider against coins, rocks, triggers and terrain). Only colliders
+/// dynamic and at least one is kinematic (a kinematic body placed by code against triggers, static shapes and other kinematic shapes). Only colliders
 /// that moved or changed since the last step are queried; untouched pairs keep their state.</summary>
 internal static class KinematicOverlap
 {

@@ -268,6 +268,8 @@ internal static class PhysicsWorld
         if (pos == b.Position && MathF.Abs(angle - b.Rotation) < 1e-6f) return false;
         if (MathF.Abs(angle - b.Rotation) < 1e-6f) angle = b.Rotation;
         b.SetTransformIgnoreContacts(ref pos, angle);
+        // A placed body must not sleep through its new contacts.
+        if (b.BodyType != BodyType.Static) b.Awake = true;
         MarkMoved(b);
         return true;
     }
@@ -470,6 +472,7 @@ internal static class PhysicsWorld
             body.SetTransformIgnoreContacts(ref bp, ba);
         else
             Rebuild(c, body, map);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
         c.hasShapes = true;
         c.shapeDirty = false;
         MarkChanged(c);
