@@ -241,4 +241,31 @@ public class ContactTests
         Assert.Equal(1, ContactLog.Count("second:TriggerEnter:coin"));
         Assert.Equal(1, ContactLog.Count("coin:TriggerEnter:rider"));
     }
+    [Fact]
+    public void A_kinematic_box_riding_a_kinematic_chain_touches_it_every_step_through_a_jump_switch()
+    {
+        var j = Journal();
+        using var w = new TestWorld();
+        Physics2D.gravity = new Vector2(0, -25);
+        var points = new Vector2[100];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector2(i, -0.2f * i);
+        Edge("ground", points, body: RigidbodyType2D.Kinematic);
+        var rider = Box("rider", new Vector2(1, -0.2f + 0.2f), new Vector2(1, 0.5f), RigidbodyType2D.Kinematic);
+        for (int i = 0; i < 10; i++)
+        {
+            float x = 1 + i * 0.3f;
+            Place(rider, x, -0.2f * x + 0.2f);
+            w.Run(1);
+        }
+        Assert.Equal(1, ContactLog.Count("rider:CollisionEnter:ground"));
+        Assert.Equal(9, ContactLog.Count("rider:CollisionStay:ground"));
+        Assert.True(ContactLog.lastNormal.Y > 0.9f, $"normal {ContactLog.lastNormal} should point up out of the ground");
+        rider.GetComponent<Rigidbody2D>()!.bodyType = RigidbodyType2D.Dynamic;
+        w.Run(1);
+        Assert.Equal(0, ContactLog.Count("rider:CollisionExit:ground"));
+        Assert.Equal(10, ContactLog.Count("rider:CollisionStay:ground"));
+        Place(rider, 5, 20);
+        w.Run(1);
+        Assert.Equal(1, ContactLog.Count("rider:CollisionExit:ground"));
+    }
 }
