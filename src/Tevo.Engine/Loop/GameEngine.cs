@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tevo.Engine.Physics;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
 
@@ -19,6 +20,7 @@ public static class GameEngine
         Screen.Reset();
         GameRandom.Seed(0);
         TweenRunner.Reset();
+        Physics2D.Reset();
         Input.InputSystem.Reset();
         Services.Preferences.Reset();
         loop = new GameLoop();
