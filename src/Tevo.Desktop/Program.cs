@@ -33,6 +33,7 @@ public static class Program
 
         GameSetup.RegisterScenes();
         DesktopScenes.Register();
+        Demo.DrawingDemo.Register();
         string first = options.scene ?? (SceneManager.IsRegistered(GameSetup.FirstScene) ? GameSetup.FirstScene : DesktopScenes.EngineDemo);
         if (!SceneManager.IsRegistered(first))
         {
@@ -44,7 +45,7 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
-            using var game = new DesktopGame(options, loop, new TestMeshRenderer(), l => GameEngine.Start(first, GameSetup.Assembly));
+            using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l => GameEngine.Start(first, GameSetup.Assembly));
             game.Run();
             return game.exitCode;
         }
