@@ -59,9 +59,7 @@ internal static class DemoArt
         for (int c = 0; c < columns; c++)
         {
             float x = x0 + c * step;
-            float k = MathHelper.TwoPi / wavelength;
-            float y = baseHeight + slope * x
-                + amplitude * (0.55f * MathF.Sin(k * x + seed) + 0.3f * MathF.Sin(2.3f * k * x + seed * 1.7f) + 0.15f * MathF.Sin(5.1f * k * x + seed * 2.9f));
+            float y = RidgeHeight(x, baseHeight, amplitude, wavelength, seed) + slope * x;
             float mid = y - amplitude * 0.6f - 2f;
             verts[c * 3] = new Vector3(x, y, z);
             verts[c * 3 + 1] = new Vector3(x, mid, z);
@@ -83,6 +81,12 @@ internal static class DemoArt
         m.SetColors(cols);
         m.SetTriangles(tris, 0);
         return m;
+    }
+
+    public static float RidgeHeight(float x, float baseHeight, float amplitude, float wavelength, float seed)
+    {
+        float k = MathHelper.TwoPi / wavelength;
+        return baseHeight + amplitude * (0.55f * MathF.Sin(k * x + seed) + 0.3f * MathF.Sin(2.3f * k * x + seed * 1.7f) + 0.15f * MathF.Sin(5.1f * k * x + seed * 2.9f));
     }
 
     /// <summary>The snow slope in front: a crisp edge with faint bands that follow it down.</summary>

@@ -10,9 +10,16 @@ public static class DrawingDemo
 {
     public const string SceneName = "drawing-demo";
 
-    /// <summary>World points on the nearest and the farthest hill band, for checking the fog in a screenshot.</summary>
-    public static readonly Vector3 NearHillProbe = new(-14f, -9f, 30f);
-    public static readonly Vector3 FarHillProbe = new(-14f, 2f, 230f);
+    /// <summary>The hill bands, far to near: depth, base height, wave height, wavelength, phase.</summary>
+    internal static readonly (float z, float h, float a, float w, float seed)[] Ranges =
+    {
+        (230f, 14f, 16f, 170f, 0.7f),
+        (150f, 6f, 13f, 120f, 2.1f),
+        (90f, 0f, 11f, 90f, 4.2f),
+        (30f, -6f, 7f, 60f, 5.3f),
+    };
+
+    internal const float SlopeDepth = 0f;
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -55,19 +62,12 @@ public static class DrawingDemo
         disc.transform.localPosition = new Vector3(0, 0, -1f);
 
         var hillMat = new Material("Hills") { fog = true };
-        var ranges = new[]
-        {
-            (z: 230f, h: 14f, a: 16f, w: 170f, seed: 0.7f),
-            (z: 150f, h: 6f, a: 13f, w: 120f, seed: 2.1f),
-            (z: 90f, h: 0f, a: 11f, w: 90f, seed: 4.2f),
-            (z: 30f, h: -6f, a: 7f, w: 60f, seed: 5.3f),
-        };
         var body = new Color(58, 72, 112);
         var ridge = new Color(96, 110, 150);
-        foreach (var r in ranges)
+        foreach (var r in Ranges)
             MeshRenderer.Attach(new GameObject("Hills " + r.z), DemoArt.Ridge("Hills " + r.z, r.z, r.h, r.a, r.w, r.seed, -140f, body, ridge), hillMat);
 
-        MeshRenderer.Attach(new GameObject("Slope"), DemoArt.Slope(0f, -80f), new Material("Snow") { fog = true });
+        MeshRenderer.Attach(new GameObject("Slope"), DemoArt.Slope(SlopeDepth, -80f), new Material("Snow") { fog = true });
 
         var dot = DemoArt.SoftDot(32, 0.2f);
         var rider = new GameObject("Rider");
@@ -138,6 +138,39 @@ public static class DrawingDemo
         var overlay = ui.AddComponent<DemoOverlay>();
         overlay.panelPixels = panel;
         overlay.panelMaterial = new Material("Panel") { blendMode = BlendMode.Alpha, mainTexture = DemoArt.RoundedPanel(470, 212, 18f), fog = false, depthTest = false };
+    }
+
+    /// <summary>Screen pixels (from the top-left) where the nearest and the farthest hill band are in plain view,
+    /// clear of the nearer bands' edges, the slope, the panel and the sun: where a screenshot shows the fog.</summary>
+    public static (Vector2 near, Vector2 far) HillProbes(Camera cam)
+    {
+        Vector2 near = new(-1, -1), far = new(-1, -1);
+        float bestNear = 0, bestFar = 0;
+        int w = cam.pixelWidth, h = cam.pixelHeight;
+        for (int sx = 560; sx < w - 20; sx += 16)
+            for (int sy = 20; sy < h - 20; sy += 8)
+            {
+                var vpNear = cam.ScreenToWorldPoint(new Vector3(sx, h - sy, 1f));
+                var vpFar = cam.ScreenToWorldPoint(new Vector3(sx, h - sy, 2f));
+                var dir = vpFar - vpNear;
+                int front = -1;
+                float margin = float.MaxValue;
+                // Bands near to far; -1 is the slope.
+                for (int i = -1; i < Ranges.Length; i++)
+                {
+                    int band = i < 0 ? -1 : Ranges.Length - 1 - i;
+                    float z = band < 0 ? SlopeDepth : Ranges[band].z;
+                    float t = (z - vpNear.Z) / dir.Z;
+                    var p = vpNear + dir * t;
+                    float top = band < 0 ? DemoArt.SlopeHeight(p.X) : DemoArt.RidgeHeight(p.X, Ranges[band].h, Ranges[band].a, Ranges[band].w, Ranges[band].seed);
+                    float below = top - p.Y;
+                    if (below > 0) { front = band; margin = MathF.Min(margin, below); break; }
+                    margin = MathF.Min(margin, -below);
+                }
+                if (front == Ranges.Length - 1 && margin > bestNear) { bestNear = margin; near = new Vector2(sx, sy); }
+                if (front == 0 && margin > bestFar && sy > 200) { bestFar = margin; far = new Vector2(sx, sy); }
+            }
+        return (near, far);
     }
 
     /// <summary>A square of the given side facing the camera, centred on its object.</summary>
