@@ -12,6 +12,10 @@ public struct BlitOptions
     /// <summary>Clears the destination to <see cref="clearColor"/> first.</summary>
     public bool clear;
     public Vector4 clearColor;
+    /// <summary>The part of the source drawn, 0..1 from its bottom-left; width 0 means all of it.</summary>
+    public Rect sourceRect;
+    /// <summary>The part of the destination covered, 0..1 from its bottom-left; width 0 means all of it.</summary>
+    public Rect destRect;
 
     public static BlitOptions Copy => new() { tint = Vector4.One, blend = BlendMode.Opaque, filter = FilterMode.Bilinear };
 

@@ -29,8 +29,16 @@ public static class DrawingSystem
     /// <summary>The last frame built (reused every frame).</summary>
     public static RenderFrame frame => built;
 
-    /// <summary>Set by the host to play each built frame at once (tests); the desktop renderer plays it from its draw.</summary>
-    public static IGraphicsBackend? immediateBackend;
+    /// <summary>A backend that plays each frame as soon as it is built (tests, benchmarks); the desktop renderer
+    /// instead plays <see cref="frame"/> from its own draw.</summary>
+    public static IGraphicsBackend? immediateBackend { get; private set; }
+
+    /// <summary>Hooks drawing into the running loop and plays every built frame into <paramref name="backend"/>.</summary>
+    public static void UseBackend(IGraphicsBackend? backend)
+    {
+        EnsureHooked();
+        immediateBackend = backend;
+    }
 
     /// <summary>Hooks the drawing step into the running loop, once per loop. A new loop (engine reset) also clears
     /// the drawing state of the previous one.</summary>
