@@ -10,6 +10,7 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         Core.GameScenes.Register();
+        World.SlopeScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

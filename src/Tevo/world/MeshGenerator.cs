@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Engine.Physics;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
 namespace Tevo.World;
@@ -19,6 +21,8 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public static readonly Vector3 ForegroundOffset = new(0f, -2f, -25f);
 
     public bool useSharedMaterial;
+    /// <summary>Given to every chunk's edge collider.</summary>
+    public PhysicsMaterial2D physicsMaterial = new("Snow", 0.05f, 0f);
     public Material? materialStripes;
     public Material? materialShared;
     public Vector2 uvPositionSharedTexture = new(0.7f, 0.7f);
@@ -27,6 +31,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public int currentTerrainIndex = -1;
     public MeshFilter[] meshFilters = [];
     public MeshFilter[] meshFiltersFore = [];
+    public EdgeCollider2D[] terrainColliders = [];
     /// <summary>Depth of the meshes below the slope line, of the chasm pit and of the dip beside a chasm.</summary>
     public int meshHeight = 50;
     public int terrainSegmentWidth = DefaultSegmentWidth;
@@ -59,6 +64,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     Vector2[] foreUvs = new Vector2[64];
     Vector4[] foreColors = new Vector4[64];
     int[] foreTris = new int[192];
+    readonly List<Vector2> colliderPoints = new(256);
     bool created;
 
     public int vertexCount { get; private set; }
@@ -70,6 +76,29 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     {
         base.Awake();
         Create();
+    }
+
+    /// <summary>Applies the tuning of the mesh's data file; call before the generator is created.</summary>
+    public void Configure(JsonElement s)
+    {
+        const string f = DataFile;
+        terrainObjectCount = GameData.Int(s, nameof(terrainObjectCount), terrainObjectCount, 2, 64, f);
+        meshHeight = GameData.Int(s, nameof(meshHeight), meshHeight, 1, 10000, f);
+        terrainSegmentWidth = GameData.Int(s, nameof(terrainSegmentWidth), terrainSegmentWidth, 1, 100, f);
+        slopeAdjust = GameData.Float(s, nameof(slopeAdjust), slopeAdjust, -10f, 10f, f);
+        curveDepth = GameData.Float(s, nameof(curveDepth), curveDepth, 0.01f, 1000f, f);
+        depthResTop = GameData.Int(s, nameof(depthResTop), depthResTop, 1, 32, f);
+        depthResBottom = GameData.Int(s, nameof(depthResBottom), depthResBottom, 1, 32, f);
+        useSharedMaterial = GameData.Bool(s, nameof(useSharedMaterial), useSharedMaterial, f);
+        uvPositionSharedTexture = WorldDataReader.Vector2(s, nameof(uvPositionSharedTexture), uvPositionSharedTexture, f);
+        uvPositionSharedTextureFore = WorldDataReader.Vector2(s, nameof(uvPositionSharedTextureFore), uvPositionSharedTextureFore, f);
+        stripesTexture = WorldDataReader.String(s, nameof(stripesTexture), stripesTexture, f);
+        sharedTexture = WorldDataReader.String(s, nameof(sharedTexture), sharedTexture, f);
+        stripesTint = WorldDataReader.Color(s, nameof(stripesTint), stripesTint, f);
+        sharedTint = WorldDataReader.Color(s, nameof(sharedTint), sharedTint, f);
+        physicsMaterial = new PhysicsMaterial2D("Snow",
+            GameData.Float(s, "friction", physicsMaterial.friction, 0f, 10f, f),
+            GameData.Float(s, "bounciness", physicsMaterial.bounciness, 0f, 1f, f));
     }
 
     /// <summary>Makes the chunk ring and the depth curve once; safe to call again.</summary>
@@ -88,6 +117,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
 
         meshFilters = new MeshFilter[terrainObjectCount];
         meshFiltersFore = new MeshFilter[terrainObjectCount];
+        terrainColliders = new EdgeCollider2D[terrainObjectCount];
         for (int i = 0; i < terrainObjectCount; i++)
         {
             var terrain = new GameObject("Terrain " + i) { tag = TerrainTag, layer = TerrainLayer };
@@ -97,6 +127,11 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             meshFilters[i] = terrain.AddComponent<MeshFilter>();
             meshFilters[i].mesh = mesh;
             terrain.AddComponent<MeshRenderer>().sharedMaterial = useSharedMaterial ? materialShared : materialStripes;
+            var body = terrain.AddComponent<Rigidbody2D>();
+            body.bodyType = RigidbodyType2D.Kinematic;
+            terrainColliders[i] = terrain.AddComponent<EdgeCollider2D>();
+            terrainColliders[i].sharedMaterial = physicsMaterial;
+            terrainColliders[i].SetPoints(ReadOnlySpan<Vector2>.Empty);
 
             var fore = new GameObject("Terrain Foreground " + i) { layer = ForegroundLayer };
             fore.transform.SetParent(transform, false);
@@ -148,17 +183,18 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         if (buffer != null) DrawMesh(buffer.list, startIndex, endIndex);
     }
 
-    public void DrawMesh(Keypoint[] keypoints, int startIndex, int endIndex, Mesh? useMesh = null, Mesh? useMeshFore = null)
+    public void DrawMesh(Keypoint[] keypoints, int startIndex, int endIndex, Mesh? useMesh = null, Mesh? useMeshFore = null,
+        EdgeCollider2D? useCollider = null)
     {
         var terrain = TerrainManager.Instance;
         if (!terrain.Alive()) return;
         var list = terrain.CalculateTerrainPoints(keypoints, startIndex, endIndex, true, true);
-        DrawMesh(list, useMesh, useMeshFore);
+        DrawMesh(list, useMesh, useMeshFore, useCollider);
     }
 
     /// <summary>Builds the next chunk of the ring from the points (x, y, and in z the width of a chasm that starts
     /// there). The collider's pit points are inserted into the list.</summary>
-    public void DrawMesh(List<Vector3> terrainPoints, Mesh? useMesh = null, Mesh? useMeshFore = null)
+    public void DrawMesh(List<Vector3> terrainPoints, Mesh? useMesh = null, Mesh? useMeshFore = null, EdgeCollider2D? useCollider = null)
     {
         Create();
         int n = terrainPoints.Count;
@@ -256,7 +292,9 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         fore.SetTriangles(foreTris.AsSpan(0, fi), 0);
         fore.RecalculateNormals();
 
-        GenerateMeshCollider(terrainPoints);
+        // A build into a given mesh makes a collider only when one is given too.
+        var collider = useCollider ?? (ring ? terrainColliders[currentTerrainIndex] : null);
+        if (collider.Alive()) GenerateMeshCollider(collider!, terrainPoints);
     }
 
     static void Ensure<T>(ref T[] array, int length)
@@ -304,7 +342,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
 
     /// <summary>After every point that starts a chasm, inserts the pit floor under its near and far edge; when the
     /// chasm ends the list, the built end moves to the far pit floor so the next chunk draws the far wall.</summary>
-    void GenerateMeshCollider(List<Vector3> terrainPoints)
+    void GenerateMeshCollider(EdgeCollider2D collider, List<Vector3> terrainPoints)
     {
         for (int i = 0; i < terrainPoints.Count; i++)
         {
@@ -318,6 +356,9 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             if (last) lastGeneratedVert = far;
             i += 2;
         }
+        colliderPoints.Clear();
+        for (int i = 0; i < terrainPoints.Count; i++) colliderPoints.Add(new Vector2(terrainPoints[i].X, terrainPoints[i].Y));
+        collider.SetPoints(colliderPoints);
     }
 
     /// <summary>The box around the built terrain and the chasms that touch it.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tevo.Core;
+using Tevo.Engine.Physics;
 using Tevo.Goals;
 using Tevo.Presentation;
 using Tevo.Rider;
@@ -464,6 +465,31 @@ public sealed class TerrainManager : Singleton<TerrainManager>
         info.nx = -dir.Y;
         info.ny = dir.X;
         info.angle = Utilities.GetAngleFromVector(new Vector3(dir.X, dir.Y, 0f));
+        return info;
+    }
+
+    /// <summary>The surface under a point found by a ray straight down (1000 long, from rayHeightOffset above the
+    /// point) against the terrain colliders, and the grind rails when asked; over a chasm it finds the pit floor.</summary>
+    public static TerrainInfo GetTerrainBelowRay(Vector3 point, bool includeGrindRails = false, float rayHeightOffset = 1f)
+    {
+        var manager = Instance;
+        int mask = manager.Alive() ? (includeGrindRails ? manager.terrainGrindLayerMask : manager.terrainLayerMask) : 1 << MeshGenerator.TerrainLayer;
+        var hit = Physics2D.Raycast(new Vector2(point.X, point.Y + rayHeightOffset), new Vector2(0f, -1f), 1000f, mask);
+        if (!hit) return default;
+        var n = hit.normal;
+        var info = new TerrainInfo
+        {
+            found = true,
+            x = hit.point.X,
+            y = hit.point.Y,
+            height = hit.fraction * 1000f - rayHeightOffset,
+            nx = n.X,
+            ny = n.Y,
+            dx = n.Y,
+            dy = -n.X,
+            obj = hit.collider!.gameObject,
+        };
+        info.angle = Utilities.GetAngleFromVector(new Vector3(info.dx, info.dy, 0f));
         return info;
     }
 

@@ -1,0 +1,188 @@
+using System.Text.Json;
+using Tevo.Core;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+using Tevo.World;
+using BlendMode = Tevo.Engine.Drawing.BlendMode;
+
+namespace Tevo.Presentation;
+
+/// <summary>The sky and the layered distant mountains behind the slope. Each band is one wide picture kept in
+/// front of the camera and scrolled so that it stays put in the world, which gives the far ranges their slow
+/// parallax; the fog fades them towards the colour of the horizon.</summary>
+[ExecutionOrder(100)]
+public sealed class Backdrop : Component
+{
+    public const string DataFile = "presentation/backdrop.json";
+    const int SkyQueue = 1000;
+
+    /// <summary>The sky: a plane far behind the slope that fills the view, shaded from the top colour through
+    /// the middle one (at <see cref="skyMiddleAt"/> of the view's height) to the horizon colour at the bottom.</summary>
+    public float skyDepth = 950f;
+    public Color skyTop = new(40, 100, 196);
+    public Color skyMiddle = new(104, 170, 228);
+    public Color skyBottom = new(196, 234, 246);
+    public float skyMiddleAt = 0.55f;
+    public Color background = new(150, 196, 232);
+    public Color fogColor = new(210, 226, 240);
+    public float fogStart = 150f;
+    public float fogEnd = 1100f;
+    public Color ambient = Color.White;
+    public BackdropLayer[] layers = [];
+
+    Transform? sky;
+    Vector3 lastCamera = new(float.NaN);
+
+    public override void Awake()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = fogColor;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
+        RenderSettings.ambientLight = ambient;
+        var cam = CameraScript.Instance;
+        if (cam.Alive() && cam.camera != null) cam.camera.backgroundColor = background;
+
+        var skyObject = new GameObject("Sky");
+        skyObject.transform.SetParent(transform, false);
+        var skyMaterial = new Material("Sky") { fog = false, renderQueue = SkyQueue, vertexColors = true };
+        MeshRenderer.Attach(skyObject, SkyPlane(), skyMaterial);
+        sky = skyObject.transform;
+
+        foreach (var layer in layers)
+        {
+            var go = new GameObject(layer.name);
+            go.transform.SetParent(transform, false);
+            var picture = Texture(layer.texture, WrapMode.Repeat);
+            layer.texelInset = 0.5f / picture.height;
+            var material = new Material(layer.name) { blendMode = BlendMode.Alpha, mainTexture = picture, color = layer.tint };
+            layer.mesh = Band(layer.name, layer.skirt / layer.height);
+            layer.mesh.MarkDynamic();
+            MeshRenderer.Attach(go, layer.mesh, material);
+            layer.transform = go.transform;
+        }
+        Follow();
+    }
+
+    static Texture Texture(string name, WrapMode wrap)
+    {
+        var tex = TextureRegistry.Get(TextureRegistry.Format(TextureRegistry.TexturePath, name,
+            Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD));
+        tex.wrapMode = wrap;
+        return tex;
+    }
+
+    /// <summary>A unit plane from (-0.5, -0.5) to (0.5, 0.5) in three rows: the horizon pair (0, 1), the middle
+    /// pair (2, 3) and the top pair (4, 5).</summary>
+    Mesh SkyPlane()
+    {
+        var m = new Mesh("Sky");
+        float mid = Math.Clamp(skyMiddleAt, 0.01f, 0.99f) - 0.5f;
+        m.SetVertices(new[]
+        {
+            new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0),
+            new Vector3(-0.5f, mid, 0), new Vector3(0.5f, mid, 0),
+            new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0),
+        });
+        m.SetColors(new[] { skyBottom, skyBottom, skyMiddle, skyMiddle, skyTop, skyTop });
+        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5 }, 0);
+        return m;
+    }
+
+    /// <summary>A band from (-0.5, 0) to (0.5, 1) over a skirt that reaches down to y = -skirt, which repeats
+    /// the picture's bottom row so that no gap opens under the range where the slope falls away.</summary>
+    static Mesh Band(string name, float skirt)
+    {
+        var m = new Mesh(name);
+        m.SetVertices(new[]
+        {
+            new Vector3(-0.5f, -skirt, 0), new Vector3(0.5f, -skirt, 0),
+            new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0),
+            new Vector3(-0.5f, 1, 0), new Vector3(0.5f, 1, 0),
+        });
+        m.SetUVs(0, new Vector2[6]);
+        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5 }, 0);
+        return m;
+    }
+
+    public override void LateUpdate() => Follow();
+
+    void Follow()
+    {
+        var cam = CameraScript.Instance;
+        if (!cam.Alive()) return;
+        var c = cam.transform.position;
+        if (c == lastCamera || !float.IsFinite(c.X) || !float.IsFinite(c.Y)) return;
+        lastCamera = c;
+        float tan = MathF.Tan(MathHelper.ToRadians(cam.fieldOfView) * 0.5f);
+        if (sky.Alive())
+        {
+            // Just larger than the view at the sky's distance, so its gradient spans the screen.
+            float skyHalf = (skyDepth - c.Z) * tan * 1.05f;
+            sky!.position = new Vector3(c.X, c.Y, skyDepth);
+            sky.localScale = new Vector3(2f * skyHalf * Engine.Loop.Screen.aspect, 2f * skyHalf, 1f);
+        }
+        foreach (var layer in layers)
+        {
+            if (!layer.transform.Alive() || layer.mesh == null) continue;
+            // Wide enough for the widest view at the band's depth, in whole repeats.
+            float distance = layer.z - c.Z;
+            float half = distance * tan * Engine.Loop.Screen.aspect * 1.6f + layer.tileWidth;
+            layer.transform!.position = new Vector3(c.X, c.Y + layer.yOffset, layer.z);
+            layer.transform.localScale = new Vector3(2f * half, layer.height, 1f);
+            float u0 = (c.X - half) / layer.tileWidth, u1 = (c.X + half) / layer.tileWidth;
+            float shift = MathF.Floor(u0);
+            u0 -= shift;
+            u1 -= shift;
+            // Half a texel in from the top and bottom rows, so the repeat in v never bleeds the foot over the ridge.
+            float inset = layer.texelInset;
+            layer.uv[0] = new Vector2(u0, inset);
+            layer.uv[1] = new Vector2(u1, inset);
+            layer.uv[2] = new Vector2(u0, inset);
+            layer.uv[3] = new Vector2(u1, inset);
+            layer.uv[4] = new Vector2(u0, 1f - inset);
+            layer.uv[5] = new Vector2(u1, 1f - inset);
+            layer.mesh.SetUVs(0, layer.uv);
+        }
+    }
+
+    /// <summary>Applies the look of the backdrop's data file; call before the component is created.</summary>
+    public void Configure(JsonElement s)
+    {
+        const string f = DataFile;
+        skyDepth = WorldDataReader.Float(s, nameof(skyDepth), skyDepth, f);
+        skyTop = WorldDataReader.Color(s, nameof(skyTop), skyTop, f);
+        skyMiddle = WorldDataReader.Color(s, nameof(skyMiddle), skyMiddle, f);
+        skyBottom = WorldDataReader.Color(s, nameof(skyBottom), skyBottom, f);
+        skyMiddleAt = GameData.Float(s, nameof(skyMiddleAt), skyMiddleAt, 0.01f, 0.99f, f);
+        background = WorldDataReader.Color(s, nameof(background), background, f);
+        fogColor = WorldDataReader.Color(s, nameof(fogColor), fogColor, f);
+        fogStart = WorldDataReader.Float(s, nameof(fogStart), fogStart, f);
+        fogEnd = WorldDataReader.Float(s, nameof(fogEnd), fogEnd, f);
+        ambient = WorldDataReader.Color(s, nameof(ambient), ambient, f);
+        var list = new List<BackdropLayer>();
+        if (WorldDataReader.Array(s, nameof(layers), f, out var items))
+        {
+            int i = 0;
+            foreach (var e in items)
+            {
+                string where = $"{f}: layers[{i++}]";
+                if (e.ValueKind != JsonValueKind.Object) { Log.Warning($"[Backdrop] {where} is not an object; left out"); continue; }
+                var layer = new BackdropLayer();
+                layer.name = WorldDataReader.String(e, "name", layer.name, where);
+                layer.texture = WorldDataReader.String(e, "texture", layer.texture, where);
+                layer.z = WorldDataReader.Float(e, "z", layer.z, where);
+                layer.tileWidth = GameData.Float(e, "tileWidth", layer.tileWidth, 1f, 100000f, where);
+                layer.height = GameData.Float(e, "height", layer.height, 0.1f, 100000f, where);
+                layer.yOffset = WorldDataReader.Float(e, "yOffset", layer.yOffset, where);
+                layer.skirt = GameData.Float(e, "skirt", layer.skirt, 0f, 100000f, where);
+                layer.tint = WorldDataReader.Color(e, "tint", layer.tint, where);
+                list.Add(layer);
+            }
+        }
+        // Far to near, so the nearer bands are drawn over the farther ones.
+        list.Sort((a, b) => b.z.CompareTo(a.z));
+        layers = list.ToArray();
+    }
+}

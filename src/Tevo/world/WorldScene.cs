@@ -1,0 +1,45 @@
+using Tevo.Core;
+using Tevo.Engine.Drawing;
+using Tevo.Presentation;
+
+namespace Tevo.World;
+
+/// <summary>Builds the slope world's part of the main scene, made anew with every load: the item manager, the
+/// game camera with its tracking point, the mesh generator, the terrain manager and the backdrop, in the order
+/// their creation steps need one another.</summary>
+public static class WorldScene
+{
+    public const string CameraName = "Main Camera";
+    public const string TrackingName = "Camera Tracking";
+
+    public static void Build(Scene scene)
+    {
+        new GameObject("Item Manager").AddComponent<ItemManager>();
+
+        var cameraSettings = GameData.ReadJson(CameraScript.DataFile);
+        var start = cameraSettings is { } cs ? WorldDataReader.Vector3(cs, "position", new Vector3(20f, 6f, -70f), CameraScript.DataFile) : new Vector3(20f, 6f, -70f);
+        var tracking = new GameObject(TrackingName);
+        tracking.transform.position = new Vector3(start.X, start.Y, 0f);
+
+        var camObject = new GameObject(CameraName) { tag = Camera.MainCameraTag };
+        camObject.transform.position = start;
+        var cam = camObject.AddComponent<Camera>();
+        cam.nearClipPlane = 1f;
+        cam.farClipPlane = 2000f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        var script = camObject.AddComponent<CameraScript>();
+        if (cameraSettings is { } settings) script.Configure(settings);
+        script.trackingTrans = tracking.transform;
+        camObject.AddComponent<UpdateTitleFov>();
+
+        var meshObject = new GameObject("Mesh Generator");
+        var mesh = meshObject.AddComponent<MeshGenerator>();
+        if (GameData.ReadJson(MeshGenerator.DataFile) is { } meshSettings) mesh.Configure(meshSettings);
+
+        var terrain = new GameObject("Terrain Manager").AddComponent<TerrainManager>();
+        TerrainData.Load(terrain);
+
+        var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
+        if (GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);
+    }
+}
