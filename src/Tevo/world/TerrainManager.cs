@@ -338,7 +338,8 @@ public sealed class TerrainManager : Singleton<TerrainManager>
     }
 
     /// <summary>Drops the keypoints that have left the view: those before the one under the left edge of the
-    /// camera's item view (or the rider, if further left), so everything on screen still finds its ground.</summary>
+    /// camera's item view (or the rider, if further left), so everything on screen still finds its ground. When
+    /// the view lies beyond the live slope (a jump ahead) every keypoint already sampled goes but the last.</summary>
     void ResetKeypointsToCurrentPosition()
     {
         var buffer = keypoints;
@@ -350,9 +351,16 @@ public sealed class TerrainManager : Singleton<TerrainManager>
         if (camera.Alive()) keepFrom = MathF.Min(keepFrom, camera.cameraBoundsItems.min.X);
         if (float.IsPositiveInfinity(keepFrom) || float.IsNaN(keepFrom)) return;
         int k = buffer.InKeypoint(keepFrom);
+        if (k < 0)
+        {
+            int last = buffer.lastGeneratedIndex;
+            if (last < 0 || keepFrom <= buffer.list[last].x) return;
+            k = lastUsedKeypointIndex;
+        }
+        k = Math.Min(k, lastUsedKeypointIndex);
         if (k <= 0) return;
         buffer.ResetToIndex(k);
-        lastUsedKeypointIndex = Math.Max(0, lastUsedKeypointIndex - k);
+        lastUsedKeypointIndex -= k;
     }
 
     /// <summary>Forgets the generated keypoints not yet sampled.</summary>
