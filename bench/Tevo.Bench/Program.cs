@@ -7,6 +7,7 @@ public static class Program
     {
         ("loop", LoopBench.Run),
         ("tweens", TweenBench.Run),
+        ("world", WorldBench.Run),
         ("physics", PhysicsBench.Run),
     };
 

@@ -15,7 +15,7 @@ public sealed class SlopeGlide : Component
     public MinMaxFloat speedLimit = new(20f, 60f);
     public float gravity = 25f;
     /// <summary>Speed lost per second per unit of speed: air and snow.</summary>
-    public float drag = 0.012f;
+    public float drag = 0.004f;
     public float startX = 24f;
     public float speed;
 

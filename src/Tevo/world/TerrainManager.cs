@@ -279,7 +279,10 @@ public sealed class TerrainManager : Singleton<TerrainManager>
         }
     }
 
-    public override void Update()
+    public override void Update() => ExtensionStep();
+
+    /// <summary>The frame's step: in play, one more chunk when the camera's item view has reached the built end.</summary>
+    internal void ExtensionStep()
     {
         var state = GameStateManager.currentGameState;
         if (state != GameState.Gameplay && state != GameState.GameOver) return;
