@@ -1,0 +1,21 @@
+namespace Tevo.Engine.UI;
+
+/// <summary>A scroll view's bar: the foreground covers <see cref="barSize"/> of the track at the scroll position <see cref="UIProgressBar.value"/>.</summary>
+public sealed class UIScrollBar : UIProgressBar
+{
+    float size = 1f;
+
+    public float barSize
+    {
+        get => size;
+        set { value = Math.Clamp(value, 0f, 1f); if (value == size) return; size = value; ForceUpdate(); }
+    }
+
+    public override void ForceUpdate()
+    {
+        if (foregroundWidget == null) return;
+        float v = isInverted ? 1 - value : value;
+        float start = v * (1 - size), end = start + size;
+        foregroundWidget.drawRegion = isHorizontal ? new Vector4(start, 0, end, 1) : new Vector4(0, 1 - end, 1, 1 - start);
+    }
+}
