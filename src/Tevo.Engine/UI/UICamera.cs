@@ -311,7 +311,8 @@ public sealed class UICamera : Component
             m.current = hit;
             currentTouch = m;
             if (s.mousePressed[b]) { lastHit = hit; ProcessPress(m, false); }
-            if (s.mouseHeld[b] || s.mouseReleased[b]) ProcessDrag(m, false);
+            // Movement before the press in the same frame is not part of a drag.
+            if ((s.mouseHeld[b] || s.mouseReleased[b]) && !s.mousePressed[b]) ProcessDrag(m, false);
             if (s.mouseReleased[b]) ProcessRelease(m, false);
             m.last = hit;
         }
@@ -366,7 +367,7 @@ public sealed class UICamera : Component
                 ProcessPress(t, true);
                 hoveredObject = t.pressed;
             }
-            ProcessDrag(t, true);
+            else ProcessDrag(t, true);
             if (ti.phase is UITouchPhase.Ended or UITouchPhase.Canceled)
             {
                 ProcessRelease(t, true);

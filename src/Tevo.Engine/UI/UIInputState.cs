@@ -48,6 +48,7 @@ public sealed class UIInputState
         Array.Clear(keyHeld);
         Array.Clear(padHeld);
         touchCount = 0;
+        mousePosition = Vector2.Zero;
     }
 
     internal static bool InRange(KeyCode k) => (uint)k < MaxKeys;

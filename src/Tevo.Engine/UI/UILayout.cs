@@ -78,7 +78,8 @@ public abstract class UILayout : Component
 
     protected abstract void Layout(List<Transform> list);
 
-    /// <summary>Moves every child so the point of the laid-out block named by the pivot sits at this object's origin.</summary>
+    /// <summary>The block is laid out from the origin to the right and down; the pivot moves it by fractions of its size
+    /// (top left stays, centre moves it left and up by half).</summary>
     protected void ApplyPivot(List<Transform> list)
     {
         if (list.Count == 0) return;
@@ -92,8 +93,8 @@ public abstract class UILayout : Component
             max = Vector2.Max(max, new Vector2(bmax.X, bmax.Y));
         }
         var po = UIWidget.PivotOffset(pivot);
-        var anchor = new Vector2(min.X + (max.X - min.X) * po.X, min.Y + (max.Y - min.Y) * po.Y);
-        var shift = new Vector3(-anchor.X, -anchor.Y, 0);
+        var size = max - min;
+        var shift = new Vector3(-size.X * po.X, size.Y * (1 - po.Y), 0);
         if (shift.LengthSquared() < 1e-8f) return;
         foreach (var c in list) c.localPosition += shift;
     }

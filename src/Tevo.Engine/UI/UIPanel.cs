@@ -98,8 +98,9 @@ public sealed class UIPanel : UIRect
     {
         var p = t.gameObject.GetComponentInParent<UIPanel>(true);
         if (p != null || !createIfMissing) return p;
+        // No panel above: the root (or the topmost object) gets one, like a default layer for loose widgets.
         var top = t;
-        while (top.parent != null && top.parent.gameObject.GetComponent<UIRoot>() == null) top = top.parent;
+        while (top.parent != null && top.gameObject.GetComponent<UIRoot>() == null) top = top.parent;
         return top.gameObject.AddComponent<UIPanel>();
     }
 

@@ -54,11 +54,27 @@ public abstract class UIRect : Component
             {
                 parentLooked = true;
                 cachedParentTransform = tp;
-                parentRect = tp != null ? tp.gameObject.GetComponentInParent<UIRect>(true) : null;
+                // A widget on a panel's own object belongs to that panel.
+                var own = this is UIWidget ? gameObject.GetComponent<UIPanel>() : null;
+                parentRect = own ?? FindParentRect(tp);
                 alphaVersion++;
             }
             return parentRect;
         }
+    }
+
+    // Where an object holds a panel and a widget, its children follow the widget (which follows the panel).
+    static UIRect? FindParentRect(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            var w = go.GetComponent<UIWidget>();
+            if (w != null) return w;
+            var p = go.GetComponent<UIPanel>();
+            if (p != null) return p;
+        }
+        return null;
     }
 
     public UIRoot? root => gameObject.GetComponentInParent<UIRoot>(true);

@@ -36,6 +36,7 @@ public sealed class UITouch
         current = last = pressed = dragged = null;
         delta = totalDelta = Vector2.Zero;
         pressStarted = dragStarted = false;
+        clickTime = -10f;
         clickNotification = ClickNotification.Always;
     }
 }

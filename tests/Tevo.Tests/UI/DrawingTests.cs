@@ -1,0 +1,129 @@
+using Tevo.Engine.Scene;
+using Tevo.Engine.UI;
+
+namespace Tevo.Tests.UI;
+
+public class DrawingTests
+{
+    [Fact]
+    public void Panel_alpha_multiplies_into_every_widget_below_it()
+    {
+        UIPanel outer = null!, inner = null!;
+        UIWidget a = null!, nested = null!, b = null!;
+        using var f = new UIFixture(build: fx =>
+        {
+            var o = fx.Child(fx.rootGo, "Outer");
+            outer = o.AddComponent<UIPanel>();
+            a = o.AddComponent<UISprite>();
+            var child = fx.Child(o, "Child");
+            nested = child.AddComponent<UISprite>();
+            var i = fx.Child(o, "Inner");
+            inner = i.AddComponent<UIPanel>();
+            b = fx.Child(i, "B").AddComponent<UISprite>();
+        });
+        f.Step();
+        outer.alpha = 0.5f;
+        a.alpha = 0.8f;
+        inner.alpha = 0.5f;
+        Assert.Equal(0.4f, a.finalAlpha, 4);
+        // Children follow the widget of the object above them, which follows the panel.
+        Assert.Equal(0.4f, nested.finalAlpha, 4);
+        Assert.Equal(0.2f, b.finalAlpha, 4);
+        f.Step();
+        var dl = UIDrawList.current;
+        // Three sprites, one quad each; alpha in the vertex colours.
+        Assert.Equal(12, dl.vertexCount);
+        var alphas = new List<int>();
+        for (int v = 0; v < dl.vertexCount; v += 4) alphas.Add(dl.vertices[v].color.A);
+        Assert.Contains(102, alphas);
+        Assert.Contains(51, alphas);
+        outer.alpha = 0f;
+        f.Step();
+        Assert.Equal(0, UIDrawList.current.vertexCount);
+    }
+
+    [Fact]
+    public void Clipping_cuts_widgets_to_the_region_and_fades_the_soft_edge()
+    {
+        UIPanel panel = null!;
+        using var f = new UIFixture(build: fx =>
+        {
+            var go = fx.Child(fx.rootGo, "Clip");
+            panel = go.AddComponent<UIPanel>();
+            panel.clipping = UIPanel.Clipping.SoftClip;
+            panel.baseClipRegion = new Vector4(0, 0, 200, 100);
+            panel.clipSoftness = Vector2.Zero;
+            var w = fx.Child(go, "Wide").AddComponent<UISprite>();
+            w.SetDimensions(400, 40);
+            var gone = fx.Child(go, "Outside", 0, 300).AddComponent<UISprite>();
+            gone.SetDimensions(50, 50);
+        });
+        f.Step();
+        var dl = UIDrawList.current;
+        Assert.Equal(4, dl.vertexCount);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int v = 0; v < 4; v++) { minX = MathF.Min(minX, dl.vertices[v].position.X); maxX = MathF.Max(maxX, dl.vertices[v].position.X); }
+        Assert.Equal(-100f, minX, 2);
+        Assert.Equal(100f, maxX, 2);
+
+        panel.clipSoftness = new Vector2(20, 0);
+        f.Step();
+        dl = UIDrawList.current;
+        Assert.True(dl.vertexCount > 4);
+        bool edgeTransparent = false, middleOpaque = false;
+        for (int v = 0; v < dl.vertexCount; v++)
+        {
+            var p = dl.vertices[v];
+            if (MathF.Abs(MathF.Abs(p.position.X) - 100f) < 0.01f && p.color.A == 0) edgeTransparent = true;
+            if (MathF.Abs(p.position.X) <= 80.01f && p.color.A == 255) middleOpaque = true;
+        }
+        Assert.True(edgeTransparent && middleOpaque);
+    }
+
+    [Fact]
+    public void Widgets_draw_by_depth_and_batches_merge_by_texture()
+    {
+        using var f = new UIFixture(build: fx =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var s = fx.Child(fx.rootGo, "S" + i, i * 10).AddComponent<UISprite>();
+                s.atlas = UIDefaultSkin.Atlas;
+                s.spriteName = UIDefaultSkin.Panel;
+                s.depth = 10 - i;
+            }
+        });
+        f.Step();
+        var dl = UIDrawList.current;
+        Assert.Equal(1, dl.batchCount);
+        // Lowest depth (S3 at x 30) first.
+        Assert.Equal(30f, (dl.vertices[0].position.X + dl.vertices[2].position.X) / 2f, 2);
+    }
+
+    [Fact]
+    public void Sprites_fill_and_slice()
+    {
+        UISprite s = null!;
+        using var f = new UIFixture(build: fx =>
+        {
+            s = fx.Child(fx.rootGo, "S").AddComponent<UISprite>();
+            s.atlas = UIDefaultSkin.Atlas;
+            s.spriteName = UIDefaultSkin.Panel;
+            s.SetDimensions(200, 100);
+        });
+        f.Step();
+        s.type = UISprite.Type.Sliced;
+        f.Step();
+        Assert.Equal(36, UIDrawList.current.vertexCount);
+        s.type = UISprite.Type.Filled;
+        s.fillAmount = 0.25f;
+        f.Step();
+        var dl = UIDrawList.current;
+        Assert.Equal(4, dl.vertexCount);
+        Assert.Equal(-50f, dl.vertices[2].position.X, 2);
+        s.fillDirection = UISprite.FillDirection.Radial360;
+        s.fillAmount = 0.5f;
+        f.Step();
+        Assert.Equal(8, UIDrawList.current.vertexCount);
+    }
+}
