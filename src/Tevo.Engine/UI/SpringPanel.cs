@@ -35,7 +35,7 @@ public sealed class SpringPanel : Component
 
     void AdvanceTowardsPosition()
     {
-        float delta = RealTime.deltaTime;
+        float delta = UIClock.deltaTime;
         var before = transform.localPosition;
         var after = UIMath.SpringLerp(before, target, strength, delta);
         bool done = (after - target).LengthSquared() < 0.01f;

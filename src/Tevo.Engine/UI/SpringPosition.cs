@@ -28,7 +28,7 @@ public sealed class SpringPosition : Component
 
     public override void Update()
     {
-        float delta = ignoreTimeScale ? RealTime.deltaTime : Tevo.Engine.Loop.Time.deltaTime;
+        float delta = ignoreTimeScale ? UIClock.deltaTime : Tevo.Engine.Loop.Time.deltaTime;
         var cur = worldSpace ? transform.position : transform.localPosition;
         var next = UIMath.SpringLerp(cur, target, strength, delta);
         bool done = (next - target).LengthSquared() < 0.01f;

@@ -136,7 +136,7 @@ public class UIButtonColor : Component
     public override void Update()
     {
         if (!fading || mWidget == null) return;
-        fadeTime += RealTime.deltaTime;
+        fadeTime += UIClock.deltaTime;
         float t = Math.Clamp(fadeTime / duration, 0f, 1f);
         mWidget.color = Color.Lerp(fromColor, toColor, t);
         if (t >= 1f) fading = false;

@@ -49,7 +49,7 @@ public sealed class UIButtonScale : Component
     public override void Update()
     {
         if (t >= 1f || !tweenTarget.Alive()) return;
-        t = duration > 0 ? Math.Clamp(t + RealTime.deltaTime / duration, 0f, 1f) : 1f;
+        t = duration > 0 ? Math.Clamp(t + UIClock.deltaTime / duration, 0f, 1f) : 1f;
         float e = 1f - (1f - t) * (1f - t);
         tweenTarget.localScale = Vector3.Lerp(from, to, e);
     }

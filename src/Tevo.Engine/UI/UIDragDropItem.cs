@@ -37,7 +37,7 @@ public class UIDragDropItem : Component
             if (isPressed) return;
             pressTouch = UICamera.currentTouch;
             isPressed = true;
-            pressTime = RealTime.time;
+            pressTime = UIClock.time;
         }
         else if (isPressed && UICamera.currentTouch == pressTouch)
         {
@@ -50,7 +50,7 @@ public class UIDragDropItem : Component
     public virtual void OnDragStart()
     {
         if (!interactable || !isPressed || isDragging) return;
-        if (restriction == Restriction.PressAndHold && RealTime.time - pressTime < pressAndHoldDelay) return;
+        if (restriction == Restriction.PressAndHold && UIClock.time - pressTime < pressAndHoldDelay) return;
         if (restriction is Restriction.Horizontal or Restriction.Vertical && pressTouch != null)
         {
             var d = pressTouch.totalDelta;

@@ -122,7 +122,7 @@ public sealed class UIInput : Component
     {
         if (label == null) return;
         bool focused = selection == this;
-        bool caret = focused && ((int)(RealTime.time * 2f) & 1) == 0;
+        bool caret = focused && ((int)(UIClock.time * 2f) & 1) == 0;
         if (valueText.Length == 0 && !focused)
         {
             label.supportEncoding = true;

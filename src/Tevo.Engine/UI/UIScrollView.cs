@@ -334,7 +334,7 @@ public sealed class UIScrollView : Component
 
     public override void LateUpdate()
     {
-        float delta = RealTime.deltaTime;
+        float delta = UIClock.deltaTime;
         if (showScrollBars != ShowCondition.Always && (horizontalScrollBar != null || verticalScrollBar != null))
         {
             bool showH = false, showV = false;

@@ -87,7 +87,7 @@ public sealed class UIToggle : Component
     public override void Update()
     {
         if (spriteT >= 1f || activeSprite == null) return;
-        spriteT = Math.Clamp(spriteT + RealTime.deltaTime / 0.15f, 0f, 1f);
+        spriteT = Math.Clamp(spriteT + UIClock.deltaTime / 0.15f, 0f, 1f);
         activeSprite.alpha = spriteFrom + (spriteTo - spriteFrom) * spriteT;
     }
 }

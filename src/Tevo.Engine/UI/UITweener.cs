@@ -55,8 +55,8 @@ public abstract class UITweener : Component
 
     public override void Update()
     {
-        float delta = ignoreTimeScale ? RealTime.deltaTime : Time.deltaTime;
-        float time = ignoreTimeScale ? RealTime.time : Time.time;
+        float delta = ignoreTimeScale ? UIClock.deltaTime : Time.deltaTime;
+        float time = ignoreTimeScale ? UIClock.time : Time.time;
         if (!begun)
         {
             delta = 0;
