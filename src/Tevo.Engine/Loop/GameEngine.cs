@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tevo.Engine.Scene;
+using Tevo.Engine.Tweening;
 
 namespace Tevo.Engine.Loop;
 
@@ -17,7 +18,12 @@ public static class GameEngine
         Application.Reset();
         Screen.Reset();
         GameRandom.Seed(0);
+        TweenRunner.Reset();
+        Input.InputSystem.Reset();
+        Services.Preferences.Reset();
         loop = new GameLoop();
+        TweenRunner.Install(loop);
+        Input.InputSystem.Install(loop);
         return loop;
     }
 
