@@ -39,6 +39,7 @@ public static class Program
         GameSetup.RegisterScenes();
         DesktopScenes.Register();
         Demo.DrawingDemo.Register();
+        Demo.UIDemo.Register();
         string first = options.scene ?? (SceneManager.IsRegistered(GameSetup.FirstScene) ? GameSetup.FirstScene : DesktopScenes.EngineDemo);
         if (!SceneManager.IsRegistered(first))
         {

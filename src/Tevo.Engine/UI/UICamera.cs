@@ -175,10 +175,28 @@ public sealed class UICamera : Component
         max = new Vector2(c.X + s.X * 0.5f, c.Y + s.Y * 0.5f);
     }
 
+    /// <summary>The drawing camera that shows the interface: orthographic, one unit a pixel, over the cameras before it.</summary>
+    public Tevo.Engine.Drawing.Camera? drawingCamera { get; private set; }
+
     public override void Awake()
     {
         UISystem.EnsureInstalled();
         if (!list.Contains(this)) list.Add(this);
+        drawingCamera = gameObject.GetComponent<Tevo.Engine.Drawing.Camera>() ?? gameObject.AddComponent<Tevo.Engine.Drawing.Camera>();
+        drawingCamera.orthographic = true;
+        drawingCamera.nearClipPlane = -1000f;
+        drawingCamera.farClipPlane = 1000f;
+        drawingCamera.clearFlags = Tevo.Engine.Drawing.CameraClearFlags.Depth;
+        drawingCamera.depth = 100f;
+        drawingCamera.useFog = false;
+        drawingCamera.cullingMask = 1 << gameObject.layer;
+        drawingCamera.orthographicSize = screenSize.Y * 0.5f;
+        if (gameObject.GetComponent<UIRenderer>() == null) gameObject.AddComponent<UIRenderer>();
+    }
+
+    public override void LateUpdate()
+    {
+        if (drawingCamera != null) drawingCamera.orthographicSize = screenSize.Y * 0.5f;
     }
 
     public override void OnDestroy() => list.Remove(this);
@@ -260,7 +278,7 @@ public sealed class UICamera : Component
     void ProcessEvents()
     {
         inputState.BeginFrame();
-        inputProvider?.Read(inputState);
+        (inputProvider ?? EngineUIInput.shared).Read(inputState);
         var s = inputState;
         bool touchDown = false, touchUp = false, touchHeld = false;
         for (int i = 0; i < s.touchCount; i++)

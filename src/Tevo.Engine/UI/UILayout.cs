@@ -73,6 +73,9 @@ public abstract class UILayout : Component
         repositionPending = false;
         Layout(GetChildList());
         if (keepWithinPanel && UIPanel.Find(transform, false) is { } panel) panel.ConstrainTargetToBounds(transform, true);
+        // The content of a scroll view changed size: its bars must show the new proportions.
+        var view = gameObject.GetComponentInParent<UIScrollView>();
+        if (view != null) view.UpdateScrollbars(true);
         onReposition?.Invoke();
     }
 

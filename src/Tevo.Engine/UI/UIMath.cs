@@ -21,6 +21,8 @@ public static class UIMath
         {
             var w = list[i];
             if (!w.enabled) continue;
+            // A label's size follows its text: lay it out before measuring.
+            if (w is UILabel label) label.ProcessText();
             var r = w.localRect;
             var m = w.transform.localToWorldMatrix * toLocal;
             Extend(ref min, ref max, Vector3.Transform(new Vector3(r.X, r.Y, 0), m));

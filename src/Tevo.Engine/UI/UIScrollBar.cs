@@ -1,6 +1,7 @@
 namespace Tevo.Engine.UI;
 
-/// <summary>A scroll view's bar: the foreground covers <see cref="barSize"/> of the track at the scroll position <see cref="UIProgressBar.value"/>.</summary>
+/// <summary>A scroll view's bar: the foreground covers <see cref="barSize"/> of the track at the scroll position
+/// <see cref="UIProgressBar.value"/> (0 at the left or top, 1 at the right or bottom).</summary>
 public sealed class UIScrollBar : UIProgressBar
 {
     float size = 1f;
@@ -14,8 +15,7 @@ public sealed class UIScrollBar : UIProgressBar
     public override void ForceUpdate()
     {
         if (foregroundWidget == null) return;
-        float v = isInverted ? 1 - value : value;
-        float start = v * (1 - size), end = start + size;
+        float start = value * (1 - size), end = start + size;
         foregroundWidget.drawRegion = isHorizontal ? new Vector4(start, 0, end, 1) : new Vector4(0, 1 - end, 1, 1 - start);
     }
 }

@@ -139,7 +139,8 @@ public sealed class UIScrollView : Component
         if (sp != null) sp.enabled = false;
     }
 
-    /// <summary>Shows the scroll position on the bars.</summary>
+    /// <summary>Shows the scroll position on the bars: value 0 at the left or top end, 1 at the right or bottom, and a bar
+    /// as long as the share of the content in view.</summary>
     public void UpdateScrollbars(bool recalculateBounds)
     {
         if (horizontalScrollBar == null && verticalScrollBar == null) return;
@@ -148,41 +149,26 @@ public sealed class UIScrollView : Component
         var clip = panel.finalClipRegion;
         if (horizontalScrollBar != null && bmax.X > bmin.X)
         {
-            float half = MathF.Round(clip.Z * 0.5f);
+            float half = clip.Z * 0.5f;
             if (panel.clipping == UIPanel.Clipping.SoftClip) half -= panel.clipSoftness.X;
-            float contentSize = bmax.X - bmin.X, viewSize = half * 2f;
-            float cmin = clip.X - half - bmin.X, cmax = bmax.X - (clip.X + half);
-            UpdateBar(horizontalScrollBar, cmin, cmax, contentSize, viewSize, false);
+            UpdateBar(horizontalScrollBar, (clip.X - half) - bmin.X, bmax.X - (clip.X + half), bmax.X - bmin.X, half * 2f);
         }
         if (verticalScrollBar != null && bmax.Y > bmin.Y)
         {
-            float half = MathF.Round(clip.W * 0.5f);
+            float half = clip.W * 0.5f;
             if (panel.clipping == UIPanel.Clipping.SoftClip) half -= panel.clipSoftness.Y;
-            float contentSize = bmax.Y - bmin.Y, viewSize = half * 2f;
-            float cmin = clip.Y - half - bmin.Y, cmax = bmax.Y - (clip.Y + half);
-            UpdateBar(verticalScrollBar, cmin, cmax, contentSize, viewSize, true);
+            UpdateBar(verticalScrollBar, bmax.Y - (clip.Y + half), (clip.Y - half) - bmin.Y, bmax.Y - bmin.Y, half * 2f);
         }
     }
 
-    static void UpdateBar(UIProgressBar bar, float cmin, float cmax, float contentSize, float viewSize, bool inverted)
+    // hiddenStart and hiddenEnd: how much content lies beyond each end of the view (negative when it falls short).
+    static void UpdateBar(UIProgressBar bar, float hiddenStart, float hiddenEnd, float contentSize, float viewSize)
     {
-        float padding;
-        if (viewSize < contentSize)
-        {
-            cmin = Math.Clamp(cmin / contentSize, 0f, 1f);
-            cmax = Math.Clamp(cmax / contentSize, 0f, 1f);
-            padding = cmin + cmax;
-            bar.Set(inverted ? (padding > 0.001f ? 1f - cmin / padding : 0f) : (padding > 0.001f ? cmin / padding : 1f), false);
-        }
-        else
-        {
-            cmin = Math.Clamp(-cmin / contentSize, 0f, 1f);
-            cmax = Math.Clamp(-cmax / contentSize, 0f, 1f);
-            padding = cmin + cmax;
-            bar.Set(inverted ? (padding > 0.001f ? 1f - cmin / padding : 0f) : (padding > 0.001f ? cmin / padding : 1f), false);
-            padding = 0;
-        }
-        if (contentSize > 0 && bar is UIScrollBar sb) sb.barSize = 1f - padding;
+        float a = MathF.Max(0f, hiddenStart), b = MathF.Max(0f, hiddenEnd);
+        float value = a + b > 0.001f ? a / (a + b) : 0f;
+        bar.Set(value, false);
+        if (bar is UIScrollBar sb && contentSize > 0)
+            sb.barSize = Math.Clamp(viewSize / MathF.Max(contentSize, viewSize + MathF.Max(0f, -hiddenStart) + MathF.Max(0f, -hiddenEnd)), 0f, 1f);
     }
 
     /// <summary>Places the content by fractions of its travel (0 = left or top, 1 = right or bottom).</summary>

@@ -32,6 +32,7 @@ internal static class UISystem
         UIDrawList.current.Clear();
         UILocalization.Reset();
         UIFont.ResetCaches();
+        UIRenderer.ResetMaterials();
     }
 
     /// <summary>Anchors, then every panel's quads into <see cref="UIDrawList.current"/>.</summary>
