@@ -330,30 +330,42 @@ public sealed class UIPanel : UIRect
             if (a < 0.001f || w.geometry.count == 0) continue;
 
             var col = w.color;
-            var tint = w.bakesColor ? new Vector4(1, 1, 1, a) : new Vector4(col.R / 255f, col.G / 255f, col.B / 255f, a);
+            // Tint in 0..256 fixed point: byte * tint >> 8 stays within a byte.
+            int tr = w.bakesColor ? 256 : col.R + (col.R >> 7), tg = w.bakesColor ? 256 : col.G + (col.G >> 7), tb = w.bakesColor ? 256 : col.B + (col.B >> 7);
+            int ta = (int)(a * 256f + 0.5f);
             var m = w.transform.localToWorldMatrix;
             var geo = w.geometry;
-            scratch.Clear();
-            scratch.Reserve(geo.count);
-            var dst = scratch.vertices;
             bool axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
             float snapX = 0, snapY = 0;
             if (w.snapToPixels && axisAligned && geo.count > 0)
             {
-                var o = Vector3.Transform(Vector3.Zero, m);
                 var cam = UICamera.first;
                 float hw = cam != null ? cam.screenSize.X * 0.5f : 0f, hh = cam != null ? cam.screenSize.Y * 0.5f : 0f;
-                snapX = MathF.Round(o.X + hw) - hw - o.X;
-                snapY = MathF.Round(o.Y + hh) - hh - o.Y;
+                snapX = MathF.Round(m.M41 + hw) - hw - m.M41;
+                snapY = MathF.Round(m.M42 + hh) - hh - m.M42;
             }
+            // Unclipped geometry goes straight into the draw list; clipped geometry is cut in a scratch buffer first.
+            UIVertex[] dst;
+            int at;
+            if (clip) { scratch.Clear(); scratch.Reserve(geo.count); dst = scratch.vertices; at = 0; }
+            else dst = into.Reserve(geo.count, out at);
+            float m11 = m.M11, m12 = m.M12, m13 = m.M13, m21 = m.M21, m22 = m.M22, m23 = m.M23;
+            float ox = m.M41 + snapX, oy = m.M42 + snapY, oz = m.M43;
+            var src = geo.vertices;
             for (int v = 0; v < geo.count; v++)
             {
-                ref readonly var src = ref geo.vertices[v];
-                var p = Vector3.Transform(src.position, m);
-                p.X += snapX; p.Y += snapY;
-                var sc = src.color;
-                var c = new Color(sc.R / 255f * tint.X, sc.G / 255f * tint.Y, sc.B / 255f * tint.Z, sc.A / 255f * tint.W);
-                dst[v] = new UIVertex(p, src.uv, c);
+                ref readonly var sv = ref src[v];
+                float x = sv.position.X, y = sv.position.Y;
+                var sc = sv.color;
+                ref var dv = ref dst[at + v];
+                dv.position = new Vector3(x * m11 + y * m21 + ox, x * m12 + y * m22 + oy, x * m13 + y * m23 + oz);
+                dv.uv = sv.uv;
+                dv.color = new Color((byte)((sc.R * tr + 128) >> 8), (byte)((sc.G * tg + 128) >> 8), (byte)((sc.B * tb + 128) >> 8), (byte)((sc.A * ta + 128) >> 8));
+            }
+            if (!clip)
+            {
+                into.Commit(geo.count, w.mainTexture, layer, depthValue);
+                continue;
             }
             scratch.count = geo.count;
 

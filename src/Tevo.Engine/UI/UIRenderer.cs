@@ -7,6 +7,7 @@ namespace Tevo.Engine.UI;
 /// in order, each with a material per texture (straight alpha, no depth, no fog, no light).</summary>
 public sealed class UIRenderer : Renderer
 {
+    const float Inv255 = 1f / 255f;
     static readonly Dictionary<Texture, Material> byTexture = new();
     static Material? untextured;
     Camera? own;
@@ -54,8 +55,9 @@ public sealed class UIRenderer : Renderer
             for (int v = 0; v < quads * 4; v++)
             {
                 ref readonly var s = ref src[batch.firstVertex + v];
+                var c = s.color;
                 // The drawing layer puts texture (0, 0) at the picture's bottom left.
-                verts[v] = new DrawVertex(s.position, s.color.ToVector4(), new Vector2(s.uv.X, 1f - s.uv.Y));
+                verts[v] = new DrawVertex(s.position, new Vector4(c.R * Inv255, c.G * Inv255, c.B * Inv255, c.A * Inv255), new Vector2(s.uv.X, 1f - s.uv.Y));
             }
             for (int q = 0; q < quads; q++)
             {
