@@ -9,7 +9,11 @@ public sealed class TweenAlpha : UITweener
     public float to = 1f;
     UIRect? rect;
 
-    UIRect? target => rect.Alive() ? rect : rect = gameObject.GetComponent<UIRect>() ?? gameObject.GetComponentInChildren<UIRect>(true);
+    // A panel's object fades the whole panel; otherwise the widget on the object, else the first rect below it.
+    UIRect? target => rect.Alive() ? rect : rect = FindTarget(gameObject);
+
+    internal static UIRect? FindTarget(GameObject go) =>
+        (UIRect?)go.GetComponent<UIPanel>() ?? go.GetComponent<UIWidget>() ?? go.GetComponentInChildren<UIRect>(true);
 
     public float value
     {
@@ -22,7 +26,7 @@ public sealed class TweenAlpha : UITweener
     public static TweenAlpha Begin(GameObject go, float duration, float alpha, float delay = 0f)
     {
         var t = go.GetComponent<TweenAlpha>();
-        float start = t?.value ?? (go.GetComponent<UIRect>() ?? go.GetComponentInChildren<UIRect>(true))?.alpha ?? 1f;
+        float start = t?.value ?? FindTarget(go)?.alpha ?? 1f;
         t = Begin<TweenAlpha>(go, Math.Max(duration, 0.0001f), delay);
         t.from = start;
         t.to = alpha;

@@ -201,6 +201,14 @@ public sealed class UICamera : Component
 
     public override void OnDestroy() => list.Remove(this);
 
+    /// <summary>While switched off no frame of input is read, so nothing may look as if it happened this frame.</summary>
+    public override void OnDisable()
+    {
+        inputState.BeginFrame();
+        primaryPressedThisFrame = primaryReleasedThisFrame = false;
+        isOverUI = false;
+    }
+
     internal static void ResetStatics()
     {
         list.Clear();

@@ -170,6 +170,22 @@ public sealed class UIPanel : UIRect
         max = new Vector2(float.MaxValue);
     }
 
+    readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>The view's corners in world space (bottom left, top left, top right, bottom right), reused on every read.</summary>
+    public Vector3[] worldCorners
+    {
+        get
+        {
+            GetWorldRect(out var min, out var max);
+            corners[0] = new Vector3(min.X, min.Y, 0);
+            corners[1] = new Vector3(min.X, max.Y, 0);
+            corners[2] = new Vector3(max.X, max.Y, 0);
+            corners[3] = new Vector3(max.X, min.Y, 0);
+            return corners;
+        }
+    }
+
     /// <summary>The panel's view in its local space (left, bottom, right, top): the clip region, or the screen.</summary>
     public Vector4 GetLocalView()
     {

@@ -177,6 +177,14 @@ public class UIWidget : UIRect
         max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
+    readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>Corners in world space (bottom left, top left, top right, bottom right), in an array reused on every read.</summary>
+    public Vector3[] worldCorners
+    {
+        get { GetWorldCorners(corners); return corners; }
+    }
+
     /// <summary>Corners in world space: bottom left, top left, top right, bottom right.</summary>
     public void GetWorldCorners(Vector3[] into)
     {

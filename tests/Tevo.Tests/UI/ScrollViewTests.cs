@@ -77,6 +77,9 @@ public class ScrollViewTests
         // The clip offset follows, so the view stays put on screen.
         Assert.Equal(-(settled - start), s.panel.clipOffset.Y, 2);
         Assert.True(s.bar.value > 0f);
+        s.view.ResetPosition();
+        Assert.Equal(start, s.view.transform.localPosition.Y, 2);
+        Assert.Equal(0f, s.panel.clipOffset.Y, 2);
     }
 
     [Fact]
@@ -142,5 +145,63 @@ public class ScrollViewTests
         var panelLocal = s.view.transform.InverseTransformPoint(row.position);
         var clip = s.panel.finalClipRegion;
         Assert.Equal(clip.Y, panelLocal.Y, 1);
+    }
+}
+
+public class DragDropAndSpringTests
+{
+    sealed class Slider : UIDragDropItem
+    {
+        public readonly List<string> steps = new();
+        protected override void OnDragDropStart() => steps.Add("start");
+        protected override void OnDragDropRelease(GameObject? surface) => steps.Add("release:" + (surface?.name ?? "none"));
+        protected override void OnDragDropEnd() => steps.Add("end");
+    }
+
+    [Fact]
+    public void A_drag_and_drop_item_follows_the_pointer_along_its_axis_and_drops_on_the_surface_below()
+    {
+        Slider item = null!;
+        using var f = new UIFixture(build: fx =>
+        {
+            var surface = fx.Child(fx.rootGo, "Surface", 300, 0);
+            surface.AddComponent<UIWidget>().SetDimensions(200, 200);
+            surface.AddComponent<UIBoxCollider>().size = new Vector3(200, 200, 0);
+            var go = fx.Child(fx.rootGo, "Item");
+            var w = go.AddComponent<UIWidget>();
+            w.SetDimensions(60, 60);
+            w.depth = 5;
+            go.AddComponent<UIBoxCollider>().size = new Vector3(60, 60, 0);
+            item = go.AddComponent<Slider>();
+            item.restriction = UIDragDropItem.Restriction.Horizontal;
+        });
+        f.Step();
+        f.MoveTo(f.Pixel(0, 0));
+        f.input.MouseDown();
+        f.Step();
+        for (int i = 1; i <= 10; i++) f.MoveTo(f.Pixel(30 * i, 5 * i));
+        Assert.True(item.dragging);
+        Assert.True(item.transform.localPosition.X > 250, $"x {item.transform.localPosition.X}");
+        Assert.Equal(0f, item.transform.localPosition.Y);
+        f.input.MouseUp();
+        f.Step();
+        Assert.Equal(new[] { "start", "release:Surface", "end" }, item.steps);
+        Assert.True(item.gameObject.GetComponent<UIBoxCollider>()!.enabled);
+    }
+
+    [Fact]
+    public void Spring_position_arrives_on_the_interface_clock_while_paused()
+    {
+        GameObject go = null!;
+        bool done = false;
+        using var f = new UIFixture(build: fx => go = fx.Child(fx.rootGo, "Moving"));
+        f.Step();
+        Tevo.Engine.Loop.Time.timeScale = 0f;
+        var sp = SpringPosition.Begin(go, new Vector3(200, 100, 0), 12f);
+        sp.onFinished = () => done = true;
+        f.Step(180);
+        Assert.True(done);
+        Assert.Equal(new Vector3(200, 100, 0), go.transform.localPosition);
+        Assert.False(sp.enabled);
     }
 }
