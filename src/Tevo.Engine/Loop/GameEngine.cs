@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
 
@@ -21,6 +22,8 @@ public static class GameEngine
         TweenRunner.Reset();
         loop = new GameLoop();
         TweenRunner.Install(loop);
+        SoundSystem.Reset();
+        SoundSystem.Install(loop);
         return loop;
     }
 
