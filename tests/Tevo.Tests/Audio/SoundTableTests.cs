@@ -84,34 +84,22 @@ public sealed class SoundTableTests(ShippedSounds shipped) : IClassFixture<Shipp
     {
         var clip = shipped.clips[id];
         if (!clip.loop) return;
-        var s = clip.samples;
-        int ch = clip.channels, frames = clip.frameCount;
-        const int Near = 64;
-        for (int c = 0; c < ch; c++)
+        Assert.Null(LoopJoin.Fault(clip));
+    }
+
+    [Fact]
+    public void The_join_check_catches_a_loop_cut_mid_wave_and_one_that_fades_at_the_join()
+    {
+        SoundClip Loop(Func<int, double> wave)
         {
-            int At(int frame) => s[((frame % frames + frames) % frames) * ch + c];
-            int seam = Math.Abs(At(0) - At(-1));
-            int local = 0;
-            for (int f = -Near; f < Near; f++)
-                if (f != -1) local = Math.Max(local, Math.Abs(At(f + 1) - At(f)));
-            Assert.True(seam <= local * 1.5 + 8, $"channel {c}: the join steps by {seam}, its neighbours by at most {local}");
+            var s = new short[44100];
+            for (int i = 0; i < s.Length; i++) s[i] = (short)(12000 * wave(i));
+            return new SoundClip("t", s, 44100, 1, true);
         }
-        // No dip at the join either: the level just before and after it matches the clip's.
-        double Rms(int from, int count)
-        {
-            double sum = 0;
-            for (int f = from; f < from + count; f++)
-                for (int c = 0; c < ch; c++)
-                {
-                    double v = s[((f % frames + frames) % frames) * ch + c];
-                    sum += v * v;
-                }
-            return Math.Sqrt(sum / (count * ch));
-        }
-        int window = clip.sampleRate / 10;
-        double whole = Rms(0, frames);
-        double join = Rms(-window / 2, window);
-        Assert.True(join > whole * 0.3, $"the level dips at the join: {join:0} against {whole:0}");
+        // 100.25 cycles of a low tone: the end, at the top of the wave, meets a start at zero.
+        Assert.Contains("steps", LoopJoin.Fault(Loop(i => Math.Sin(2 * Math.PI * 100.25 * i / 44100))));
+        Assert.Contains("dips", LoopJoin.Fault(Loop(i => Math.Sin(2 * Math.PI * 100 * i / 44100) * Math.Sin(Math.PI * i / 44100))));
+        Assert.Null(LoopJoin.Fault(Loop(i => Math.Sin(2 * Math.PI * 100 * i / 44100))));
     }
 
     [Fact]
@@ -149,5 +137,39 @@ public sealed class SoundTableTests(ShippedSounds shipped) : IClassFixture<Shipp
             var e = table.entries.First(x => x.id == id);
             Assert.Equal(shipped.clips[id].samples, Synth.Render(id, e.recipe, table.sampleRate).samples);
         }
+    }
+}
+
+/// <summary>Whether a loop's end runs into its start the way its other samples run into each other.</summary>
+public static class LoopJoin
+{
+    public static string? Fault(SoundClip clip)
+    {
+        var s = clip.samples;
+        int ch = clip.channels, frames = clip.frameCount;
+        const int Near = 64;
+        for (int c = 0; c < ch; c++)
+        {
+            int At(int frame) => s[((frame % frames + frames) % frames) * ch + c];
+            int seam = Math.Abs(At(0) - At(-1));
+            int local = 0;
+            for (int f = -Near; f < Near; f++)
+                if (f != -1) local = Math.Max(local, Math.Abs(At(f + 1) - At(f)));
+            if (seam > local * 1.5 + 8) return $"channel {c}: the join steps by {seam}, its neighbours by at most {local}";
+        }
+        double Rms(int from, int count)
+        {
+            double sum = 0;
+            for (int f = from; f < from + count; f++)
+                for (int c = 0; c < ch; c++)
+                {
+                    double v = s[((f % frames + frames) % frames) * ch + c];
+                    sum += v * v;
+                }
+            return Math.Sqrt(sum / (count * ch));
+        }
+        int window = clip.sampleRate / 10;
+        double whole = Rms(0, frames), join = Rms(-window / 2, window);
+        return join > whole * 0.3 ? null : $"the level dips at the join: {join:0} against {whole:0}";
     }
 }
