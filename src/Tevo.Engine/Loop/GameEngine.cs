@@ -20,8 +20,11 @@ public static class GameEngine
         Screen.Reset();
         GameRandom.Seed(0);
         TweenRunner.Reset();
+        Input.InputSystem.Reset();
+        Services.Preferences.Reset();
         loop = new GameLoop();
         TweenRunner.Install(loop);
+        Input.InputSystem.Install(loop);
         SoundSystem.Reset();
         SoundSystem.Install(loop);
         return loop;
