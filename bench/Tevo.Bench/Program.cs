@@ -6,6 +6,7 @@ public static class Program
     static readonly (string name, Action run)[] benches =
     {
         ("loop", LoopBench.Run),
+        ("drawing", DrawingBench.Run),
     };
 
     public static int Main(string[] args)
