@@ -6,6 +6,8 @@ public static class Program
     static readonly (string name, Action run)[] benches =
     {
         ("loop", LoopBench.Run),
+        ("tweens", TweenBench.Run),
+        ("physics", PhysicsBench.Run),
         ("drawing", DrawingBench.Run),
     };
 

@@ -107,7 +107,16 @@ public sealed class GameLoop
         SceneManager.ProcessPending();
     }
 
-    public void SendApplicationPause(bool paused) => Runtime.SendApplicationPause(paused);
+    /// <summary>Components hear of it first; then the preference store writes what they stored (the game sets values and never asks for a flush).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        Runtime.SendApplicationPause(paused);
+        Services.Preferences.store.Save();
+    }
 
-    public void SendApplicationQuit() => Runtime.SendApplicationQuit();
+    public void SendApplicationQuit()
+    {
+        Runtime.SendApplicationQuit();
+        Services.Preferences.store.Save();
+    }
 }
