@@ -7,6 +7,8 @@ public static class Program
     {
         ("loop", LoopBench.Run),
         ("tweens", TweenBench.Run),
+        ("physics", PhysicsBench.Run),
+        ("drawing", DrawingBench.Run),
         ("ui", UiBench.Run),
     };
 
