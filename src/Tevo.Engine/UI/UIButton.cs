@@ -8,7 +8,7 @@ public class UIButton : UIButtonColor
 {
     public static UIButton? current;
 
-    public readonly List<EventDelegate> onClick = new();
+    public List<EventDelegate> onClick = new();
     public string? normalSprite, hoverSprite, pressedSprite, disabledSprite;
 
     UISprite? sprite;

@@ -17,10 +17,10 @@ public sealed class UIInput : Component
     public Color activeTextColor = new(20, 24, 30, 255);
     /// <summary>0 = no limit.</summary>
     public int characterLimit;
-    public readonly List<EventDelegate> onSubmit = new();
-    public readonly List<EventDelegate> onChange = new();
+    public List<EventDelegate> onSubmit = new();
+    public List<EventDelegate> onChange = new();
 
-    string valueText = "";
+    [SerializeField] string valueText = "";
     readonly StringBuilder edit = new(32);
 
     public string value

@@ -1,3 +1,4 @@
+using Tevo.Engine.Scene;
 using System.Text;
 using Tevo.Engine.Drawing;
 
@@ -15,18 +16,18 @@ public sealed class UILabel : UIWidget
     const int MaxColorDepth = 8;
     const int MaxTagLength = 512;
 
-    string textValue = "";
-    UIFont? fontValue;
-    int fontSizeValue = 24;
-    Overflow overflow = Overflow.ShrinkContent;
-    Alignment alignmentValue = Alignment.Automatic;
-    Effect effect = Effect.None;
-    Color effectColorValue = new(0, 0, 0, 64);
-    Vector2 effectDistanceValue = new(1, 1);
-    int spacingXValue, spacingYValue;
-    int maxLines;
-    bool encoding = true;
-    bool bold;
+    [SerializeField] string textValue = "";
+    [SerializeField] UIFont? fontValue;
+    [SerializeField] int fontSizeValue = 24;
+    [SerializeField] Overflow overflow = Overflow.ShrinkContent;
+    [SerializeField] Alignment alignmentValue = Alignment.Automatic;
+    [SerializeField] Effect effect = Effect.None;
+    [SerializeField] Color effectColorValue = new(0, 0, 0, 64);
+    [SerializeField] Vector2 effectDistanceValue = new(1, 1);
+    [SerializeField] int spacingXValue, spacingYValue;
+    [SerializeField] int maxLines;
+    [SerializeField] bool encoding = true;
+    [SerializeField] bool bold;
 
     float builtPpu;
     int builtAtlasVersion;

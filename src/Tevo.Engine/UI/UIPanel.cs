@@ -14,12 +14,12 @@ public sealed class UIPanel : UIRect
     static bool listSorted;
     static long nextOrder;
 
-    float alphaValue = 1f;
-    int depthValue;
-    Clipping clippingValue = Clipping.None;
-    Vector4 clipRegion = new(0, 0, 300, 200);
-    Vector2 clipOffsetValue;
-    Vector2 softness = new(4, 4);
+    [SerializeField] float alphaValue = 1f;
+    [SerializeField] int depthValue;
+    [SerializeField] Clipping clippingValue = Clipping.None;
+    [SerializeField] Vector4 clipRegion = new(0, 0, 300, 200);
+    [SerializeField] Vector2 clipOffsetValue;
+    [SerializeField] Vector2 softness = new(4, 4);
 
     internal readonly List<UIWidget> widgets = new(32);
     bool widgetsSorted;

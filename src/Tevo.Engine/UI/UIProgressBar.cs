@@ -16,10 +16,10 @@ public class UIProgressBar : Component
     public FillDirection fillDirection = FillDirection.LeftToRight;
     /// <summary>0 or 1 for a smooth value; more snaps it to that many positions.</summary>
     public int numberOfSteps;
-    public readonly List<EventDelegate> onChange = new();
+    public List<EventDelegate> onChange = new();
 
-    protected float mValue = 1f;
-    float alphaValue = 1f;
+    [SerializeField] protected float mValue = 1f;
+    [SerializeField] float alphaValue = 1f;
 
     public float value
     {

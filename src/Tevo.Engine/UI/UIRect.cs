@@ -8,10 +8,10 @@ public abstract class UIRect : Component
 {
     public enum AnchorUpdate { OnEnable, OnUpdate, OnStart }
 
-    public readonly UIAnchorPoint leftAnchor = new(0f);
-    public readonly UIAnchorPoint rightAnchor = new(1f);
-    public readonly UIAnchorPoint bottomAnchor = new(0f);
-    public readonly UIAnchorPoint topAnchor = new(1f);
+    public UIAnchorPoint leftAnchor = new(0f);
+    public UIAnchorPoint rightAnchor = new(1f);
+    public UIAnchorPoint bottomAnchor = new(0f);
+    public UIAnchorPoint topAnchor = new(1f);
     public AnchorUpdate updateAnchors = AnchorUpdate.OnEnable;
 
     internal static int alphaVersion = 1;

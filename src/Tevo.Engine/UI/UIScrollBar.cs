@@ -1,10 +1,11 @@
+using Tevo.Engine.Scene;
 namespace Tevo.Engine.UI;
 
 /// <summary>A scroll view's bar: the foreground covers <see cref="barSize"/> of the track at the scroll position
 /// <see cref="UIProgressBar.value"/> (0 at the left or top, 1 at the right or bottom).</summary>
 public sealed class UIScrollBar : UIProgressBar
 {
-    float size = 1f;
+    [SerializeField] float size = 1f;
 
     public float barSize
     {

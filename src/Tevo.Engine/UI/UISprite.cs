@@ -1,3 +1,4 @@
+using Tevo.Engine.Scene;
 using Tevo.Engine.Drawing;
 
 namespace Tevo.Engine.UI;
@@ -9,13 +10,13 @@ public sealed class UISprite : UIWidget
     public enum Type { Simple, Sliced, Filled }
     public enum FillDirection { Horizontal, Vertical, Radial360 }
 
-    UIAtlas? atlasValue;
-    string spriteNameValue = "";
-    Type typeValue = Type.Simple;
-    FillDirection fillDir = FillDirection.Horizontal;
-    float fill = 1f;
-    bool invertValue;
-    bool fillCenterValue = true;
+    [SerializeField] UIAtlas? atlasValue;
+    [SerializeField] string spriteNameValue = "";
+    [SerializeField] Type typeValue = Type.Simple;
+    [SerializeField] FillDirection fillDir = FillDirection.Horizontal;
+    [SerializeField] float fill = 1f;
+    [SerializeField] bool invertValue;
+    [SerializeField] bool fillCenterValue = true;
 
     public UIAtlas? atlas
     {
@@ -75,8 +76,17 @@ public sealed class UISprite : UIWidget
         SetDimensions((int)MathF.Round(s.width * ps), (int)MathF.Round(s.height * ps));
     }
 
+    UIAtlas? builtAtlas;
+
+    // A switched atlas (its replacement changed) needs the sprite built again from the new one.
+    internal override void CheckChanged()
+    {
+        if (!geometryDirty && atlasValue?.resolved != builtAtlas) geometryDirty = true;
+    }
+
     protected override void OnFill(UIGeometry geo)
     {
+        builtAtlas = atlasValue?.resolved;
         var tex = mainTexture;
         var s = sprite;
         var r = localRect;

@@ -1,3 +1,4 @@
+using Tevo.Engine.Scene;
 using Tevo.Engine.Drawing;
 
 namespace Tevo.Engine.UI;
@@ -5,8 +6,8 @@ namespace Tevo.Engine.UI;
 /// <summary>A widget that shows a whole texture (or the <see cref="uvRect"/> part of it), such as a downloaded picture.</summary>
 public sealed class UITexture : UIWidget
 {
-    Texture? textureValue;
-    Vector4 uv = new(0, 0, 1, 1);
+    [SerializeField] Texture? textureValue;
+    [SerializeField] Vector4 uv = new(0, 0, 1, 1);
 
     public override Texture? mainTexture => textureValue;
 

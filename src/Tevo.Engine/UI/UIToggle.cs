@@ -15,7 +15,7 @@ public sealed class UIToggle : Component
     public bool startsActive;
     public bool optionCanBeNone;
     public bool instantTween;
-    public readonly List<EventDelegate> onChange = new();
+    public List<EventDelegate> onChange = new();
 
     bool isActive;
     bool begun;

@@ -21,7 +21,7 @@ public abstract class UITweener : Component
     public float duration = 1f;
     public bool steeperCurves;
     public int tweenGroup;
-    public readonly List<EventDelegate> onFinished = new();
+    public List<EventDelegate> onFinished = new();
 
     bool begun;
     float startTime;

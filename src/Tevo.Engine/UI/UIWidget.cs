@@ -9,13 +9,13 @@ public class UIWidget : UIRect
 {
     public enum Pivot { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
-    Color colorRgb = Color.White;
-    float alphaValue = 1f;
-    int widthValue = 100;
-    int heightValue = 100;
-    int depthValue;
-    Pivot pivotValue = Pivot.Center;
-    Vector4 drawRegionValue = new(0, 0, 1, 1);
+    [SerializeField] Color colorRgb = Color.White;
+    [SerializeField] float alphaValue = 1f;
+    [SerializeField] int widthValue = 100;
+    [SerializeField] int heightValue = 100;
+    [SerializeField] int depthValue;
+    [SerializeField] Pivot pivotValue = Pivot.Center;
+    [SerializeField] Vector4 drawRegionValue = new(0, 0, 1, 1);
     /// <summary>Keep the box collider on this object the size of the widget.</summary>
     public bool autoResizeBoxCollider;
 

@@ -127,3 +127,27 @@ public class DrawingTests
         Assert.Equal(8, UIDrawList.current.vertexCount);
     }
 }
+
+public class AtlasSwitchTests
+{
+    [Fact]
+    public void A_replacement_atlas_takes_over_the_sprites_of_the_one_it_replaces()
+    {
+        UISprite s = null!;
+        var reference = new UIAtlas("Reference");
+        using var f = new UIFixture(build: fx =>
+        {
+            s = fx.Child(fx.rootGo, "S").AddComponent<UISprite>();
+            s.atlas = reference;
+            s.spriteName = UIDefaultSkin.Panel;
+        });
+        reference.replacement = UIDefaultSkin.Atlas;
+        f.Step();
+        Assert.Same(UIDefaultSkin.Atlas.texture, UIDrawList.current.batches[0].texture);
+        var other = new UIAtlas("Other", new Tevo.Engine.Drawing.Texture(4, 4));
+        other.AddSprite(new UISpriteData(UIDefaultSkin.Panel, 0, 0, 4, 4));
+        reference.replacement = other;
+        f.Step();
+        Assert.Same(other.texture, UIDrawList.current.batches[0].texture);
+    }
+}
