@@ -27,17 +27,27 @@ public class UIProgressBar : Component
         set => Set(value, true);
     }
 
-    /// <summary>The alpha of the foreground and background (scroll bars fade in and out).</summary>
+    float fgAlpha = -1f, bgAlpha = -1f, thumbAlpha = -1f;
+
+    /// <summary>Fades the foreground, background and thumb together (scroll bars showing and hiding); each keeps its own
+    /// alpha as the alpha of a fully shown bar.</summary>
     public float alpha
     {
         get => alphaValue;
         set
         {
             alphaValue = Math.Clamp(value, 0f, 1f);
-            if (foregroundWidget != null) foregroundWidget.alpha = alphaValue;
-            if (backgroundWidget != null) backgroundWidget.alpha = alphaValue;
-            if (thumb != null && thumb.gameObject.GetComponent<UIWidget>() is { } tw) tw.alpha = alphaValue;
+            Fade(foregroundWidget, ref fgAlpha);
+            Fade(backgroundWidget, ref bgAlpha);
+            Fade(thumb != null ? thumb.gameObject.GetComponent<UIWidget>() : null, ref thumbAlpha);
         }
+    }
+
+    void Fade(UIWidget? w, ref float full)
+    {
+        if (w == null) return;
+        if (full < 0f) full = w.alpha;
+        w.alpha = full * alphaValue;
     }
 
     protected bool isHorizontal => fillDirection is FillDirection.LeftToRight or FillDirection.RightToLeft;
