@@ -196,7 +196,10 @@ public sealed class UICamera : Component
 
     public override void LateUpdate()
     {
-        if (drawingCamera != null) drawingCamera.orthographicSize = screenSize.Y * 0.5f;
+        if (drawingCamera == null) return;
+        drawingCamera.orthographicSize = screenSize.Y * 0.5f;
+        // The interface draws what lies on the camera's own layer.
+        drawingCamera.cullingMask = 1 << gameObject.layer;
     }
 
     public override void OnDestroy() => list.Remove(this);

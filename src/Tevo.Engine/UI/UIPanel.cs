@@ -118,7 +118,12 @@ public sealed class UIPanel : UIRect
         var found = new List<UIWidget>();
         gameObject.GetComponentsInChildren(false, found);
         foreach (var w in found)
-            if (w.isActiveAndEnabled && UIPanel.Find(w.transform, false) == this) { w.panelRef = this; AddWidget(w); }
+            if (w.isActiveAndEnabled && UIPanel.Find(w.transform, false) == this && w.panelRef != this)
+            {
+                w.panelRef?.RemoveWidget(w);
+                w.panelRef = this;
+                AddWidget(w);
+            }
     }
 
     public override void OnDisable()

@@ -151,3 +151,32 @@ public class AtlasSwitchTests
         Assert.Same(other.texture, UIDrawList.current.batches[0].texture);
     }
 }
+
+public class PanelMembershipTests
+{
+    [Fact]
+    public void A_panel_added_above_existing_widgets_takes_them_over_and_moving_a_widget_moves_it_between_panels()
+    {
+        UIWidget w = null!;
+        Tevo.Engine.Scene.GameObject group = null!, other = null!;
+        using var f = new UIFixture(build: fx =>
+        {
+            group = fx.Child(fx.rootGo, "Group");
+            w = fx.Child(group, "W").AddComponent<UISprite>();
+            other = fx.Child(fx.rootGo, "Other");
+            other.AddComponent<UIPanel>();
+        });
+        f.Step();
+        var rootPanel = w.panel;
+        Assert.Same(f.rootGo, rootPanel!.gameObject);
+        var panel = group.AddComponent<UIPanel>();
+        f.Step();
+        Assert.Same(panel, w.panel);
+        Assert.Contains(w, panel.widgetList);
+        Assert.DoesNotContain(w, rootPanel.widgetList);
+        w.transform.SetParent(other.transform, false);
+        f.Step(2);
+        Assert.Same(other.GetComponent<UIPanel>(), w.panel);
+        Assert.DoesNotContain(w, panel.widgetList);
+    }
+}
