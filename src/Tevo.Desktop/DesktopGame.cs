@@ -63,6 +63,8 @@ public sealed class DesktopGame : Game
         EngineScreen.width = Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferWidth);
         EngineScreen.height = Math.Max(1, GraphicsDevice.PresentationParameters.BackBufferHeight);
         EngineScreen.fullScreen = graphics.IsFullScreen;
+        Microsoft.Xna.Framework.Input.Touch.TouchPanel.DisplayWidth = EngineScreen.width;
+        Microsoft.Xna.Framework.Input.Touch.TouchPanel.DisplayHeight = EngineScreen.height;
     }
 
     protected override void Update(GameTime gameTime)

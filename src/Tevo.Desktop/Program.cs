@@ -1,4 +1,8 @@
+using Tevo.Desktop.Input;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
+using Tevo.Engine.Services;
+using Tevo.Engine.Storage;
 using Tevo.Engine.Scene;
 
 namespace Tevo.Desktop;
@@ -27,6 +31,7 @@ public static class Program
         Application.isHeadless = options.headless;
         Log.OpenFile(Path.Combine(dataDir, "tevo.log"));
         if (warning != null) Log.Warning(warning);
+        Preferences.store = new FilePreferenceStore(dataDir);
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
@@ -44,7 +49,11 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
-            using var game = new DesktopGame(options, loop, new TestMeshRenderer(), l => GameEngine.Start(first, GameSetup.Assembly));
+            using var game = new DesktopGame(options, loop, new TestMeshRenderer(), l =>
+            {
+                DesktopInputSource.Install(l, options.inputScript);
+                GameEngine.Start(first, GameSetup.Assembly);
+            });
             game.Run();
             return game.exitCode;
         }
@@ -57,6 +66,7 @@ public static class Program
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
         if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
+        if (options.inputScript != null) InputScriptPlayer.Start(options.inputScript);
         GameEngine.Start(first, GameSetup.Assembly);
         int frames = 0;
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))

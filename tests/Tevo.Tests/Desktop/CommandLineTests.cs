@@ -38,6 +38,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Input_script_plays_in_a_headless_run_and_bad_lines_are_reported()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-script-").FullName;
+        var script = Path.Combine(dir, "input.txt");
+        File.WriteAllText(script, "# jump twice\n5 key down Space\n6 key up Space\n7 key sideways Space\n10 pointer down 640 360\n11 pointer up\n");
+        var r = DesktopRun.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--scene", "engine-demo", "--input-script", script });
+        Assert.Equal(0, r.exitCode);
+        var all = r.stdout + r.stderr;
+        Assert.Contains("input script line 4", all);
+        Assert.Contains("input script done at frame", all);
+    }
+
+    [Fact]
     public void Unwritable_data_folder_falls_back_to_a_temporary_one()
     {
         var blocker = Path.Combine(Directory.CreateTempSubdirectory("tevo-block-").FullName, "file");
