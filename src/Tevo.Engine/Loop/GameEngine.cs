@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
 
@@ -24,6 +25,8 @@ public static class GameEngine
         loop = new GameLoop();
         TweenRunner.Install(loop);
         Input.InputSystem.Install(loop);
+        SoundSystem.Reset();
+        SoundSystem.Install(loop);
         return loop;
     }
 
