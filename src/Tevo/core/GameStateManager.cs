@@ -64,6 +64,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     public override void Start()
     {
         ClaimTimeRequest();
+        var save = SaveManager.Instance;
+        if (save.Alive() && !save.init) save.Init();
     }
 
     void ClaimTimeRequest()
@@ -175,6 +177,10 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             case GameState.GameOver:
                 PauseGame(false);
                 StopTimedPowerUps();
+                break;
+            case GameState.EndOfRun:
+                var stats = StatsManager.Instance;
+                if (stats.Alive()) stats.EndOfRun();
                 break;
             case GameState.PhotoMode:
                 PauseGame(true);
