@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tevo.Engine.Audio;
 using Tevo.Goals;
 using Tevo.Interface;
 using Tevo.Presentation;
@@ -175,8 +176,14 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 PauseGame(true);
                 break;
             case GameState.GameOver:
+                PauseMusicForResults();
                 PauseGame(false);
+                var sounds = AudioManager.Instance;
+                if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
                 StopTimedPowerUps();
+                break;
+            case GameState.LevelUp:
+                PauseMusicForResults();
                 break;
             case GameState.EndOfRun:
                 var stats = StatsManager.Instance;
@@ -186,6 +193,13 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 PauseGame(true);
                 break;
         }
+    }
+
+    /// <summary>The music fades out over 2 s and waits: a continue resumes it.</summary>
+    static void PauseMusicForResults()
+    {
+        var audio = AudioManager.Instance;
+        if (audio.Alive() && audio.musicVolume > 0f) SoundSystem.PauseMusic(2f);
     }
 
     static void SetMusicStarted(bool started)
