@@ -44,5 +44,6 @@ public sealed class SoundObject : Component
     public void Pause() => SoundSystem.PauseVoice(voice, true);
     public void Unpause() => SoundSystem.PauseVoice(voice, false);
 
+    public override void OnDisable() => SoundSystem.OnSoundObjectDisabled(this);
     public override void OnDestroy() => SoundSystem.OnSoundObjectDestroyed(this);
 }

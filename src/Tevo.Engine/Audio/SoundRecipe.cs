@@ -10,6 +10,8 @@ internal sealed class SoundRecipe
     public float? Length { get; set; }
     public bool Loop { get; set; }
     public bool Stereo { get; set; }
+    /// <summary>Samples per second of this clip; unset: the table's. Dark beds lose nothing at a lower rate and cost less to make.</summary>
+    public int? SampleRate { get; set; }
     /// <summary>Peak level the clip is scaled to, in dB below full scale.</summary>
     public float Peak { get; set; } = -1.5f;
     /// <summary>Seed of the noise generators; unset: derived from the id so each clip differs but never changes.</summary>

@@ -22,6 +22,7 @@ public static class SoundSystem
     static readonly List<SoundObject> pool = new(64);
     static readonly Stack<SoundObject> free = new(64);
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    static readonly List<SoundObject> returning = new();
     static readonly List<AudioListener> listeners = new();
     static readonly List<LowPassFilter> filters = new();
     static GameObject? holder;
@@ -99,6 +100,7 @@ public static class SoundSystem
         device = new SilentSoundBackend();
         pool.Clear();
         free.Clear();
+        returning.Clear();
         categories.Clear();
         warned.Clear();
         listeners.Clear();
@@ -332,7 +334,8 @@ public static class SoundSystem
         while (free.Count > 0)
         {
             var o = free.Pop();
-            if (o.Alive() && !o.voice.listed) return o;
+            o.voice.pooledFree = false;
+            if (o.Alive() && !o.voice.listed && o.voice.phase == Voice.Phase.Idle) return o;
         }
         var go = new GameObject(SoundObjectName);
         var so = go.AddComponent<SoundObject>();
@@ -437,7 +440,11 @@ public static class SoundSystem
             {
                 go.SetActive(false);
                 go.transform.SetParent(holder.transform, false);
-                free.Push(so);
+                if (!v.pooledFree)
+                {
+                    v.pooledFree = true;
+                    free.Push(so);
+                }
             }
             else
             {
@@ -459,6 +466,23 @@ public static class SoundSystem
         v.phase = Voice.Phase.Idle;
         if (ReferenceEquals(music, o)) music = null;
         pool.Remove(o);
+    }
+
+    /// <summary>Switched off with its parent: the sound stops, and the object goes back to the pool at the next step
+    /// (not now: it may be in the middle of its parent's destruction).</summary>
+    internal static void OnSoundObjectDisabled(SoundObject o)
+    {
+        var v = o.voice;
+        if (v.phase == Voice.Phase.Idle) return;
+        if (v.handle != 0)
+        {
+            device.Stop(v.handle);
+            v.handle = 0;
+        }
+        v.phase = Voice.Phase.Idle;
+        v.fadeEnd = Voice.FadeEnd.None;
+        if (ReferenceEquals(music, o)) music = null;
+        returning.Add(o);
     }
 
     internal static void OnSourceGone(AudioSource s)
@@ -504,6 +528,12 @@ public static class SoundSystem
         var listener = ListenerPosition();
         float lowPass = LowPass();
         foreach (var c in categories.Values) c.Step(dt);
+        if (returning.Count > 0)
+        {
+            foreach (var o in returning)
+                if (o.Alive() && o.voice.phase == Voice.Phase.Idle && !o.gameObject.destroyQueued) Finish(o.voice);
+            returning.Clear();
+        }
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];

@@ -1,20 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Tevo.Engine.Audio;
 
 /// <summary>The sound table: each id's recipe, read from JSON and checked. A bad recipe loses only its own sound.</summary>
 internal sealed class SoundTable
 {
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     static readonly HashSet<string> waves = new() { "sine", "triangle", "saw", "square", "noise", "pink", "brown", "pluck" };
     static readonly HashSet<string> filters = new() { "lowpass", "highpass", "bandpass" };
 
@@ -55,7 +45,7 @@ internal sealed class SoundTable
                 sharedJson = instruments.GetRawText();
                 try
                 {
-                    shared = instruments.Deserialize<Dictionary<string, VoiceRecipe>>(options) ?? shared;
+                    shared = instruments.Deserialize(SoundTableJson.Default.DictionaryStringVoiceRecipe) ?? shared;
                 }
                 catch (JsonException e)
                 {
@@ -87,7 +77,7 @@ internal sealed class SoundTable
                 string raw = property.Value.GetRawText();
                 try
                 {
-                    recipe = property.Value.Deserialize<SoundRecipe>(options);
+                    recipe = property.Value.Deserialize(SoundTableJson.Default.SoundRecipe);
                 }
                 catch (JsonException e)
                 {
@@ -119,6 +109,7 @@ internal sealed class SoundTable
     {
         void Fail(string what) => errors.Add($"\"{id}\": {what}");
         if (!(r.Volume >= 0f && r.Volume <= 4f)) Fail("volume must be from 0 to 4");
+        if (r.SampleRate is { } rate && !(rate >= 8000 && rate <= 96000)) Fail("sampleRate must be from 8000 to 96000");
         if (string.IsNullOrWhiteSpace(r.Category)) Fail("empty category");
         if (r.Length is { } len && !(len > 0f && len <= 120f)) Fail("length must be above 0 and at most 120 s");
         if (!(r.Peak <= 0f && r.Peak >= -40f)) Fail("peak must be from -40 to 0 dB");

@@ -14,8 +14,10 @@ internal static class Synth
     /// <summary>One note to sound: an instrument or layer with its pitches, start, held time and level.</summary>
     readonly record struct NoteEvent(VoiceRecipe Voice, float[] Frequencies, float Start, float? Gate, float Velocity, float Pan, int Seed);
 
+    /// <summary>Makes the clip at the recipe's own rate, else at <paramref name="sampleRate"/>.</summary>
     public static SoundClip Render(string id, SoundRecipe recipe, int sampleRate = DefaultSampleRate)
     {
+        sampleRate = recipe.SampleRate ?? sampleRate;
         var (left, right) = RenderFloat(id, recipe, sampleRate);
         bool stereo = right is not null;
         int frames = left.Length;
@@ -143,19 +145,38 @@ internal static class Synth
         }
         if (recipe.Reverb is { } r)
         {
-            var reverb = new Reverb(r.Room, r.Damp, sampleRate);
-            var sum = new float[n];
-            for (int i = 0; i < n; i++) sum[i] = outL[i] + outR[i];
+            // The room runs at half the rate: its tail is dark anyway, and this halves the cost of the dearest step.
+            int half = (n + 1) / 2;
+            var sum = new float[half];
+            for (int i = 0; i < half; i++)
+            {
+                int a = 2 * i;
+                float prev = a > 0 ? outL[a - 1] + outR[a - 1] : 0f;
+                float next = a + 1 < n ? outL[a + 1] + outR[a + 1] : 0f;
+                sum[i] = 0.25f * prev + 0.5f * (outL[a] + outR[a]) + 0.25f * next;
+            }
+            var reverb = new Reverb(r.Room, r.Damp, Math.Max(1, sampleRate / 2));
             if (loop)
             {
-                var prime = Tail(sum, Reverb.TailSeconds(r.Room), sampleRate);
+                var prime = Tail(sum, Reverb.TailSeconds(r.Room), Math.Max(1, sampleRate / 2));
                 reverb.Process(prime, new float[prime.Length], new float[prime.Length]);
             }
-            reverb.Process(sum, wetL, wetR);
+            var halfL = new float[half];
+            var halfR = new float[half];
+            reverb.Process(sum, halfL, halfR);
             for (int i = 0; i < n; i++)
             {
-                outL[i] += wetL[i] * r.Mix;
-                outR[i] += wetR[i] * r.Mix;
+                int h = i >> 1;
+                float wl = halfL[h], wr = halfR[h];
+                if ((i & 1) == 1)
+                {
+                    // Between two half-rate samples; a loop's last one leans on its first.
+                    int h2 = h + 1 < half ? h + 1 : (loop ? 0 : h);
+                    wl = 0.5f * (wl + halfL[h2]);
+                    wr = 0.5f * (wr + halfR[h2]);
+                }
+                outL[i] += wl * r.Mix;
+                outR[i] += wr * r.Mix;
             }
         }
         if (right is null)
@@ -350,7 +371,6 @@ internal static class Synth
         float vibRate = v.Vibrato is null ? 0f : LoopRate(v.Vibrato.Rate, loopLength);
         float tremRate = v.Tremolo is null ? 0f : LoopRate(v.Tremolo.Rate, loopLength);
 
-        bool hasFilter = v.Filter is not null;
         var filter = new Biquad();
         var filter2 = new Biquad();
         var kind = Biquad.Kind.LowPass;
@@ -366,26 +386,55 @@ internal static class Synth
         float tremDepth = v.Tremolo is null ? 0f : Math.Clamp(v.Tremolo.Depth, 0f, 1f);
         bool steep = wave is Wave.Noise or Wave.Pink or Wave.Brown;
         float fmRatio = v.Fm?.Ratio ?? 0f;
+        float duty = Math.Clamp(v.Duty, 0.05f, 0.95f);
 
-        // Pitch, modulation and filter move at a control rate; the oscillators run per sample.
+        // Pitch, modulation, filter and level move at a control rate (levels ramp within a block);
+        // the oscillators and filters run per sample, each in its own tight loop.
         const int Block = 32;
-        float trem0 = Tremolo(v.Tremolo, tremRate, tremDepth, 0f);
+        Span<float> buf = stackalloc float[Block];
+        float gain0 = Level(v, gate, tremDepth, tremRate, 0f);
         for (int blockStart = 0; blockStart < frames; blockStart += Block)
         {
-            int blockEnd = Math.Min(frames, blockStart + Block);
+            int count = Math.Min(Block, frames - blockStart);
+            var b = buf[..count];
             float t = blockStart * dt;
-            float tNext = blockEnd * dt;
 
             float pitch = 1f;
             if (sweep != 1f) pitch = MathF.Pow(sweep, MathF.Min(t / sweepTime, 1f));
             if (v.Vibrato is { } vib)
                 pitch *= MathF.Pow(2f, vib.Depth / 1200f * MathF.Sin(2f * MathF.PI * (vibRate * t + vib.Phase)));
-            float fmIndex = 0f;
-            if (v.Fm is { } fm) fmIndex = fm.Index * (fm.Decay > 0f ? MathF.Exp(-t / fm.Decay) : 1f) / (2f * MathF.PI);
-            float trem1 = Tremolo(v.Tremolo, tremRate, tremDepth, tNext);
-            float tremStep = (trem1 - trem0) / (blockEnd - blockStart);
-            float trem = trem0;
-            trem0 = trem1;
+
+            b.Clear();
+            switch (wave)
+            {
+                case Wave.Noise:
+                    for (int j = 0; j < b.Length; j++) b[j] = rng.White();
+                    break;
+                case Wave.Pink:
+                    for (int j = 0; j < b.Length; j++) b[j] = rng.Pink();
+                    break;
+                case Wave.Brown:
+                    for (int j = 0; j < b.Length; j++) b[j] = rng.Brown();
+                    break;
+                case Wave.Pluck:
+                    foreach (var pl in plucks!)
+                        for (int j = 0; j < b.Length; j++) b[j] += pl.Next(pitch) * pluckScale;
+                    break;
+                default:
+                    float fmIndex = 0f;
+                    if (v.Fm is { } fm) fmIndex = fm.Index * (fm.Decay > 0f ? MathF.Exp(-t / fm.Decay) : 1f) / (2f * MathF.PI);
+                    for (int k = 0; k < oscCount; k++)
+                    {
+                        double inc = increment[k] * pitch;
+                        double p = phase[k];
+                        if (fmPhase is not null)
+                            fmPhase[k] = FmBlock(b, p, inc, fmPhase[k], inc * fmRatio, fmIndex, chordScale);
+                        else
+                            Oscillators(wave, b, p, (float)inc, duty, chordScale);
+                        phase[k] = Frac(p + inc * b.Length);
+                    }
+                    break;
+            }
 
             if (v.Filter is { } f)
             {
@@ -395,53 +444,93 @@ internal static class Synth
                 if (f.Lfo is { } lfo)
                     cutoff *= MathF.Pow(2f, lfo.Depth * MathF.Sin(2f * MathF.PI * (filterRate * t + lfo.Phase)));
                 filter.Set(kind, cutoff, f.Q, sampleRate);
+                for (int j = 0; j < b.Length; j++) b[j] = filter.Process(b[j]);
                 // Noise gets a second stage: one alone leaves it hissy.
-                if (steep) filter2.Set(kind, cutoff, 0.707f, sampleRate);
+                if (steep)
+                {
+                    filter2.Set(kind, cutoff, 0.707f, sampleRate);
+                    for (int j = 0; j < b.Length; j++) b[j] = filter2.Process(b[j]);
+                }
             }
 
-            for (int i = blockStart; i < blockEnd; i++)
+            float gain1 = Level(v, gate, tremDepth, tremRate, (blockStart + count) * dt);
+            float gainStep = (gain1 - gain0) / count;
+            float g = gain0;
+            for (int j = 0; j < b.Length; j++)
             {
-                float s = 0f;
-                switch (wave)
-                {
-                    case Wave.Noise: s = rng.White(); break;
-                    case Wave.Pink: s = rng.Pink(); break;
-                    case Wave.Brown: s = rng.Brown(); break;
-                    case Wave.Pluck:
-                        for (int n = 0; n < plucks!.Length; n++) s += plucks[n].Next(pitch);
-                        s *= pluckScale;
-                        break;
-                    default:
-                        for (int k = 0; k < oscCount; k++)
-                        {
-                            double inc = increment[k] * pitch;
-                            double p = phase[k];
-                            if (fmPhase is not null)
-                            {
-                                float mod = SineTable.Sin((float)fmPhase[k]);
-                                fmPhase[k] = Frac(fmPhase[k] + inc * fmRatio);
-                                s += SineTable.Sin((float)p + fmIndex * mod);
-                            }
-                            else s += Oscillate(wave, p, inc, v.Duty);
-                            phase[k] = Frac(p + inc);
-                        }
-                        s *= chordScale;
-                        break;
-                }
-                if (hasFilter)
-                {
-                    s = filter.Process(s);
-                    if (steep) s = filter2.Process(s);
-                }
-                if (tremDepth > 0f)
-                {
-                    s *= trem;
-                    trem += tremStep;
-                }
-                if (gate is { } g) s *= Envelope(v, i * dt, g);
-                output[i] = s;
+                output[blockStart + j] = b[j] * g;
+                g += gainStep;
             }
+            gain0 = gain1;
         }
+    }
+
+    /// <summary>Envelope times tremolo at one moment.</summary>
+    static float Level(VoiceRecipe v, float? gate, float tremDepth, float tremRate, float t)
+    {
+        float level = gate is { } g ? Envelope(v, t, g) : 1f;
+        if (tremDepth > 0f) level *= Tremolo(v.Tremolo, tremRate, tremDepth, t);
+        return level;
+    }
+
+    static void Oscillators(Wave wave, Span<float> b, double phase, float inc, float duty, float scale)
+    {
+        float p = (float)phase;
+        switch (wave)
+        {
+            case Wave.Triangle:
+                for (int j = 0; j < b.Length; j++)
+                {
+                    b[j] += (4f * MathF.Abs(p - 0.5f) - 1f) * scale;
+                    p += inc;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            case Wave.Saw:
+                for (int j = 0; j < b.Length; j++)
+                {
+                    b[j] += (2f * p - 1f - PolyBlep(p, inc)) * scale;
+                    p += inc;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            case Wave.Square:
+                for (int j = 0; j < b.Length; j++)
+                {
+                    float sq = p < duty ? 1f : -1f;
+                    sq += PolyBlep(p, inc);
+                    float q = p + 1f - duty;
+                    if (q >= 1f) q -= 1f;
+                    sq -= PolyBlep(q, inc);
+                    b[j] += sq * scale;
+                    p += inc;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+            default:
+                for (int j = 0; j < b.Length; j++)
+                {
+                    b[j] += SineTable.Sin(p) * scale;
+                    p += inc;
+                    if (p >= 1f) p -= 1f;
+                }
+                break;
+        }
+    }
+
+    /// <summary>A sine whose phase is pushed by a second sine; returns the modulator's phase after the block.</summary>
+    static double FmBlock(Span<float> b, double phase, double inc, double modPhase, double modInc, float index, float scale)
+    {
+        float p = (float)phase, m = (float)modPhase, pi = (float)inc, mi = (float)modInc;
+        for (int j = 0; j < b.Length; j++)
+        {
+            b[j] += SineTable.Sin(p + index * SineTable.Sin(m)) * scale;
+            p += pi;
+            if (p >= 1f) p -= 1f;
+            m += mi;
+            if (m >= 1f) m -= MathF.Floor(m);
+        }
+        return Frac(modPhase + modInc * b.Length);
     }
 
     static float Tremolo(ModulationRecipe? m, float rate, float depth, float t) =>
@@ -470,27 +559,6 @@ internal static class Synth
             level *= x * x;
         }
         return level;
-    }
-
-    static float Oscillate(Wave wave, double phase, double increment, float duty)
-    {
-        float p = (float)phase;
-        float dt = (float)increment;
-        switch (wave)
-        {
-            case Wave.Triangle:
-                return 4f * MathF.Abs(p - 0.5f) - 1f;
-            case Wave.Saw:
-                return 2f * p - 1f - PolyBlep(p, dt);
-            case Wave.Square:
-                float d = Math.Clamp(duty, 0.05f, 0.95f);
-                float sq = p < d ? 1f : -1f;
-                sq += PolyBlep(p, dt);
-                sq -= PolyBlep((float)Frac(p + 1f - d), dt);
-                return sq;
-            default:
-                return SineTable.Sin(p);
-        }
     }
 
     /// <summary>Rounds off the steps of saw and square so they do not alias into a whine.</summary>

@@ -20,7 +20,7 @@ internal sealed class Voice
     public float fade = 1f, fadeTarget = 1f, fadeRate;
     public FadeEnd fadeEnd;
     public int handle;
-    public bool listed;
+    public bool listed, pooledFree;
     public double startedAt;
     public int generation;
     public Transform? follow;

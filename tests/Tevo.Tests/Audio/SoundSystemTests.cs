@@ -204,6 +204,21 @@ public sealed class SoundSystemTests : AudioFixture
     }
 
     [Fact]
+    public void Switching_off_the_parent_stops_the_sound_and_the_object_goes_back_to_the_pool()
+    {
+        var llama = new GameObject("Llama");
+        var o = SoundSystem.Play("Hum", llama.transform)!;
+        Frames(1);
+        llama.SetActive(false);
+        Assert.False(o.isPlaying);
+        Assert.Contains("Hum", recorder.stops);
+        Frames(1);
+        Assert.Same(SoundSystem.poolHolder, o.transform.parent);
+        Assert.Same(o, SoundSystem.Play("Blip"));
+        Assert.Null(SoundSystem.Play("Thud")!.transform.parent);
+    }
+
+    [Fact]
     public void The_pool_announces_its_holder_before_switching_it_off_and_lists_every_object()
     {
         var announced = new List<(string name, bool active)>();
