@@ -7,6 +7,7 @@ public static class Program
     {
         ("loop", LoopBench.Run),
         ("tweens", TweenBench.Run),
+        ("physics", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)

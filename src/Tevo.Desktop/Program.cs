@@ -1,4 +1,6 @@
+using Tevo.Desktop.Audio;
 using Tevo.Desktop.Input;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Services;
@@ -32,6 +34,15 @@ public static class Program
         Log.OpenFile(Path.Combine(dataDir, "tevo.log"));
         if (warning != null) Log.Warning(warning);
         Preferences.store = new FilePreferenceStore(dataDir);
+        if (options.exportSounds != null)
+        {
+            SoundBank.Load(musicInBackground: false);
+            int written = SoundBank.ExportWav(options.exportSounds);
+            Log.CloseFile();
+            return written > 0 ? 0 : 1;
+        }
+        SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
+        SoundBank.Load();
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
@@ -59,6 +70,7 @@ public static class Program
         }
         finally
         {
+            SoundSystem.backend.Shutdown();
             Log.CloseFile();
         }
     }

@@ -9,6 +9,7 @@ public static class GameSetup
 
     public static void RegisterScenes()
     {
+        Core.GameScenes.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

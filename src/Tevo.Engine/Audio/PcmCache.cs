@@ -49,6 +49,24 @@ internal static class PcmCache
         }
     }
 
+    /// <summary>Deletes cached clips of ids the table no longer has, and temporary files a crash left behind.</summary>
+    public static void Prune(string folder, IReadOnlyList<string> ids)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var keep = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var id in ids) keep.Add(Path.GetFileName(PathOf(folder, id)));
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                string name = Path.GetFileName(file);
+                if (name.EndsWith(".tmp", StringComparison.Ordinal) || (name.EndsWith(".pcm", StringComparison.Ordinal) && !keep.Contains(name)))
+                    File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a clip behind.</summary>
     public static void Write(string folder, string id, string key, SoundClip clip)
     {

@@ -63,6 +63,7 @@ public static class SoundBank
         }
 
         string? cache = CacheFolder();
+        if (cache is not null) PcmCache.Prune(cache, order);
         var now = new List<Entry>();
         var later = new List<Entry>();
         int cached = 0;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tevo.Engine.Audio;
+using Tevo.Engine.Physics;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
 
@@ -20,11 +21,13 @@ public static class GameEngine
         Screen.Reset();
         GameRandom.Seed(0);
         TweenRunner.Reset();
+        Physics2D.Reset();
         Input.InputSystem.Reset();
         Services.Preferences.Reset();
         loop = new GameLoop();
         TweenRunner.Install(loop);
         Input.InputSystem.Install(loop);
+        Physics2D.Install(loop);
         SoundSystem.Reset();
         SoundSystem.Install(loop);
         return loop;

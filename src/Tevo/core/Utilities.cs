@@ -1,10 +1,11 @@
 using System.Text;
+using Tevo.Engine.Input;
 using Tevo.Engine.Tweening;
 
 namespace Tevo.Core;
 
-/// <summary>Stateless helpers shared by every subsystem: hill curves, hand-evaluated eases, direction angles,
-/// the clock text and pinch maths.</summary>
+/// <summary>Helpers shared by every subsystem: hill curves, hand-evaluated eases, direction angles, the clock text,
+/// two-finger tracking and pinch maths. Only the finger tracker keeps state.</summary>
 public static class Utilities
 {
     /// <summary>A pinch result: the translation and the scale.</summary>
@@ -13,6 +14,23 @@ public static class Utilities
         public Vector2 translate;
         public float scale;
     }
+
+    /// <summary>One tracked finger of <see cref="GetTwoTouches"/>.</summary>
+    public struct TouchEntry
+    {
+        /// <summary>The slot holds a finger this frame.</summary>
+        public bool used;
+        public Touch touch;
+        /// <summary>Where the finger was when it was first tracked.</summary>
+        public Vector2 startPosition;
+        /// <summary>Where it was at the previous call.</summary>
+        public Vector2 oldPosition;
+    }
+
+    static int[]? fingerIDs;
+    static Vector2[]? fingerStarts;
+    static Vector2[]? fingerPositions;
+    static readonly TouchEntry[] twoTouches = new TouchEntry[2];
 
     const float HalfPi = 1.5707964f;
     const float Pi = 3.1415927f;
@@ -138,6 +156,77 @@ public static class Utilities
         if (m < 10) builder.Append('0');
         builder.Append(m).Append(h > 11 ? " pm" : " am");
         return builder;
+    }
+
+    /// <summary>Tracks up to two fingers across frames (one caller per frame): a lifted finger frees its slot, the
+    /// second finger moves up when the first goes, and free slots take new touches. The entries are rewritten by the
+    /// next call.</summary>
+    public static TouchEntry[] GetTwoTouches()
+    {
+        fingerIDs ??= [-1, -1];
+        fingerStarts ??= new Vector2[2];
+        fingerPositions ??= new Vector2[2];
+        int count = TouchInput.touchCount;
+
+        for (int slot = 0; slot < 2; slot++)
+            if (fingerIDs[slot] != -1 && !FindLive(fingerIDs[slot], count, out _)) fingerIDs[slot] = -1;
+
+        if (fingerIDs[0] == -1 && fingerIDs[1] != -1)
+        {
+            fingerIDs[0] = fingerIDs[1];
+            fingerStarts[0] = fingerStarts[1];
+            fingerPositions[0] = fingerPositions[1];
+            fingerIDs[1] = -1;
+        }
+
+        for (int slot = 0; slot < 2; slot++)
+        {
+            if (fingerIDs[slot] != -1) continue;
+            int other = fingerIDs[1 - slot];
+            for (int i = 0; i < count; i++)
+            {
+                var t = TouchInput.GetTouch(i);
+                if (t.fingerId == other || !Live(t)) continue;
+                fingerIDs[slot] = t.fingerId;
+                fingerStarts[slot] = t.position;
+                fingerPositions[slot] = t.position;
+            }
+        }
+
+        for (int slot = 0; slot < 2; slot++)
+        {
+            var entry = new TouchEntry();
+            if (fingerIDs[slot] != -1 && FindLive(fingerIDs[slot], count, out var touch))
+            {
+                entry.oldPosition = fingerPositions[slot];
+                fingerPositions[slot] = touch.position;
+                entry.touch = touch;
+                entry.used = true;
+                entry.startPosition = fingerStarts[slot];
+            }
+            twoTouches[slot] = entry;
+        }
+        return twoTouches;
+    }
+
+    static bool Live(in Touch t) => t.phase != TouchPhase.Ended && t.phase != TouchPhase.Cancelled;
+
+    static bool FindLive(int fingerId, int count, out Touch touch)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            touch = TouchInput.GetTouch(i);
+            if (touch.fingerId == fingerId && Live(touch)) return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    internal static void ResetProcessState()
+    {
+        fingerIDs = null;
+        fingerStarts = null;
+        fingerPositions = null;
     }
 
     /// <summary>Scale and translation of a two-finger pinch from start positions A1, B1 to current A2, B2. Fingers that

@@ -60,6 +60,20 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void Clips_of_ids_no_longer_in_the_table_leave_the_cache()
+    {
+        string path = WriteTable(Table);
+        SoundBank.Load(path, musicInBackground: false);
+        Assert.Single(Directory.GetFiles(SoundBank.cacheFolder!, "Bed-*.pcm"));
+        File.WriteAllText(Path.Combine(SoundBank.cacheFolder!, "Ping-0.pcm.1234.tmp"), "half");
+        WriteTable(Table.Replace("\"Bed\"", "\"Wind\""));
+        SoundBank.Load(path, musicInBackground: false);
+        Assert.Empty(Directory.GetFiles(SoundBank.cacheFolder!, "Bed-*.pcm"));
+        Assert.Empty(Directory.GetFiles(SoundBank.cacheFolder!, "*.tmp"));
+        Assert.Equal(3, Directory.GetFiles(SoundBank.cacheFolder!, "*.pcm").Length);
+    }
+
+    [Fact]
     public void A_damaged_cache_file_is_ignored_and_replaced()
     {
         string path = WriteTable(Table);

@@ -25,6 +25,7 @@ public sealed class CoreWorld : IDisposable
         TimeManager.ResetProcessState();
         RealTime.ResetProcessState();
         FerrowPauseListener.ClearSubscribers();
+        Utilities.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
@@ -61,6 +62,9 @@ public sealed class CoreWorld : IDisposable
     }
 
     public void Step(int frames = 1, float dt = TestWorld.Frame) => world.Step(frames, dt);
+
+    /// <summary>Frames of 1/60 s of real (unscaled) time, whatever the time scale.</summary>
+    public void StepSecondsUnscaled(float seconds) => world.StepSeconds(seconds);
 
     public static GameStateManager States => GameStateManager.Instance;
 
