@@ -47,6 +47,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     Transform? worldTrans;
     bool ownsActiveTrans;
     AudioListener? listener;
+    int nextListenerSearch;
     Action<float>? dimStep;
     Action<Transform>? poolHolderHandler;
     Action? landingHandler;
@@ -141,7 +142,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     public override void LateUpdate()
     {
         if (!ownsActiveTrans || !activeTrans.Alive()) return;
-        if (!listener.Alive() || !listener.isActiveAndEnabled) listener = FindFirstObjectByType<AudioListener>();
+        // Without a listener in the scene, look again only now and then.
+        if ((!listener.Alive() || !listener.isActiveAndEnabled) && Time.frameCount >= nextListenerSearch)
+        {
+            listener = FindFirstObjectByType<AudioListener>();
+            nextListenerSearch = Time.frameCount + 30;
+        }
         activeTrans.position = listener.Alive() ? listener.transform.position : SoundSystem.listenerPosition;
     }
 

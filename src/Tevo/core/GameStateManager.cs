@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text.Json;
 using Tevo.Engine.Audio;
 using Tevo.Goals;
@@ -60,6 +61,54 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             if (i < 0 || i >= permittedStatePaths.Length) return noRestriction;
             return permittedStatePaths[i]?.permittedStates ?? noRestriction;
         }
+    }
+
+    /// <summary>A return to the title is running.</summary>
+    public bool isResetting;
+    /// <summary>A scene-loaded notification has arrived since the last reload was started.</summary>
+    public bool levelLoaded;
+
+    public override void OnSceneLoaded(Scene scene) => levelLoaded = true;
+
+    /// <summary>Reloads the main scene behind the closed interface and walks the states from none to the title (and on
+    /// to <paramref name="nextState"/>) at once; its waits use real time, so it completes from a paused game.
+    /// A second return asked for meanwhile is ignored.</summary>
+    public IEnumerator ResetToTitle(float delay, GameState nextState, bool zenmode)
+    {
+        if (isResetting) yield break;
+        isResetting = true;
+        var gui = GUIManager.Instance;
+        if (gui.Alive()) gui.currentTransitions.Add(gameObject);
+        var audio = AudioManager.Instance;
+        if (audio.Alive())
+        {
+            if (audio.musicVolume > 0f) SoundSystem.StopMusic(delay);
+            audio.RepoolAudioObjects();
+        }
+        yield return new WaitForSecondsRealtime(delay);
+
+        zenModeActive = zenmode;
+        var time = TimeManager.Instance;
+        if (time.Alive()) time.deltaSamplingIsPaused = true;
+        levelLoaded = false;
+        SceneManager.LoadScene(GAME_SCENE_NAME);
+        while (!levelLoaded) yield return null;
+
+        if (time.Alive()) time.deltaSamplingIsPaused = false;
+        PauseGame(false);
+        var shown = currentScreen;
+        if (shown != null && gui.Alive()) gui.ShowScreen(shown, false, 0f, 0f);
+        currentGameState = GameState.None;
+        ChangeGameState(GameState.TitleScreen, 0f);
+        if (nextState != GameState.TitleScreen)
+        {
+            yield return null;
+            zenModeActive = zenmode;
+            ChangeGameState(nextState, 0f);
+        }
+        SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
+        if (gui.Alive()) gui.currentTransitions.Remove(gameObject);
+        isResetting = false;
     }
 
     public override void Start()

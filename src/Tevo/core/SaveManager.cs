@@ -1,5 +1,7 @@
+using System.Collections;
 using Tevo.Engine.Services;
 using Tevo.Goals;
+using Tevo.Interface;
 using Tevo.Rider;
 
 namespace Tevo.Core;
@@ -184,6 +186,64 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
         var goals = GoalManager.Instance;
         if (goals.Alive()) goals.LoadProgressFromStatProfile();
+    }
+
+    /// <summary>Asks twice (a confirmation, then the verify sequence) and then wipes all progress.</summary>
+    public void ResetProgress()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog.Alive())
+        {
+            // Never wipe without asking.
+            Log.Warning("[SaveManager] No dialog box to confirm the reset with; progress is kept", this);
+            return;
+        }
+        StartCoroutine(ResetProgressRoutine(dialog));
+    }
+
+    static string Text(string key) => Localization.Get(key) ?? key;
+
+    IEnumerator ResetProgressRoutine(DialogBox dialog)
+    {
+        var confirm = dialog.ShowDialog(DialogBox.Type.Confirm, Text("settings_reset_progress_button"), Text("reset_dialog_message"),
+            Text("reset_dialog_confirm"), Text("dialog_dismiss_cancel"), false);
+        yield return null;
+        yield return confirm.WaitForResponse();
+        if (!confirm.dialogResponse)
+        {
+            dialog.Hide(confirm);
+            yield break;
+        }
+
+        var verify = dialog.ShowDialog(DialogBox.Type.Verify, Text("reset_verify_title"), Text("reset_verify_message"),
+            Text("dialog_dismiss_cancel"), Text("dialog_dismiss_cancel"), false);
+        yield return null;
+        yield return verify.WaitForResponse();
+        if (!verify.dialogResponse)
+        {
+            dialog.Hide(verify);
+            yield break;
+        }
+
+        var fresh = new StatProfileNew();
+        var stats = StatsManager.Instance;
+        if (stats.Alive()) stats.statsProfile = fresh;
+        store.DeleteAll();
+        FerrowPlayGamesCloudSave.Instance.DeleteGameData();
+        SaveProfileToPrefs(fresh);
+        SaveProfileToGooglePlay(fresh);
+        PropigateChanges();
+        var done = dialog.ShowDialog(DialogBox.Type.Dismiss, Text("reset_success_title"), Text("reset_success_message"),
+            Text("dialog_dismiss_ok"), "Cancel", false);
+        yield return done.WaitForResponse();
+
+        var states = GameStateManager.Instance;
+        if (states.Alive())
+        {
+            if (GameStateManager.currentGameState == GameState.Menu) states.ChangeGameState(GameState.TitleScreen, -1f);
+            else states.StartCoroutine(states.ResetToTitle(0.5f, GameState.TitleScreen, states.zenModeActive));
+        }
+        dialog.Hide(done);
     }
 
     // Pause and resume both save; the handler does not look at which it is.
