@@ -1,6 +1,7 @@
 namespace Tevo.Rider;
 
-/// <summary>The one rider. Other subsystems read its public state; its movement writes it.</summary>
+/// <summary>The one rider. Other subsystems read its public state; its movement writes it. The camera frames it by
+/// its speed and its height above the slope; the terrain keeps the keypoints it still rides on.</summary>
 public sealed class Player : Singleton<Player>
 {
     public enum PlayerState
@@ -19,11 +20,14 @@ public sealed class Player : Singleton<Player>
     /// <summary>Raised at every landing; raising it with no subscriber does nothing.</summary>
     public static event Action? landingEvent;
 
-    public PlayerState currentPlayerState = PlayerState.sitting;
+    public PlayerState currentPlayerState;
+    /// <summary>The speed within the character's speed window, 0 to 1.</summary>
+    public float speedScale;
     /// <summary>Speed in metres per second.</summary>
     public float currentMagnitude;
     /// <summary>Metres above the terrain below.</summary>
     public float heightFromTerrain;
+    public float currentHoverHeight;
     /// <summary>Degrees below the horizontal in the direction of travel, 0 to 360.</summary>
     public float playerAngle;
     /// <summary>Seconds left of the sonic boom.</summary>

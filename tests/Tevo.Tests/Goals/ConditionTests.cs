@@ -126,7 +126,8 @@ public class ConditionTests
     public void Over_a_chasm_between_its_start_and_end_widened_by_the_clearance(float x, float clearance, bool inChasm)
     {
         using var w = new GoalsWorld();
-        var keys = TerrainManager.keypoints;
+        var keys = new KeypointGenerator(Vector2.Zero);
+        TerrainManager.keypoints = keys;
         keys.ClearAfterIndex(0);
         var slope = new Keypoint { width = 20, height = -5 };
         keys.Add(ref slope);
