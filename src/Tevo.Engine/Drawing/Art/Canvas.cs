@@ -349,10 +349,42 @@ public sealed class Canvas
     }
 
     /// <summary>A copy resampled to another size with bilinear filtering.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Resized(int newWidth, int newHeight)
     {
         var result = new Canvas(newWidth, newHeight);
-        result.DrawCanvasScaled(this, 0, 0, newWidth, newHeight, BlendMode.Replace);
+        var d = result.data;
+        float sx = width / (float)newWidth, sy = height / (float)newHeight;
+        // Horizontal taps are the same for every row.
+        var x0 = new int[newWidth];
+        var fx = new float[newWidth];
+        for (int x = 0; x < newWidth; x++)
+        {
+            float u = Math.Clamp((x + 0.5f) * sx - 0.5f, 0f, width - 1);
+            int i = Math.Min((int)u, Math.Max(0, width - 2));
+            x0[x] = i;
+            fx[x] = u - i;
+        }
+        int step = width > 1 ? 4 : 0;
+        for (int y = 0; y < newHeight; y++)
+        {
+            float v = Math.Clamp((y + 0.5f) * sy - 0.5f, 0f, height - 1);
+            int iy = Math.Min((int)v, Math.Max(0, height - 2));
+            float fy = v - iy;
+            int rowA = iy * width * 4, rowB = (height > 1 ? iy + 1 : iy) * width * 4;
+            int o = y * newWidth * 4;
+            for (int x = 0; x < newWidth; x++, o += 4)
+            {
+                int a = rowA + x0[x] * 4, b = rowB + x0[x] * 4;
+                float f = fx[x];
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    float top = data[a + ch] + (data[a + step + ch] - data[a + ch]) * f;
+                    float bottom = data[b + ch] + (data[b + step + ch] - data[b + ch]) * f;
+                    d[o + ch] = top + (bottom - top) * fy;
+                }
+            }
+        }
         return result;
     }
 
@@ -394,114 +426,123 @@ public sealed class Canvas
     };
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void WriteRgba(byte[] rgba, bool dither = true)
+    public unsafe void WriteRgba(byte[] rgba, bool dither = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("buffer does not match the canvas size", nameof(rgba));
-        for (int y = 0; y < height; y++)
+        var offsets = stackalloc float[4];
+        fixed (float* src = data)
+        fixed (byte* dst = rgba)
         {
-            for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
             {
-                int i = (y * width + x) * 4;
-                float a = data[i + 3];
-                float off = dither ? (Bayer4[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f : 0.5f;
-                if (a <= 1e-6f)
+                for (int k = 0; k < 4; k++) offsets[k] = dither ? (Bayer4[(y & 3) * 4 + k] + 0.5f) / 16f : 0.5f;
+                float* s = src + (long)y * width * 4;
+                byte* d = dst + (long)y * width * 4;
+                for (int x = 0; x < width; x++, s += 4, d += 4)
                 {
-                    rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
-                    continue;
+                    float a = s[3];
+                    if (a <= 1e-6f)
+                    {
+                        *(uint*)d = 0;
+                        continue;
+                    }
+                    float off = offsets[x & 3];
+                    float k255 = a >= 1f ? 255f : 255f / a;
+                    d[0] = Quantise(s[0] * k255 + off);
+                    d[1] = Quantise(s[1] * k255 + off);
+                    d[2] = Quantise(s[2] * k255 + off);
+                    d[3] = Quantise(a * 255f + off);
                 }
-                float inv = 1f / MathF.Min(a, 1f);
-                rgba[i] = ToByte(data[i] * inv, off);
-                rgba[i + 1] = ToByte(data[i + 1] * inv, off);
-                rgba[i + 2] = ToByte(data[i + 2] * inv, off);
-                rgba[i + 3] = ToByte(a, off);
             }
         }
         BleedColour(rgba, width, height);
     }
 
-    static byte ToByte(float v, float offset)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte Quantise(float f)
     {
-        float f = v * 255f + offset;
-        if (f <= 0f) return 0;
-        if (f >= 255f) return 255;
-        return (byte)f;
+        int i = (int)f;
+        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
     }
 
     /// <summary>Spreads colour two pixels into transparent surroundings (alpha stays 0), enough for bilinear
-    /// sampling at an edge: alternating sideways and up-down sweeps, skipping rows far from anything drawn.</summary>
+    /// sampling at an edge: each round, an empty pixel takes the mean colour of its coloured side neighbours.
+    /// Rows far from anything drawn are skipped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void BleedColour(byte[] rgba, int w, int h)
+    internal static unsafe void BleedColour(byte[] rgba, int w, int h)
     {
-        // 0 empty, 1 drawn, 2 and up: coloured by an earlier sweep.
+        // Round number + 1 at which a pixel got its colour; drawn pixels count as round 0 (value 1).
         var state = new byte[w * h];
-        var rowUsed = new bool[h];
-        for (int y = 0; y < h; y++)
+        var rowReach = new bool[h];
+        fixed (byte* px = rgba)
+        fixed (byte* st = state)
         {
-            int o = y * w;
-            for (int x = 0; x < w; x++)
-            {
-                if (rgba[(o + x) * 4 + 3] == 0) continue;
-                state[o + x] = 1;
-                rowUsed[y] = true;
-            }
-        }
-        for (int round = 0; round < 2; round++)
-        {
-            byte mark = (byte)(2 + round * 2);
-            // Sideways: an empty pixel takes the mean of its coloured left and right neighbours.
             for (int y = 0; y < h; y++)
             {
-                if (!rowUsed[y]) continue;
-                int o = y * w;
-                for (int x = 0; x < w; x++)
+                bool any = false;
+                byte* a = px + (long)y * w * 4 + 3;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++, a += 4)
                 {
-                    int p = o + x;
-                    if (state[p] != 0) continue;
-                    bool l = x > 0 && state[p - 1] != 0 && state[p - 1] != mark;
-                    bool r = x + 1 < w && state[p + 1] != 0 && state[p + 1] != mark;
-                    if (!l && !r) continue;
-                    Average(rgba, p, l ? p - 1 : -1, r ? p + 1 : -1);
-                    state[p] = mark;
+                    if (*a == 0) continue;
+                    s[x] = 1;
+                    any = true;
                 }
+                if (any) rowReach[y] = true;
             }
-            // Up and down, from rows coloured so far.
-            byte mark2 = (byte)(mark + 1);
-            var used = (bool[])rowUsed.Clone();
+            // Only tiles holding something drawn, and their neighbours, can change.
+            const int tile = 32;
+            int tw = (w + tile - 1) / tile, th = (h + tile - 1) / tile;
+            var drawn = new bool[tw * th];
             for (int y = 0; y < h; y++)
             {
-                bool above = y > 0 && rowUsed[y - 1], below = y + 1 < h && rowUsed[y + 1];
-                if (!above && !below) continue;
-                int o = y * w;
-                for (int x = 0; x < w; x++)
+                if (!rowReach[y]) continue;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++) if (s[x] != 0) drawn[(y / tile) * tw + x / tile] = true;
+            }
+            for (int round = 1; round <= 2; round++)
+            {
+                for (int ty = 0; ty < th; ty++)
                 {
-                    int p = o + x;
-                    if (state[p] != 0) continue;
-                    bool u = above && state[p - w] != 0 && state[p - w] != mark2;
-                    bool d = below && state[p + w] != 0 && state[p + w] != mark2;
-                    if (!u && !d) continue;
-                    Average(rgba, p, u ? p - w : -1, d ? p + w : -1);
-                    state[p] = mark2;
-                    used[y] = true;
+                    for (int tx = 0; tx < tw; tx++)
+                    {
+                        bool near = false;
+                        for (int dy = -1; dy <= 1 && !near; dy++)
+                            for (int dx = -1; dx <= 1 && !near; dx++)
+                            {
+                                int nx = tx + dx, ny = ty + dy;
+                                near = (uint)nx < (uint)tw && (uint)ny < (uint)th && drawn[ny * tw + nx];
+                            }
+                        if (!near) continue;
+                        int y1 = Math.Min(h, (ty + 1) * tile), x1 = Math.Min(w, (tx + 1) * tile);
+                        for (int y = ty * tile; y < y1; y++)
+                        {
+                            byte* s = st + (long)y * w;
+                            for (int x = tx * tile; x < x1; x++)
+                            {
+                                if (s[x] != 0) continue;
+                                int r = 0, g = 0, b = 0, n = 0;
+                                if (x > 0 && s[x - 1] != 0 && s[x - 1] <= round) Add(px, (long)y * w + x - 1, ref r, ref g, ref b, ref n);
+                                if (x + 1 < w && s[x + 1] != 0 && s[x + 1] <= round) Add(px, (long)y * w + x + 1, ref r, ref g, ref b, ref n);
+                                if (y > 0 && s[x - w] != 0 && s[x - w] <= round) Add(px, (long)(y - 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (y + 1 < h && s[x + w] != 0 && s[x + w] <= round) Add(px, (long)(y + 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (n == 0) continue;
+                                byte* t = px + ((long)y * w + x) * 4;
+                                t[0] = (byte)(r / n); t[1] = (byte)(g / n); t[2] = (byte)(b / n);
+                                s[x] = (byte)(round + 1);
+                            }
+                        }
+                    }
                 }
             }
-            rowUsed = used;
         }
     }
 
-    static void Average(byte[] rgba, int target, int a, int b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Add(byte* px, long pixel, ref int r, ref int g, ref int b, ref int n)
     {
-        int t = target * 4;
-        if (a >= 0 && b >= 0)
-        {
-            rgba[t] = (byte)((rgba[a * 4] + rgba[b * 4]) >> 1);
-            rgba[t + 1] = (byte)((rgba[a * 4 + 1] + rgba[b * 4 + 1]) >> 1);
-            rgba[t + 2] = (byte)((rgba[a * 4 + 2] + rgba[b * 4 + 2]) >> 1);
-        }
-        else
-        {
-            int s = (a >= 0 ? a : b) * 4;
-            rgba[t] = rgba[s]; rgba[t + 1] = rgba[s + 1]; rgba[t + 2] = rgba[s + 2];
-        }
+        byte* q = px + pixel * 4;
+        r += q[0]; g += q[1]; b += q[2]; n++;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

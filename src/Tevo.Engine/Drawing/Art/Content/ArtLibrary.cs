@@ -9,5 +9,8 @@ public static class ArtLibrary
         SkyArt.Register();
         MountainArt.Register();
         CharacterArt.Register();
+        CreatureArt.Register();
+        ItemArt.Register();
+        ParticleArt.Register();
     }
 }
