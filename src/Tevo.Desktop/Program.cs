@@ -1,6 +1,93 @@
+using Tevo.Desktop.Audio;
+using Tevo.Desktop.Input;
+using Tevo.Engine.Audio;
+using Tevo.Engine.Input;
+using Tevo.Engine.Loop;
+using Tevo.Engine.Services;
+using Tevo.Engine.Storage;
+using Tevo.Engine.Scene;
+
 namespace Tevo.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error) = Options.Parse(args);
+        if (options == null)
+        {
+            if (error == "") { Console.Out.WriteLine(Options.Usage); return 0; }
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        return Run(options);
+    }
+
+    static int Run(Options options)
+    {
+        var loop = GameEngine.Reset();
+        var (dataDir, warning) = DataFolder.Resolve(options.dataDir);
+        Application.persistentDataPath = dataDir;
+        Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
+        Application.isHeadless = options.headless;
+        Log.OpenFile(Path.Combine(dataDir, "tevo.log"));
+        if (warning != null) Log.Warning(warning);
+        Preferences.store = new FilePreferenceStore(dataDir);
+        if (options.exportSounds != null)
+        {
+            SoundBank.Load(musicInBackground: false);
+            int written = SoundBank.ExportWav(options.exportSounds);
+            Log.CloseFile();
+            return written > 0 ? 0 : 1;
+        }
+        SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
+        SoundBank.Load();
+        GameRandom.Seed(options.seed ?? Environment.TickCount);
+        Engine.Loop.Screen.width = options.width;
+        Engine.Loop.Screen.height = options.height;
+
+        GameSetup.RegisterScenes();
+        DesktopScenes.Register();
+        string first = options.scene ?? (SceneManager.IsRegistered(GameSetup.FirstScene) ? GameSetup.FirstScene : DesktopScenes.EngineDemo);
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"unknown scene {first}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+            return 2;
+        }
+        Log.Info($"[Tevo] Starting scene {first} (data folder {dataDir})");
+
+        try
+        {
+            if (options.headless) return RunHeadless(options, loop, first);
+            using var game = new DesktopGame(options, loop, new TestMeshRenderer(), l =>
+            {
+                DesktopInputSource.Install(l, options.inputScript);
+                GameEngine.Start(first, GameSetup.Assembly);
+            });
+            game.Run();
+            return game.exitCode;
+        }
+        finally
+        {
+            SoundSystem.backend.Shutdown();
+            Log.CloseFile();
+        }
+    }
+
+    static int RunHeadless(Options options, GameLoop loop, string first)
+    {
+        if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
+        if (options.inputScript != null) InputScriptPlayer.Start(options.inputScript);
+        GameEngine.Start(first, GameSetup.Assembly);
+        int frames = 0;
+        while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))
+        {
+            loop.Step(1f / 60f);
+            frames++;
+        }
+        loop.SendApplicationQuit();
+        Log.Info($"[Tevo] Ran {frames} frames headless");
+        return 0;
+    }
 }

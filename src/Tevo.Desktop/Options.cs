@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Tevo.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class Options
+{
+    public string? dataDir;
+    public int? frames;
+    public string? screenshot;
+    public bool headless;
+    public int? seed;
+    public string? inputScript;
+    public string? scene;
+    public int width = 1280;
+    public int height = 720;
+    public bool fullScreen;
+    public string? exportSounds;
+
+    public const string Usage = """
+        Usage: Tevo.Desktop [options]
+          --data-dir DIR       preferences, logs and saves (default $XDG_DATA_HOME/tevo or ~/.local/share/tevo)
+          --frames N           exit after N frames
+          --screenshot FILE    write a PNG of the last frame before exit
+          --headless           run the game loop with no window, GPU or sound, at 60 steps a second, as fast as it can
+          --seed N             seed of the random source
+          --input-script FILE  play timed key, pointer and pad events (see README)
+          --scene NAME         start in this scene instead of the title
+          --window WxH         window size in pixels (default 1280x720)
+          --fullscreen         start in full screen
+          --export-sounds DIR  write every synthesised sound as WAV and exit
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; an error text when they are wrong.</summary>
+    public static (Options? options, string? error) Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.dataDir = Next();
+                    if (o.dataDir == null) return (null, "--data-dir needs a folder");
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return (null, "--frames needs a whole number of at least 1");
+                    o.frames = f;
+                    break;
+                case "--screenshot":
+                    o.screenshot = Next();
+                    if (o.screenshot == null) return (null, "--screenshot needs a file name");
+                    break;
+                case "--headless":
+                    o.headless = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) return (null, "--seed needs a whole number");
+                    o.seed = s;
+                    break;
+                case "--input-script":
+                    o.inputScript = Next();
+                    if (o.inputScript == null) return (null, "--input-script needs a file name");
+                    break;
+                case "--scene":
+                    o.scene = Next();
+                    if (o.scene == null) return (null, "--scene needs a name");
+                    break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out int w) || !int.TryParse(size[1], out int h) || w < 160 || h < 120 || w > 8192 || h > 8192)
+                        return (null, "--window needs a size such as 1280x720");
+                    o.width = w;
+                    o.height = h;
+                    break;
+                case "--fullscreen":
+                    o.fullScreen = true;
+                    break;
+                case "--export-sounds":
+                    o.exportSounds = Next();
+                    if (o.exportSounds == null) return (null, "--export-sounds needs a folder");
+                    break;
+                case "--help":
+                case "-h":
+                    return (null, "");
+                default:
+                    return (null, $"unknown option {a}");
+            }
+        }
+        return (o, null);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tevo.Engine.Loop;
+
+/// <summary>What the host tells the game about the process.</summary>
+public static class Application
+{
+    /// <summary>The data folder: preferences, logs, saves and captures.</summary>
+    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tevo");
+
+    /// <summary>The shipped data folder (tuning tables, text tables, fonts).</summary>
+    public static string dataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
+
+    public static bool isHeadless { get; set; } = true;
+    public static bool isPlaying { get; internal set; }
+    public static bool isFocused { get; internal set; } = true;
+    public static bool runInBackground { get; set; }
+    public static string version { get; set; } = "1.0.0";
+
+    internal static bool quitRequested;
+    public static bool isQuitting => quitRequested;
+
+    /// <summary>Asks the host to end after this frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    internal static void Reset()
+    {
+        quitRequested = false;
+        isFocused = true;
+        runInBackground = false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tevo.Engine.Physics;
+
+internal enum ContactEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,3 @@
+namespace Tevo.Engine.Scene;
+
+public enum SendMessageOptions { RequireReceiver, DontRequireReceiver }

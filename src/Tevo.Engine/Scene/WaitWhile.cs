@@ -1,0 +1,6 @@
+namespace Tevo.Engine.Scene;
+
+public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
+{
+    public override bool keepWaiting => predicate();
+}

@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+using Tevo.Engine.Loop;
+
+namespace Tevo.Engine.Storage;
+
+/// <summary>Writes a whole file so that a reader, or the next start after a crash, sees either the old bytes
+/// or the new ones, never a mix: temporary file in the same folder, flushed to disk, renamed over the old.</summary>
+public static partial class AtomicFile
+{
+    /// <summary>Called at each stage; a test throws from it to stand for a crash at that point.</summary>
+    internal static Action<AtomicWriteStage, string>? faultHook;
+
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>. When <paramref name="backupPath"/> is given and
+    /// the file exists, its previous content is kept there first. Creates the folder. False (logged) on failure, with the old file untouched.</summary>
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"[Storage] cannot write '{path}': {e.Message}");
+            return false;
+        }
+        string tmp = TempPathFor(full);
+        string? bakTmp = backupPath is null ? null : Path.GetFullPath(backupPath) + ".tmp";
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+            WriteFlushed(tmp, bytes);
+            faultHook?.Invoke(AtomicWriteStage.TempWritten, full);
+
+            if (backupPath is not null && File.Exists(full) && KeepBackup(full, bakTmp!, Path.GetFullPath(backupPath)))
+                faultHook?.Invoke(AtomicWriteStage.BackupKept, full);
+
+            File.Move(tmp, full, overwrite: true);
+            if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
+            faultHook?.Invoke(AtomicWriteStage.Replaced, full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"[Storage] cannot write '{full}': {e.Message}");
+            TryDelete(tmp);
+            if (bakTmp is not null) TryDelete(bakTmp);
+            return false;
+        }
+    }
+
+    /// <summary>Copy rather than move: the old file must stay in place until the rename, so a crash never leaves none.
+    /// An old file that cannot be copied (unreadable) does not stop the save; the older backup then stays.</summary>
+    static bool KeepBackup(string full, string bakTmp, string backup)
+    {
+        try
+        {
+            File.Copy(full, bakTmp, overwrite: true);
+            FlushFile(bakTmp);
+            File.Move(bakTmp, backup, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Storage] cannot keep the previous '{full}' as '{backup}': {e.Message}");
+            TryDelete(bakTmp);
+            return false;
+        }
+    }
+
+    static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    static void FlushFile(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+        fs.Flush(flushToDisk: true);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Makes the rename itself durable. Best effort: only where the folder can be opened and synced.</summary>
+    static void FlushFolder(string dir)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Native.open(dir, 0);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    static partial class Native
+    {
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+        internal static partial int open(string path, int flags);
+
+        [LibraryImport("libc")]
+        internal static partial int fsync(int fd);
+
+        [LibraryImport("libc")]
+        internal static partial int close(int fd);
+    }
+}

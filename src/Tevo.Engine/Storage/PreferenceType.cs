@@ -1,0 +1,3 @@
+namespace Tevo.Engine.Storage;
+
+public enum PreferenceType { Int, Float, String }

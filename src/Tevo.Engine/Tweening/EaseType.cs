@@ -1,0 +1,41 @@
+namespace Tevo.Engine.Tweening;
+
+/// <summary>Ease kinds by their stored numbers; scene data and saved settings hold these integers, so never renumber.</summary>
+public enum EaseType
+{
+    None = 0,
+    Linear = 1,
+    QuadOut = 2,
+    QuadIn = 3,
+    QuadInOut = 4,
+    CubicIn = 5,
+    CubicOut = 6,
+    CubicInOut = 7,
+    QuartIn = 8,
+    QuartOut = 9,
+    QuartInOut = 10,
+    QuintIn = 11,
+    QuintOut = 12,
+    QuintInOut = 13,
+    SineIn = 14,
+    SineOut = 15,
+    SineInOut = 16,
+    ExpoIn = 17,
+    ExpoOut = 18,
+    ExpoInOut = 19,
+    CircIn = 20,
+    CircOut = 21,
+    CircInOut = 22,
+    BounceIn = 23,
+    BounceOut = 24,
+    BounceInOut = 25,
+    BackIn = 26,
+    BackOut = 27,
+    BackInOut = 28,
+    ElasticIn = 29,
+    ElasticOut = 30,
+    ElasticInOut = 31,
+    Spring = 32,
+    /// <summary>Random jitter around the start that dies away linearly; only tweens use it (see <see cref="Ease.Shake"/>).</summary>
+    Shake = 33,
+}

@@ -1,0 +1,20 @@
+namespace Tevo.Core;
+
+/// <summary>Registers the scenes the game builds from data. The main scene holds the root manager; reloading it
+/// (every return to the title) builds the scene anew while the spawned managers live on.</summary>
+public static class GameScenes
+{
+    public static void Register()
+    {
+        ManagerTemplates.Register();
+        SceneManager.Register(GameStateManager.GAME_SCENE_NAME, BuildMainScene);
+    }
+
+    static void BuildMainScene(Scene scene)
+    {
+        var root = new GameObject(nameof(GameManager));
+        var manager = root.AddComponent<GameManager>();
+        // The copy that comes with a reload removes itself unread, so the list is read once per process.
+        if (!GameManager.managersSpawned) manager.managerTemplates = ManagerList.Load();
+    }
+}

@@ -1,0 +1,22 @@
+using Tevo.Core;
+
+namespace Tevo.Interface;
+
+/// <summary>The screen of one game state. It registers itself when created; the state machine shows and hides it.</summary>
+public sealed class GuiScreen : Component
+{
+    public GameState associatedState;
+    /// <summary>Switch the screen off right after it registers.</summary>
+    public bool disableOnAwake = true;
+    /// <summary>Unscaled seconds before this screen shows or hides on a state change.</summary>
+    public float screenDelay;
+    public GuiScreenTransition screenTransition = new();
+
+    public override void Awake()
+    {
+        screenTransition ??= new GuiScreenTransition();
+        if (screenTransition.obj is null) screenTransition.obj = gameObject;
+        GameStateManager.RegisterScreen(this);
+        if (disableOnAwake) gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,72 @@
+using Tevo.Engine.Tweening;
+
+namespace Tevo.Interface;
+
+/// <summary>How a screen moves in and out: its value runs from 0 (hidden) to 1 (shown) on the interface clock,
+/// so it keeps moving while play is paused.</summary>
+public class GuiScreenTransition : GuiAnimation
+{
+    public bool useDefaultTransitionSpeed = true;
+    /// <summary>Switch the object off when the value reaches 0.</summary>
+    public bool autoDisable = true;
+
+    Action<float>? step;
+    Action? finished;
+
+    /// <summary>The interface manager's default duration, or this animation's own.</summary>
+    public float duration
+    {
+        get
+        {
+            if (!useDefaultTransitionSpeed) return animationDuration;
+            var gui = GUIManager.Instance;
+            return gui.Alive() ? gui.defaultTransitionSpeed : GUIManager.DefaultTransitionSpeed;
+        }
+    }
+
+    /// <summary>Shows the screen: at once with duration 0, over the transition's own duration with -1.</summary>
+    public void Show(float thisDuration)
+    {
+        if (!obj.Alive()) return;
+        obj.SetActive(true);
+        if (thisDuration == 0f)
+        {
+            UpdateComponents(1f);
+            return;
+        }
+        UpdateComponents(0.001f);
+        RegisterAnimation(true);
+        if (thisDuration < 0f) thisDuration = duration;
+        Animate(0.001f, 1f, thisDuration);
+    }
+
+    /// <summary>Hides the screen from where its value stands.</summary>
+    public void Hide(float thisDuration)
+    {
+        if (!obj.Alive()) return;
+        if (thisDuration == 0f)
+        {
+            UpdateComponents(0f);
+            return;
+        }
+        RegisterAnimation(true);
+        if (thisDuration < 0f) thisDuration = duration;
+        Animate(currentAnimationValue, 0f, thisDuration);
+    }
+
+    void Animate(float from, float to, float time)
+    {
+        step ??= UpdateComponents;
+        finished ??= () => RegisterAnimation(false);
+        Tween.Value(obj, from, to, time)
+            .SetClock(TweenClock.Manual)
+            .OnUpdate(step)
+            .OnComplete(finished);
+    }
+
+    public override void UpdateComponents(float value)
+    {
+        base.UpdateComponents(value);
+        if (value == 0f && autoDisable && obj.Alive()) obj.SetActive(false);
+    }
+}

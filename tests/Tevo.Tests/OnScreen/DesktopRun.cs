@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Tevo.Tests.OnScreen;
+
+/// <summary>Starts the real game executable (in a window under Xvfb, or headless) and reads back what it wrote.</summary>
+public static class DesktopRun
+{
+    public enum DisplayKind { None, Existing, Xvfb }
+
+    public static DisplayKind Display { get; } = Detect();
+
+    static DisplayKind Detect()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return DisplayKind.Existing;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return DisplayKind.Xvfb;
+        return DisplayKind.None;
+    }
+
+    public static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Tevo.Desktop.dll");
+
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    /// <summary>Runs the game with the arguments; in a window unless they say --headless.</summary>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 120, int screenWidth = 1280, int screenHeight = 720)
+    {
+        var all = args.ToList();
+        bool windowed = !all.Contains("--headless");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (windowed && Display == DisplayKind.Xvfb)
+        {
+            psi.FileName = "xvfb-run";
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add($"-screen 0 {Math.Max(screenWidth, 1280)}x{Math.Max(screenHeight, 720)}x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in all) psi.ArgumentList.Add(a);
+        // No sound device here: the game must cope with that on its own.
+        psi.Environment["SDL_AUDIODRIVER"] = "dummy";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s: {string.Join(' ', all)}");
+        }
+        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    public static ImageResult LoadPng(string file)
+    {
+        using var fs = File.OpenRead(file);
+        return ImageResult.FromStream(fs, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>The mean colour of a rectangle of the picture.</summary>
+    public static (double r, double g, double b) Mean(ImageResult img, int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        long n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                r += img.Data[i]; g += img.Data[i + 1]; b += img.Data[i + 2];
+                n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>How many distinct colours, counted on a coarse grid: a flat picture has one.</summary>
+    public static int DistinctColours(ImageResult img)
+    {
+        var set = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 4)
+            for (int x = 0; x < img.Width; x += 4)
+            {
+                int i = (y * img.Width + x) * 4;
+                set.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+            }
+        return set.Count;
+    }
+}
