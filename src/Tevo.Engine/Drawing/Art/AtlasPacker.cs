@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>Packs named pictures into one texture (skyline, lowest fit first). Each picture gets a margin of

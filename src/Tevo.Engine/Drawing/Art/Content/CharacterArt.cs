@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Draws the six riders' colour sheets (a small figure in a dark coat on a board) and their glow sheets

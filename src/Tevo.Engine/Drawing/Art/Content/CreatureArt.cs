@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Llamas (round woolly bodies on four legs with long necks), birds (small dark chevrons) and the Elder

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Layout of the creature sheet "Creatures" (UD 1024 x 512, HD 512 x 256), UVs with v up from the bottom.

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>World objects in one style: flat geometric silhouettes in two or three tones, lit from the upper left.

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Distant scenery for the parallax tiles: ranges of mountains, rolling hills and a line of pines.

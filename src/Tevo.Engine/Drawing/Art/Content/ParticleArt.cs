@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Small white pictures for particles, lines and effects; the emitters and materials colour them.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>One body pose in body-sprite units (the sprite spans -1..1 both ways, y up, the rider facing +x):

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>The sky: gradients for the four moods, sun and moon discs, soft glows and flares, stars, clouds

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>The snow of the slope: the striped bank (repeats in u and v), the palette the shared material
