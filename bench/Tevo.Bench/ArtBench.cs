@@ -7,7 +7,10 @@ namespace Tevo.Bench;
 /// waits for at start-up, code loading included) and a second one with everything already loaded.</summary>
 public static class ArtBench
 {
-    public static void Run(string? contactSheetPath = null)
+    public static void Run() => Run(Environment.GetEnvironmentVariable("TEVO_CONTACT_SHEET"));
+
+    /// <summary>With a path, also writes a contact sheet of every texture there as a PNG.</summary>
+    public static void Run(string? contactSheetPath)
     {
         var cold = TextureRegistry.BuildAll();
         int count = TextureRegistry.paths.Count;

@@ -8,6 +8,7 @@ public static class Program
         ("loop", LoopBench.Run),
         ("tweens", TweenBench.Run),
         ("physics", PhysicsBench.Run),
+        ("art", ArtBench.Run),
     };
 
     public static int Main(string[] args)

@@ -111,3 +111,30 @@ public class AtlasPackerTests
             $"pixel ({x}, {y}) is {t.pixels[i]},{t.pixels[i + 1]},{t.pixels[i + 2]},{t.pixels[i + 3]}, expected {expected}");
     }
 }
+
+public class ContactSheetTests
+{
+    [Fact]
+    public void SheetTilesEveryTextureAndWritesAReadablePng()
+    {
+        var a = new Canvas(40, 20);
+        a.Clear(Color.Red);
+        var b = new Canvas(10, 30);
+        b.Clear(Color.Blue);
+        var sheet = ContactSheet.Compose(new[] { a.ToTexture(), b.ToTexture(), a.ToTexture() }, tile: 64, columns: 2, gap: 8);
+        Assert.Equal(2 * (64 + 8) + 8, sheet.width);
+        Assert.Equal(2 * (64 + 8) + 8, sheet.height);
+        Assert.Equal(new Vector4(1, 0, 0, 1), sheet.GetPixel(8 + 32, 8 + 32));       // first tile, red fitted to its width
+        Assert.Equal(new Vector4(0, 0, 1, 1), sheet.GetPixel(80 + 32, 8 + 32));      // second tile, blue fitted to its height
+
+        using var png = new MemoryStream();
+        var t = sheet.ToTexture(dither: false);
+        PngWriter.Write(png, t.width, t.height, t.pixels);
+        var bytes = png.ToArray();
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, bytes[..8]);
+        // The image decodes back to the same pixels.
+        var decoded = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(t.width, decoded.Width);
+        Assert.Equal(t.pixels, decoded.Data);
+    }
+}

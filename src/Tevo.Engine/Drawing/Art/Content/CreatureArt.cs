@@ -61,14 +61,14 @@ public static class CreatureArt
         {
             float ph = frame / 8f * MathF.Tau;
             float bob = 0.05f * MathF.Sin(ph * 2f);
-            return new LlamaPose(new Vector2(-0.08f, -0.02f + bob), 3f * MathF.Sin(ph), new Vector2(0.56f, 0.44f + bob), false, 0.2f,
-                32f * MathF.Sin(ph), 32f * MathF.Sin(ph + 0.6f), 30f * MathF.Sin(ph + MathF.PI), 30f * MathF.Sin(ph + MathF.PI + 0.6f), 0.56f, false);
+            return new LlamaPose(new Vector2(-0.1f, -0.04f + bob), 3f * MathF.Sin(ph), new Vector2(0.52f, 0.4f + bob), false, 0.2f,
+                32f * MathF.Sin(ph), 32f * MathF.Sin(ph + 0.6f), 30f * MathF.Sin(ph + MathF.PI), 30f * MathF.Sin(ph + MathF.PI + 0.6f), 0.52f, false);
         }
         return frame switch
         {
-            8 => new LlamaPose(new Vector2(-0.1f, -0.04f), 0f, new Vector2(0.46f, 0.56f), false, 0f, 4f, -4f, 4f, -4f, 0.56f, false),
-            9 => new LlamaPose(new Vector2(-0.1f, -0.04f), 0f, new Vector2(0.36f, 0.58f), true, 0f, 4f, -4f, 4f, -4f, 0.56f, false),
-            10 => new LlamaPose(new Vector2(-0.12f, -0.04f), -4f, new Vector2(0.62f, -0.56f), false, 0f, 10f, 0f, 2f, -6f, 0.56f, false),
+            8 => new LlamaPose(new Vector2(-0.1f, -0.06f), 0f, new Vector2(0.44f, 0.5f), false, 0f, 4f, -4f, 4f, -4f, 0.52f, false),
+            9 => new LlamaPose(new Vector2(-0.1f, -0.06f), 0f, new Vector2(0.36f, 0.52f), true, 0f, 4f, -4f, 4f, -4f, 0.52f, false),
+            10 => new LlamaPose(new Vector2(-0.12f, -0.06f), -4f, new Vector2(0.6f, -0.52f), false, 0f, 10f, 0f, 2f, -6f, 0.52f, false),
             11 => new LlamaPose(new Vector2(-0.12f, -0.2f), 12f, new Vector2(0.46f, 0.42f), false, 0f, 2f, -2f, 60f, 70f, 0.5f, true),
             _ => new LlamaPose(new Vector2(-0.1f, -0.46f), 0f, new Vector2(0.44f, 0.2f), false, 0f, 80f, 80f, 80f, 80f, 0.4f, true),
         };
@@ -80,8 +80,8 @@ public static class CreatureArt
         float tilt = MathHelper.ToRadians(p.tilt);
         Vector2 Body(float x, float y) => p.body + new Vector2(x * MathF.Cos(tilt) - y * MathF.Sin(tilt), x * MathF.Sin(tilt) + y * MathF.Cos(tilt));
 
-        var frontHip = Body(0.3f, -0.12f);
-        var backHip = Body(-0.36f, -0.12f);
+        var frontHip = Body(0.28f, -0.14f);
+        var backHip = Body(-0.34f, -0.14f);
         // Far legs first, in the deeper grey.
         DrawLlamaLeg(c, frontHip + new Vector2(-0.05f, 0f), p.farFront, p.legLength, p.folded, WoolDeep);
         DrawLlamaLeg(c, backHip + new Vector2(0.05f, 0f), p.farBack, p.legLength, p.folded, WoolDeep);
@@ -99,8 +99,10 @@ public static class CreatureArt
             float t = i / 8f, u = 1 - t;
             neck.Add(u * u * neckRoot + 2 * u * t * neckMid + t * t * head);
         }
-        c.Stroke(neck, 0.3f, Paint.Solid(WoolShade));
-        c.Stroke(neck, 0.25f, Paint.Solid(Wool));
+        c.Stroke(neck, 0.36f, Paint.Solid(WoolShade));
+        c.Stroke(neck, 0.3f, Paint.Solid(Wool));
+        // Shaggy front of the neck.
+        for (int i = 2; i <= 7; i++) c.FillCircle(neck[i] + new Vector2(0.1f, -0.02f), 0.085f, Paint.Solid(Wool));
 
         // Body: a round woolly heap with a scalloped outline, lit from above.
         var outline = new List<Vector2>();
@@ -109,7 +111,7 @@ public static class CreatureArt
         {
             float a = i / (float)(bumps * 2) * MathF.Tau;
             float rr = i % 2 == 0 ? 1.05f : 0.97f;
-            outline.Add(Body(MathF.Cos(a) * 0.46f * rr, MathF.Sin(a) * 0.3f * rr));
+            outline.Add(Body(MathF.Cos(a) * 0.5f * rr, MathF.Sin(a) * 0.34f * rr));
         }
         c.Fill(new VectorPath().AddSmoothPolygon(outline), Paint.Linear(Body(0, 0.3f), Body(0, -0.3f),
             new GradientStop(0f, Wool), new GradientStop(0.55f, Wool), new GradientStop(1f, WoolShade)));
@@ -127,9 +129,9 @@ public static class CreatureArt
         var knee = hip + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * (length * 0.5f);
         float lower = folded ? a - 2.4f : a * 0.4f;
         var foot = knee + new Vector2(MathF.Sin(lower), -MathF.Cos(lower)) * (length * 0.5f);
-        c.Stroke(new[] { hip, knee }, 0.14f, Paint.Solid(wool));
-        c.Stroke(new[] { knee, foot }, 0.1f, Paint.Solid(ArtPalette.Mix(wool, WoolDeep, 0.4f)));
-        c.FillCircle(foot, 0.058f, Paint.Solid(Hoof));
+        c.Stroke(new[] { hip, knee }, 0.17f, Paint.Solid(wool));
+        c.Stroke(new[] { knee, foot }, 0.12f, Paint.Solid(ArtPalette.Mix(wool, WoolDeep, 0.4f)));
+        c.FillEllipse(foot + new Vector2(0.02f, 0f), 0.075f, 0.05f, Paint.Solid(Hoof));
     }
 
     static void DrawLlamaHead(Canvas c, Vector2 at, bool lookBack, bool grazing)
