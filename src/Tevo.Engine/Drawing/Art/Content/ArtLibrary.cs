@@ -13,5 +13,6 @@ public static class ArtLibrary
         SkyArt.Register();
         TerrainArt.Register();
         ParticleArt.Register();
+        PosterArt.Register();
     }
 }
