@@ -8,6 +8,7 @@ public static class Program
         ("loop", LoopBench.Run),
         ("tweens", TweenBench.Run),
         ("physics", PhysicsBench.Run),
+        ("drawing", DrawingBench.Run),
         ("art", ArtBench.Run),
     };
 

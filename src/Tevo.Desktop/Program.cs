@@ -49,6 +49,7 @@ public static class Program
 
         GameSetup.RegisterScenes();
         DesktopScenes.Register();
+        Demo.DrawingDemo.Register();
         string first = options.scene ?? (SceneManager.IsRegistered(GameSetup.FirstScene) ? GameSetup.FirstScene : DesktopScenes.EngineDemo);
         if (!SceneManager.IsRegistered(first))
         {
@@ -60,7 +61,7 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
-            using var game = new DesktopGame(options, loop, new TestMeshRenderer(), l =>
+            using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l =>
             {
                 DesktopInputSource.Install(l, options.inputScript);
                 GameEngine.Start(first, GameSetup.Assembly);

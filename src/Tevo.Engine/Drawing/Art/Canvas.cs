@@ -91,7 +91,7 @@ public sealed class Canvas
 
     // ---- shapes -------------------------------------------------------------------------------------------
 
-    public void Fill(VectorPath path, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void Fill(VectorPath path, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (path.IsEmpty || opacity <= 0f) return;
         var (min, max) = PixelBounds(path);
@@ -105,25 +105,25 @@ public sealed class Canvas
         Resolve(paint, mode, opacity);
     }
 
-    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddPolygon(corners), paint, mode, opacity);
 
-    public void FillRect(float x, float y, float w, float h, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRect(float x, float y, float w, float h, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRect(x, y, w, h), paint, mode, opacity);
 
-    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRoundedRect(x, y, w, h, radius), paint, mode, opacity);
 
-    public void FillCircle(Vector2 center, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillCircle(Vector2 center, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddCircle(center, radius), paint, mode, opacity);
 
-    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddEllipse(center, radiusX, radiusY, rotation), paint, mode, opacity);
 
     /// <summary>A line through the points, <paramref name="width"/> wide, with round joins, round or flat ends, and
     /// optionally an outline <paramref name="outlineWidth"/> wide drawn around it first.</summary>
     public void Stroke(IReadOnlyList<Vector2> points, float width, Paint paint, bool closed = false, bool roundCaps = true,
-        float outlineWidth = 0f, Paint? outline = null, BlendMode mode = BlendMode.Over, float opacity = 1f)
+        float outlineWidth = 0f, Paint? outline = null, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (outlineWidth > 0f && outline != null)
             Fill(Stroker.Build(points, width + 2 * outlineWidth, closed, roundCaps), outline, mode, opacity);
@@ -133,7 +133,7 @@ public sealed class Canvas
     /// <summary>A disc of <paramref name="radius"/> blurred by a Gaussian of <paramref name="softness"/> (both in
     /// drawing units): a soft glow, or a soft-edged disc when the softness is small.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Glow(Vector2 center, float radius, float softness, Color color, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void Glow(Vector2 center, float radius, float softness, Color color, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         var c = Vector2.Transform(center, toPixels);
         float scale = PixelScale();
@@ -266,7 +266,7 @@ public sealed class Canvas
 
     /// <summary>Draws another canvas with its top-left corner at pixel (x, y), ignoring the transform.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawCanvas(Canvas source, int x, int y, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void DrawCanvas(Canvas source, int x, int y, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int sx0 = Math.Max(0, -x), sy0 = Math.Max(0, -y);
         int sx1 = Math.Min(source.width, width - x), sy1 = Math.Min(source.height, height - y);
@@ -276,7 +276,7 @@ public sealed class Canvas
             {
                 int si = (sy * source.width + sx) * 4;
                 var src = new Vector4(source.data[si], source.data[si + 1], source.data[si + 2], source.data[si + 3]) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel(((sy + y) * width + sx + x) * 4, src, 1f, mode);
             }
         }
@@ -284,7 +284,7 @@ public sealed class Canvas
 
     /// <summary>Draws another canvas stretched into a pixel rectangle with bilinear filtering.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(x)), y0 = Math.Max(0, (int)MathF.Floor(y));
         int x1 = Math.Min(width, (int)MathF.Ceiling(x + w)), y1 = Math.Min(height, (int)MathF.Ceiling(y + h));
@@ -296,7 +296,7 @@ public sealed class Canvas
             {
                 float u = (px + 0.5f - x) * sx - 0.5f;
                 var src = source.SampleBilinear(u, v) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel((py * width + px) * 4, src, 1f, mode);
             }
         }
@@ -582,7 +582,7 @@ public sealed class Canvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Resolve(Paint paint, BlendMode mode, float opacity)
+    void Resolve(Paint paint, CanvasBlend mode, float opacity)
     {
         var r = rasterizer;
         var acc = r.Buffer;
@@ -634,7 +634,7 @@ public sealed class Canvas
 
     /// <summary>Blends a solid premultiplied colour into row y from x0 to x1 with coverage from coverageRow[0..].</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, BlendMode mode)
+    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, CanvasBlend mode)
     {
         int i = (y * width + x0) * 4;
         for (int x = x0; x < x1; x++, i += 4)
@@ -646,12 +646,12 @@ public sealed class Canvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void BlendPixel(int i, Vector4 src, float cov, BlendMode mode)
+    void BlendPixel(int i, Vector4 src, float cov, CanvasBlend mode)
     {
         float[] d = data;
         switch (mode)
         {
-            case BlendMode.Over:
+            case CanvasBlend.Over:
             {
                 float sa = src.W * cov;
                 float k = 1f - sa;
@@ -661,7 +661,7 @@ public sealed class Canvas
                 d[i + 3] = sa + d[i + 3] * k;
                 break;
             }
-            case BlendMode.Atop:
+            case CanvasBlend.Atop:
             {
                 float da = d[i + 3];
                 if (da <= 0f) break;
@@ -672,19 +672,19 @@ public sealed class Canvas
                 d[i + 2] = src.Z * cov * da + d[i + 2] * k;
                 break;
             }
-            case BlendMode.Add:
+            case CanvasBlend.Add:
                 d[i] += src.X * cov;
                 d[i + 1] += src.Y * cov;
                 d[i + 2] += src.Z * cov;
                 d[i + 3] = MathF.Min(1f, d[i + 3] + src.W * cov);
                 break;
-            case BlendMode.Erase:
+            case CanvasBlend.Erase:
             {
                 float k = 1f - src.W * cov;
                 d[i] *= k; d[i + 1] *= k; d[i + 2] *= k; d[i + 3] *= k;
                 break;
             }
-            case BlendMode.Replace:
+            case CanvasBlend.Replace:
             {
                 float k = 1f - cov;
                 d[i] = src.X * cov + d[i] * k;

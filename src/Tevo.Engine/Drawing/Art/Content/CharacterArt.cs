@@ -83,7 +83,7 @@ public static class CharacterArt
         var glow = halo.Resized(colour.width / 2, colour.height / 2);
         // The portrait never glows.
         var portrait = CharacterSheet.PortraitPixels;
-        glow.FillRect(portrait.X / 2f, portrait.Y / 2f, portrait.Width / 2f, portrait.Height / 2f, Paint.Solid(Color.Transparent), BlendMode.Replace);
+        glow.FillRect(portrait.X / 2f, portrait.Y / 2f, portrait.Width / 2f, portrait.Height / 2f, Paint.Solid(Color.Transparent), CanvasBlend.Replace);
         return glow;
     }
 
@@ -488,8 +488,8 @@ public static class CharacterArt
         c.FillEllipse(new Vector2(0f, -0.15f), 0.13f, 0.05f, Paint.Solid(look.coatLight));
         DrawHead(c, look, 0);
         c.transform = Matrix.Identity;
-        c.Fill(new VectorPath().AddRect(0, 0, size, size).AddCircle(mid, size * 0.46f, reverse: true), Paint.Solid(Color.White), BlendMode.Erase);
+        c.Fill(new VectorPath().AddRect(0, 0, size, size).AddCircle(mid, size * 0.46f, reverse: true), Paint.Solid(Color.White), CanvasBlend.Erase);
         sheet.transform = Matrix.Identity;
-        sheet.DrawCanvas(c, rect.X, rect.Y, BlendMode.Replace);
+        sheet.DrawCanvas(c, rect.X, rect.Y, CanvasBlend.Replace);
     }
 }

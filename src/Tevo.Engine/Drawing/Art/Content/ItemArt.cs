@@ -86,7 +86,7 @@ public static class ItemArt
             var mid = (chain[i] + chain[i + 1]) * 0.5f - centre;
             float facing = Vector2.Dot(Vector2.Normalize(mid), LightDir);
             int tone = facing > 0.35f ? 0 : facing > -0.25f ? 1 : 2;
-            c.FillPolygon(new[] { centre, chain[i], chain[i + 1] }, Paint.Solid(tones[tone]), BlendMode.Over);
+            c.FillPolygon(new[] { centre, chain[i], chain[i + 1] }, Paint.Solid(tones[tone]), CanvasBlend.Over);
         }
         // Base facets, in shade.
         c.FillPolygon(new[] { centre, chain[n], new Vector2(w * 0.5f, baseY) }, Paint.Solid(tones[1]));

@@ -114,7 +114,7 @@ public static class MountainArt
             {
                 var shifted = new List<Vector2>(face.Count);
                 foreach (var p in face) shifted.Add(p + new Vector2(k * w, 0));
-                c.FillPolygon(shifted, shadowPaint, BlendMode.Atop);
+                c.FillPolygon(shifted, shadowPaint, CanvasBlend.Atop);
             }
         }
         if (style.forest)
@@ -132,7 +132,7 @@ public static class MountainArt
         }
         // Haze at the foot.
         c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.55f), new Vector2(0, h),
-            ArtPalette.Grey(1f, 0f), ArtPalette.Grey(1f, 0.5f)), BlendMode.Atop);
+            ArtPalette.Grey(1f, 0f), ArtPalette.Grey(1f, 0.5f)), CanvasBlend.Atop);
         return c;
     }
 

@@ -69,7 +69,7 @@ public static class ParticleArt
             c.Glow(m + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, r, r * 0.45f, ArtPalette.WithAlpha(Color.White, 0.8f));
         }
         c.FillRect(0, 0, size, size, Paint.Linear(new Vector2(0, size * 0.3f), new Vector2(0, size * 0.8f),
-            ArtPalette.WithAlpha(Color.White, 0f), ArtPalette.WithAlpha(ArtPalette.SnowDeep, 0.5f)), BlendMode.Atop);
+            ArtPalette.WithAlpha(Color.White, 0f), ArtPalette.WithAlpha(ArtPalette.SnowDeep, 0.5f)), CanvasBlend.Atop);
         return c;
     }
 
@@ -146,7 +146,7 @@ public static class ParticleArt
         }
         c.Blur(2f);
         // Fade the crescents' back tips away.
-        c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(w * 0.15f, 0), new Vector2(w * 0.55f, 0), ArtPalette.Grey(0f, 1f), ArtPalette.Grey(0f, 0f)), BlendMode.Erase);
+        c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(w * 0.15f, 0), new Vector2(w * 0.55f, 0), ArtPalette.Grey(0f, 1f), ArtPalette.Grey(0f, 0f)), CanvasBlend.Erase);
         return c;
     }
 

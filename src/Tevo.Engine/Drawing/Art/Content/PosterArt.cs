@@ -61,7 +61,7 @@ public static class PosterArt
     static void Cell(Canvas c, Canvas sheet, Rectangle cell, Vector2 centre, float size)
     {
         var part = new Canvas(cell.Width, cell.Height);
-        part.DrawCanvas(sheet, -cell.X, -cell.Y, BlendMode.Replace);
+        part.DrawCanvas(sheet, -cell.X, -cell.Y, CanvasBlend.Replace);
         c.DrawCanvasScaled(part, centre.X - size / 2, centre.Y - size / 2, size, size);
     }
 }
