@@ -9,6 +9,7 @@ public static class Program
         ("tweens", TweenBench.Run),
         ("physics", PhysicsBench.Run),
         ("drawing", DrawingBench.Run),
+        ("art", ArtBench.Run),
     };
 
     public static int Main(string[] args)
