@@ -9,6 +9,7 @@ public static class Program
         ("tweens", TweenBench.Run),
         ("physics", PhysicsBench.Run),
         ("drawing", DrawingBench.Run),
+        ("art", ArtBench.Run),
         ("ui", UiBench.Run),
     };
 

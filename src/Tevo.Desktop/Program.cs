@@ -62,6 +62,8 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
+            // Every picture is made before the first frame, so nothing stalls mid-run.
+            Engine.Drawing.Art.TextureRegistry.BuildAll();
             using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l =>
             {
                 DesktopInputSource.Install(l, options.inputScript);

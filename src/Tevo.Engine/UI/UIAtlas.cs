@@ -1,4 +1,5 @@
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
 using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.UI;
@@ -31,6 +32,18 @@ public sealed class UIAtlas : EngineObject
     }
 
     public IEnumerable<string> spriteNames => sprites.Keys;
+
+    /// <summary>An interface atlas over a packed picture atlas: one sprite per region (pixels from the top left), no borders.</summary>
+    public static UIAtlas FromAtlas(Atlas source, string name)
+    {
+        var a = new UIAtlas(name, source.texture);
+        foreach (var (key, region) in source.regions)
+        {
+            var r = region.Pixels;
+            a.AddSprite(new UISpriteData(key, r.X, r.Y, r.Width, r.Height));
+        }
+        return a;
+    }
 
     public void AddSprite(UISpriteData data) => sprites[data.name] = data;
 

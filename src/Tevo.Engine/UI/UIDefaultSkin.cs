@@ -29,7 +29,7 @@ public static class UIDefaultSkin
         canvas.FillRoundedRect(8 + 2, 2, 36, 36, 12, white);
         // Outline: 1.5 px ring of the same shape.
         canvas.FillRoundedRect(56, 2, 36, 36, 12, white);
-        canvas.FillRoundedRect(57.5f, 3.5f, 33, 33, 10.5f, white, Tevo.Engine.Drawing.Art.BlendMode.Erase);
+        canvas.FillRoundedRect(57.5f, 3.5f, 33, 33, 10.5f, white, CanvasBlend.Erase);
         // Button: radius 10, border 12.
         canvas.FillRoundedRect(104, 2, 32, 32, 10, white);
         // Disc 64 px.

@@ -180,3 +180,17 @@ public class PanelMembershipTests
         Assert.DoesNotContain(w, panel.widgetList);
     }
 }
+
+public class PictureAtlasTests
+{
+    [Fact]
+    public void A_packed_picture_atlas_serves_as_an_interface_atlas()
+    {
+        var tex = new Tevo.Engine.Drawing.Texture(64, 32);
+        var art = new Tevo.Engine.Drawing.Art.Atlas(tex, new[] { Tevo.Engine.Drawing.Art.AtlasRegion.FromPixels("coin", new Rectangle(32, 0, 16, 16), 64, 32) });
+        var atlas = UIAtlas.FromAtlas(art, "Items");
+        var s = atlas.GetSprite("coin")!;
+        Assert.Equal((32, 0, 16, 16), (s.x, s.y, s.width, s.height));
+        Assert.Same(tex, atlas.texture);
+    }
+}

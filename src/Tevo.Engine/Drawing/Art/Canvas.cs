@@ -1,4 +1,4 @@
-using Microsoft.Xna.Framework;
+using System.Runtime.CompilerServices;
 
 namespace Tevo.Engine.Drawing.Art;
 
@@ -13,6 +13,7 @@ public sealed class Canvas
     readonly float[] data;
     readonly CoverageRasterizer rasterizer = new();
     float[] coverageRow = Array.Empty<float>();
+    Vector4[] colourRow = Array.Empty<Vector4>();
     Matrix toPixels = Matrix.Identity;
     Matrix toUnits = Matrix.Identity;
 
@@ -48,6 +49,7 @@ public sealed class Canvas
 
     public void Clear() => Array.Clear(data);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Color color)
     {
         var c = Paint.Premultiply(color.ToVector4());
@@ -89,7 +91,7 @@ public sealed class Canvas
 
     // ---- shapes -------------------------------------------------------------------------------------------
 
-    public void Fill(VectorPath path, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void Fill(VectorPath path, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (path.IsEmpty || opacity <= 0f) return;
         var (min, max) = PixelBounds(path);
@@ -103,25 +105,25 @@ public sealed class Canvas
         Resolve(paint, mode, opacity);
     }
 
-    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddPolygon(corners), paint, mode, opacity);
 
-    public void FillRect(float x, float y, float w, float h, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRect(float x, float y, float w, float h, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRect(x, y, w, h), paint, mode, opacity);
 
-    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRoundedRect(x, y, w, h, radius), paint, mode, opacity);
 
-    public void FillCircle(Vector2 center, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillCircle(Vector2 center, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddCircle(center, radius), paint, mode, opacity);
 
-    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddEllipse(center, radiusX, radiusY, rotation), paint, mode, opacity);
 
     /// <summary>A line through the points, <paramref name="width"/> wide, with round joins, round or flat ends, and
     /// optionally an outline <paramref name="outlineWidth"/> wide drawn around it first.</summary>
     public void Stroke(IReadOnlyList<Vector2> points, float width, Paint paint, bool closed = false, bool roundCaps = true,
-        float outlineWidth = 0f, Paint? outline = null, BlendMode mode = BlendMode.Over, float opacity = 1f)
+        float outlineWidth = 0f, Paint? outline = null, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (outlineWidth > 0f && outline != null)
             Fill(Stroker.Build(points, width + 2 * outlineWidth, closed, roundCaps), outline, mode, opacity);
@@ -130,7 +132,8 @@ public sealed class Canvas
 
     /// <summary>A disc of <paramref name="radius"/> blurred by a Gaussian of <paramref name="softness"/> (both in
     /// drawing units): a soft glow, or a soft-edged disc when the softness is small.</summary>
-    public void Glow(Vector2 center, float radius, float softness, Color color, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Glow(Vector2 center, float radius, float softness, Color color, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         var c = Vector2.Transform(center, toPixels);
         float scale = PixelScale();
@@ -183,46 +186,73 @@ public sealed class Canvas
         // Box widths whose three-fold convolution has the variance of a Gaussian with sigma = radius / 2.
         float sigma = radius * 0.5f;
         float ideal = MathF.Sqrt(12f * sigma * sigma / 3f + 1f);
-        int box = Math.Max(0, (int)MathF.Round((ideal - 1f) * 0.5f));
-        if (box == 0) box = 1;
-        var line = new float[Math.Max(width, height) * 4];
-        var tmp = new float[Math.Max(width, height) * 4];
+        int box = Math.Max(1, (int)MathF.Round((ideal - 1f) * 0.5f));
+        var tmp = new float[data.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            for (int y = 0; y < height; y++) BoxLine(y * width * 4, 4, width, box, wrapX, line, tmp);
-            for (int x = 0; x < width; x++) BoxLine(x * 4, width * 4, height, box, wrapY, line, tmp);
+            BoxRows(data, tmp, box, wrapX);
+            BoxColumns(tmp, data, box, wrapY);
         }
     }
 
-    void BoxLine(int start, int step, int count, int r, bool wrap, float[] line, float[] tmp)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BoxRows(float[] src, float[] dst, int r, bool wrap)
     {
-        for (int i = 0, j = start; i < count; i++, j += step)
-        {
-            int o = i * 4;
-            line[o] = data[j]; line[o + 1] = data[j + 1]; line[o + 2] = data[j + 2]; line[o + 3] = data[j + 3];
-        }
         float inv = 1f / (2 * r + 1);
-        float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int w = width;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * w * 4;
+            float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+            for (int k = -r; k <= r; k++)
+            {
+                int i = Index(k, w, wrap);
+                if (i < 0) continue;
+                int o = row + i * 4;
+                s0 += src[o]; s1 += src[o + 1]; s2 += src[o + 2]; s3 += src[o + 3];
+            }
+            for (int x = 0; x < w; x++)
+            {
+                int o = row + x * 4;
+                dst[o] = s0 * inv; dst[o + 1] = s1 * inv; dst[o + 2] = s2 * inv; dst[o + 3] = s3 * inv;
+                int add = x + r + 1, sub = x - r;
+                if (add >= w) add = wrap ? add % w : -1;
+                if (sub < 0) sub = wrap ? ((sub % w) + w) % w : -1;
+                if (add >= 0) { int a = row + add * 4; s0 += src[a]; s1 += src[a + 1]; s2 += src[a + 2]; s3 += src[a + 3]; }
+                if (sub >= 0) { int b = row + sub * 4; s0 -= src[b]; s1 -= src[b + 1]; s2 -= src[b + 2]; s3 -= src[b + 3]; }
+            }
+        }
+    }
+
+    /// <summary>The vertical pass keeps one running sum per column and walks the rows in memory order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BoxColumns(float[] src, float[] dst, int r, bool wrap)
+    {
+        float inv = 1f / (2 * r + 1);
+        int stride = width * 4, h = height;
+        var sums = new float[stride];
         for (int k = -r; k <= r; k++)
         {
-            int idx = Index(k, count, wrap);
-            if (idx < 0) continue;
-            s0 += line[idx * 4]; s1 += line[idx * 4 + 1]; s2 += line[idx * 4 + 2]; s3 += line[idx * 4 + 3];
+            int j = Index(k, h, wrap);
+            if (j < 0) continue;
+            int row = j * stride;
+            for (int i = 0; i < stride; i++) sums[i] += src[row + i];
         }
-        for (int i = 0; i < count; i++)
+        for (int y = 0; y < h; y++)
         {
-            int o = i * 4;
-            tmp[o] = s0 * inv; tmp[o + 1] = s1 * inv; tmp[o + 2] = s2 * inv; tmp[o + 3] = s3 * inv;
-            int add = Index(i + r + 1, count, wrap);
-            int sub = Index(i - r, count, wrap);
-            if (add >= 0) { s0 += line[add * 4]; s1 += line[add * 4 + 1]; s2 += line[add * 4 + 2]; s3 += line[add * 4 + 3]; }
-            if (sub >= 0) { s0 -= line[sub * 4]; s1 -= line[sub * 4 + 1]; s2 -= line[sub * 4 + 2]; s3 -= line[sub * 4 + 3]; }
-        }
-        for (int i = 0, j = start; i < count; i++, j += step)
-        {
-            int o = i * 4;
-            data[j] = MathF.Max(0f, tmp[o]); data[j + 1] = MathF.Max(0f, tmp[o + 1]);
-            data[j + 2] = MathF.Max(0f, tmp[o + 2]); data[j + 3] = MathF.Max(0f, tmp[o + 3]);
+            int row = y * stride;
+            for (int i = 0; i < stride; i++) dst[row + i] = MathF.Max(0f, sums[i] * inv);
+            int add = Index(y + r + 1, h, wrap), sub = Index(y - r, h, wrap);
+            if (add >= 0)
+            {
+                int a = add * stride;
+                for (int i = 0; i < stride; i++) sums[i] += src[a + i];
+            }
+            if (sub >= 0)
+            {
+                int b = sub * stride;
+                for (int i = 0; i < stride; i++) sums[i] -= src[b + i];
+            }
         }
     }
 
@@ -235,7 +265,8 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas with its top-left corner at pixel (x, y), ignoring the transform.</summary>
-    public void DrawCanvas(Canvas source, int x, int y, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawCanvas(Canvas source, int x, int y, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int sx0 = Math.Max(0, -x), sy0 = Math.Max(0, -y);
         int sx1 = Math.Min(source.width, width - x), sy1 = Math.Min(source.height, height - y);
@@ -245,14 +276,15 @@ public sealed class Canvas
             {
                 int si = (sy * source.width + sx) * 4;
                 var src = new Vector4(source.data[si], source.data[si + 1], source.data[si + 2], source.data[si + 3]) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel(((sy + y) * width + sx + x) * 4, src, 1f, mode);
             }
         }
     }
 
     /// <summary>Draws another canvas stretched into a pixel rectangle with bilinear filtering.</summary>
-    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(x)), y0 = Math.Max(0, (int)MathF.Floor(y));
         int x1 = Math.Min(width, (int)MathF.Ceiling(x + w)), y1 = Math.Min(height, (int)MathF.Ceiling(y + h));
@@ -264,7 +296,7 @@ public sealed class Canvas
             {
                 float u = (px + 0.5f - x) * sx - 0.5f;
                 var src = source.SampleBilinear(u, v) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel((py * width + px) * 4, src, 1f, mode);
             }
         }
@@ -287,6 +319,7 @@ public sealed class Canvas
 
     /// <summary>A copy <paramref name="factor"/> times smaller, each pixel the average of a block (exact for
     /// premultiplied colour). Sizes that do not divide lose the last partial block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Downsampled(int factor)
     {
         if (factor <= 1) return Copy();
@@ -315,10 +348,42 @@ public sealed class Canvas
     }
 
     /// <summary>A copy resampled to another size with bilinear filtering.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Resized(int newWidth, int newHeight)
     {
         var result = new Canvas(newWidth, newHeight);
-        result.DrawCanvasScaled(this, 0, 0, newWidth, newHeight, BlendMode.Replace);
+        var d = result.data;
+        float sx = width / (float)newWidth, sy = height / (float)newHeight;
+        // Horizontal taps are the same for every row.
+        var x0 = new int[newWidth];
+        var fx = new float[newWidth];
+        for (int x = 0; x < newWidth; x++)
+        {
+            float u = Math.Clamp((x + 0.5f) * sx - 0.5f, 0f, width - 1);
+            int i = Math.Min((int)u, Math.Max(0, width - 2));
+            x0[x] = i;
+            fx[x] = u - i;
+        }
+        int step = width > 1 ? 4 : 0;
+        for (int y = 0; y < newHeight; y++)
+        {
+            float v = Math.Clamp((y + 0.5f) * sy - 0.5f, 0f, height - 1);
+            int iy = Math.Min((int)v, Math.Max(0, height - 2));
+            float fy = v - iy;
+            int rowA = iy * width * 4, rowB = (height > 1 ? iy + 1 : iy) * width * 4;
+            int o = y * newWidth * 4;
+            for (int x = 0; x < newWidth; x++, o += 4)
+            {
+                int a = rowA + x0[x] * 4, b = rowB + x0[x] * 4;
+                float f = fx[x];
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    float top = data[a + ch] + (data[a + step + ch] - data[a + ch]) * f;
+                    float bottom = data[b + ch] + (data[b + step + ch] - data[b + ch]) * f;
+                    d[o + ch] = top + (bottom - top) * fy;
+                }
+            }
+        }
         return result;
     }
 
@@ -359,79 +424,127 @@ public sealed class Canvas
         15, 7, 13, 5,
     };
 
-    public void WriteRgba(byte[] rgba, bool dither = true)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public unsafe void WriteRgba(byte[] rgba, bool dither = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("buffer does not match the canvas size", nameof(rgba));
-        for (int y = 0; y < height; y++)
+        var offsets = stackalloc float[4];
+        fixed (float* src = data)
+        fixed (byte* dst = rgba)
         {
-            for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
             {
-                int i = (y * width + x) * 4;
-                float a = data[i + 3];
-                float off = dither ? (Bayer4[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f : 0.5f;
-                if (a <= 1e-6f)
+                for (int k = 0; k < 4; k++) offsets[k] = dither ? (Bayer4[(y & 3) * 4 + k] + 0.5f) / 16f : 0.5f;
+                float* s = src + (long)y * width * 4;
+                byte* d = dst + (long)y * width * 4;
+                for (int x = 0; x < width; x++, s += 4, d += 4)
                 {
-                    rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
-                    continue;
+                    float a = s[3];
+                    if (a <= 1e-6f)
+                    {
+                        *(uint*)d = 0;
+                        continue;
+                    }
+                    float off = offsets[x & 3];
+                    float k255 = a >= 1f ? 255f : 255f / a;
+                    d[0] = Quantise(s[0] * k255 + off);
+                    d[1] = Quantise(s[1] * k255 + off);
+                    d[2] = Quantise(s[2] * k255 + off);
+                    d[3] = Quantise(a * 255f + off);
                 }
-                float inv = 1f / MathF.Min(a, 1f);
-                rgba[i] = ToByte(data[i] * inv, off);
-                rgba[i + 1] = ToByte(data[i + 1] * inv, off);
-                rgba[i + 2] = ToByte(data[i + 2] * inv, off);
-                rgba[i + 3] = ToByte(a, off);
             }
         }
         BleedColour(rgba, width, height);
     }
 
-    static byte ToByte(float v, float offset)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte Quantise(float f)
     {
-        float f = v * 255f + offset;
-        if (f <= 0f) return 0;
-        if (f >= 255f) return 255;
-        return (byte)f;
+        int i = (int)f;
+        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
     }
 
-    /// <summary>Two rings of colour spread into transparent pixels, enough for bilinear sampling at the edge.</summary>
-    internal static void BleedColour(byte[] rgba, int w, int h)
+    /// <summary>Spreads colour two pixels into transparent surroundings (alpha stays 0), enough for bilinear
+    /// sampling at an edge: each round, an empty pixel takes the mean colour of its coloured side neighbours.
+    /// Rows far from anything drawn are skipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static unsafe void BleedColour(byte[] rgba, int w, int h)
     {
-        var filled = new byte[w * h];
-        for (int i = 0; i < filled.Length; i++) filled[i] = rgba[i * 4 + 3] > 0 ? (byte)1 : (byte)0;
-        for (int pass = 0; pass < 2; pass++)
+        // Round number + 1 at which a pixel got its colour; drawn pixels count as round 0 (value 1).
+        var state = new byte[w * h];
+        var rowReach = new bool[h];
+        fixed (byte* px = rgba)
+        fixed (byte* st = state)
         {
-            byte mark = (byte)(pass + 2);
             for (int y = 0; y < h; y++)
             {
-                for (int x = 0; x < w; x++)
+                bool any = false;
+                byte* a = px + (long)y * w * 4 + 3;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++, a += 4)
                 {
-                    int p = y * w + x;
-                    if (filled[p] != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (int dy = -1; dy <= 1; dy++)
+                    if (*a == 0) continue;
+                    s[x] = 1;
+                    any = true;
+                }
+                if (any) rowReach[y] = true;
+            }
+            // Only tiles holding something drawn, and their neighbours, can change.
+            const int tile = 32;
+            int tw = (w + tile - 1) / tile, th = (h + tile - 1) / tile;
+            var drawn = new bool[tw * th];
+            for (int y = 0; y < h; y++)
+            {
+                if (!rowReach[y]) continue;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++) if (s[x] != 0) drawn[(y / tile) * tw + x / tile] = true;
+            }
+            for (int round = 1; round <= 2; round++)
+            {
+                for (int ty = 0; ty < th; ty++)
+                {
+                    for (int tx = 0; tx < tw; tx++)
                     {
-                        int yy = y + dy;
-                        if ((uint)yy >= (uint)h) continue;
-                        for (int dx = -1; dx <= 1; dx++)
+                        bool near = false;
+                        for (int dy = -1; dy <= 1 && !near; dy++)
+                            for (int dx = -1; dx <= 1 && !near; dx++)
+                            {
+                                int nx = tx + dx, ny = ty + dy;
+                                near = (uint)nx < (uint)tw && (uint)ny < (uint)th && drawn[ny * tw + nx];
+                            }
+                        if (!near) continue;
+                        int y1 = Math.Min(h, (ty + 1) * tile), x1 = Math.Min(w, (tx + 1) * tile);
+                        for (int y = ty * tile; y < y1; y++)
                         {
-                            int xx = x + dx;
-                            if ((uint)xx >= (uint)w) continue;
-                            int q = yy * w + xx;
-                            byte f = filled[q];
-                            if (f == 0 || f == mark) continue;
-                            int qi = q * 4;
-                            int weight = f == 1 ? rgba[qi + 3] + 1 : 1;
-                            r += rgba[qi] * weight; g += rgba[qi + 1] * weight; b += rgba[qi + 2] * weight; n += weight;
+                            byte* s = st + (long)y * w;
+                            for (int x = tx * tile; x < x1; x++)
+                            {
+                                if (s[x] != 0) continue;
+                                int r = 0, g = 0, b = 0, n = 0;
+                                if (x > 0 && s[x - 1] != 0 && s[x - 1] <= round) Add(px, (long)y * w + x - 1, ref r, ref g, ref b, ref n);
+                                if (x + 1 < w && s[x + 1] != 0 && s[x + 1] <= round) Add(px, (long)y * w + x + 1, ref r, ref g, ref b, ref n);
+                                if (y > 0 && s[x - w] != 0 && s[x - w] <= round) Add(px, (long)(y - 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (y + 1 < h && s[x + w] != 0 && s[x + w] <= round) Add(px, (long)(y + 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (n == 0) continue;
+                                byte* t = px + ((long)y * w + x) * 4;
+                                t[0] = (byte)(r / n); t[1] = (byte)(g / n); t[2] = (byte)(b / n);
+                                s[x] = (byte)(round + 1);
+                            }
                         }
                     }
-                    if (n == 0) continue;
-                    int pi = p * 4;
-                    rgba[pi] = (byte)(r / n); rgba[pi + 1] = (byte)(g / n); rgba[pi + 2] = (byte)(b / n);
-                    filled[p] = mark;
                 }
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Add(byte* px, long pixel, ref int r, ref int g, ref int b, ref int n)
+    {
+        byte* q = px + pixel * 4;
+        r += q[0]; g += q[1]; b += q[2]; n++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas FromTexture(Texture texture)
     {
         var c = new Canvas(texture.width, texture.height);
@@ -468,7 +581,8 @@ public sealed class Canvas
         if (coverageRow.Length < n) coverageRow = new float[Math.Max(n, width)];
     }
 
-    void Resolve(Paint paint, BlendMode mode, float opacity)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Resolve(Paint paint, CanvasBlend mode, float opacity)
     {
         var r = rasterizer;
         var acc = r.Buffer;
@@ -504,19 +618,23 @@ public sealed class Canvas
                 // Pixel centres mapped back into drawing units, stepping along the row.
                 var p0 = Vector2.Transform(new Vector2(r.OriginX + first + 0.5f, y + 0.5f), toUnits);
                 var step = Vector2.TransformNormal(Vector2.UnitX, toUnits);
-                for (int lx = first; lx <= last; lx++)
+                int count = last - first + 1;
+                if (colourRow.Length < count) colourRow = new Vector4[Math.Max(count, width)];
+                paint.EvaluateRow(p0, step, colourRow, count);
+                int i = (y * width + r.OriginX + first) * 4;
+                for (int k = 0; k < count; k++, i += 4)
                 {
-                    float cov = coverageRow[lx];
+                    float cov = coverageRow[first + k];
                     if (cov <= MinCoverage) continue;
-                    var p = p0 + step * (lx - first);
-                    BlendPixel((y * width + r.OriginX + lx) * 4, paint.Evaluate(p.X, p.Y), cov, mode);
+                    BlendPixel(i, colourRow[k], cov, mode);
                 }
             }
         }
     }
 
     /// <summary>Blends a solid premultiplied colour into row y from x0 to x1 with coverage from coverageRow[0..].</summary>
-    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, BlendMode mode)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, CanvasBlend mode)
     {
         int i = (y * width + x0) * 4;
         for (int x = x0; x < x1; x++, i += 4)
@@ -527,12 +645,13 @@ public sealed class Canvas
         }
     }
 
-    void BlendPixel(int i, Vector4 src, float cov, BlendMode mode)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void BlendPixel(int i, Vector4 src, float cov, CanvasBlend mode)
     {
         float[] d = data;
         switch (mode)
         {
-            case BlendMode.Over:
+            case CanvasBlend.Over:
             {
                 float sa = src.W * cov;
                 float k = 1f - sa;
@@ -542,7 +661,7 @@ public sealed class Canvas
                 d[i + 3] = sa + d[i + 3] * k;
                 break;
             }
-            case BlendMode.Atop:
+            case CanvasBlend.Atop:
             {
                 float da = d[i + 3];
                 if (da <= 0f) break;
@@ -553,19 +672,19 @@ public sealed class Canvas
                 d[i + 2] = src.Z * cov * da + d[i + 2] * k;
                 break;
             }
-            case BlendMode.Add:
+            case CanvasBlend.Add:
                 d[i] += src.X * cov;
                 d[i + 1] += src.Y * cov;
                 d[i + 2] += src.Z * cov;
                 d[i + 3] = MathF.Min(1f, d[i + 3] + src.W * cov);
                 break;
-            case BlendMode.Erase:
+            case CanvasBlend.Erase:
             {
                 float k = 1f - src.W * cov;
                 d[i] *= k; d[i + 1] *= k; d[i + 2] *= k; d[i + 3] *= k;
                 break;
             }
-            case BlendMode.Replace:
+            case CanvasBlend.Replace:
             {
                 float k = 1f - cov;
                 d[i] = src.X * cov + d[i] * k;

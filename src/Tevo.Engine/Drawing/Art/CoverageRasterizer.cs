@@ -1,4 +1,4 @@
-using Microsoft.Xna.Framework;
+using System.Runtime.CompilerServices;
 
 namespace Tevo.Engine.Drawing.Art;
 
@@ -34,6 +34,7 @@ internal sealed class CoverageRasterizer
     }
 
     /// <summary>Adds every contour of the path (each one closed) mapped to pixels by the matrix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AddPath(VectorPath path, in Matrix toPixels)
     {
         var verbs = path.verbs;
@@ -131,6 +132,7 @@ internal sealed class CoverageRasterizer
 
     static Vector2 Clamp(Vector2 p, float right) => new(Math.Clamp(p.X, 0f, right), p.Y);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Accumulate(Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y) return;

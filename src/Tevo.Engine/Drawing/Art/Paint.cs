@@ -1,4 +1,4 @@
-using Microsoft.Xna.Framework;
+using System.Runtime.CompilerServices;
 
 namespace Tevo.Engine.Drawing.Art;
 
@@ -68,6 +68,7 @@ public sealed class Paint
     public static Paint Custom(Func<float, float, Vector4> shader) => new(Kind.Custom, custom: shader);
 
     /// <summary>Premultiplied colour at a position in drawing units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector4 Evaluate(float x, float y)
     {
         switch (kind)
@@ -86,6 +87,40 @@ public sealed class Paint
         }
     }
 
+    /// <summary>Premultiplied colours of <paramref name="count"/> points from <paramref name="start"/> in steps of
+    /// <paramref name="step"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void EvaluateRow(Vector2 start, Vector2 step, Vector4[] output, int count)
+    {
+        float x = start.X, y = start.Y;
+        switch (kind)
+        {
+            case Kind.Solid:
+                for (int i = 0; i < count; i++) output[i] = solid;
+                break;
+            case Kind.Linear:
+            {
+                var table = lut!;
+                float t = (x - origin.X) * axis.X + (y - origin.Y) * axis.Y;
+                float dt = step.X * axis.X + step.Y * axis.Y;
+                for (int i = 0; i < count; i++, t += dt) output[i] = Sample(table, t);
+                break;
+            }
+            case Kind.Radial:
+            {
+                var table = lut!;
+                float dx = (x - origin.X) * inverseRadii.X, dy = (y - origin.Y) * inverseRadii.Y;
+                float sx = step.X * inverseRadii.X, sy = step.Y * inverseRadii.Y;
+                for (int i = 0; i < count; i++, dx += sx, dy += sy) output[i] = Sample(table, MathF.Sqrt(dx * dx + dy * dy));
+                break;
+            }
+            default:
+                for (int i = 0; i < count; i++) output[i] = Premultiply(Clamp01(custom!(x + step.X * i, y + step.Y * i)));
+                break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector4 Sample(Vector4[] table, float t)
     {
         if (!(t > 0f)) return table[0];
@@ -93,8 +128,9 @@ public sealed class Paint
         float f = t * (LutSize - 1);
         int i = (int)f;
         float w = f - i;
-        var a = table[i];
-        return a + (table[i + 1] - a) * w;
+        ref readonly var a = ref table[i];
+        ref readonly var b = ref table[i + 1];
+        return new Vector4(a.X + (b.X - a.X) * w, a.Y + (b.Y - a.Y) * w, a.Z + (b.Z - a.Z) * w, a.W + (b.W - a.W) * w);
     }
 
     /// <summary>Stops interpolate in premultiplied space so a fade to transparent keeps its hue.</summary>

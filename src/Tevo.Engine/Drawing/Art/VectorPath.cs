@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>A shape made of contours of lines and Bézier curves, in drawing units. Every contour is
@@ -117,6 +115,25 @@ public sealed class VectorPath
         tmp.CubicTo(P(kx, -radiusY), P(radiusX, -ky), P(radiusX, 0));
         tmp.Close();
         return Append(reverse ? tmp.Reversed() : tmp);
+    }
+
+    /// <summary>A smooth closed contour through every point (a Catmull-Rom curve); <paramref name="tension"/> 1 is
+    /// the usual roundness, 0 gives the polygon.</summary>
+    public VectorPath AddSmoothPolygon(IReadOnlyList<Vector2> points, float tension = 1f)
+    {
+        int n = points.Count;
+        if (n < 3) return AddPolygon(points);
+        MoveTo(points[0]);
+        float k = tension / 6f;
+        for (int i = 0; i < n; i++)
+        {
+            var p0 = points[(i - 1 + n) % n];
+            var p1 = points[i];
+            var p2 = points[(i + 1) % n];
+            var p3 = points[(i + 2) % n];
+            CubicTo(p1 + (p2 - p0) * k, p2 - (p3 - p1) * k, p2);
+        }
+        return Close();
     }
 
     /// <summary>Adds every contour of another path.</summary>

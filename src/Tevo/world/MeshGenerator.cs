@@ -1,0 +1,348 @@
+using System.Runtime.InteropServices;
+using Tevo.Core;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+using BlendMode = Tevo.Engine.Drawing.BlendMode;
+
+namespace Tevo.World;
+
+/// <summary>Turns terrain points into what the player sees and rides on: a ring of chunks, each a snow bank that
+/// curves from the slope line towards the camera and drops to a fixed depth, a flat foreground strip in front of
+/// it, and an edge collider along the slope line with a pit at every chasm. Each build overwrites the oldest chunk.</summary>
+public sealed class MeshGenerator : Singleton<MeshGenerator>
+{
+    public const string DataFile = "world/terrain_mesh.json";
+    public const int TerrainLayer = 11;
+    public const int ForegroundLayer = 22;
+    public const string TerrainTag = "Terrain";
+    public const int DefaultSegmentWidth = 2;
+    public static readonly Vector3 ForegroundOffset = new(0f, -2f, -25f);
+
+    public bool useSharedMaterial;
+    public Material? materialStripes;
+    public Material? materialShared;
+    public Vector2 uvPositionSharedTexture = new(0.7f, 0.7f);
+    public Vector2 uvPositionSharedTextureFore = new(0.9f, 0.7f);
+    public int terrainObjectCount = 5;
+    public int currentTerrainIndex = -1;
+    public MeshFilter[] meshFilters = [];
+    public MeshFilter[] meshFiltersFore = [];
+    /// <summary>Depth of the meshes below the slope line, of the chasm pit and of the dip beside a chasm.</summary>
+    public int meshHeight = 50;
+    public int terrainSegmentWidth = DefaultSegmentWidth;
+    /// <summary>y added per unit of z on the curved surface (z is negative, so it sinks towards the camera).</summary>
+    public float slopeAdjust = 0.3f;
+    /// <summary>Depth (-z) of the curved top surface and size of its fall.</summary>
+    public float curveDepth = 12f;
+    /// <summary>The last terrain point built: the end of the built slope.</summary>
+    public Vector3 lastGeneratedVert;
+    public int depthResTop = 2;
+    public int depthResBottom = 4;
+    public int depthResTotal;
+    public float[] depthCurvePoints = [];
+    /// <summary>y of the valley from which the current rise started (foreground).</summary>
+    public float bottomOfIncline;
+    /// <summary>Fractional texture offset carried to the next chunk.</summary>
+    public float nudgeUV;
+
+    /// <summary>Texture names of the two looks (resolved through the texture registry) and the tint of each.</summary>
+    public string stripesTexture = "SnowStripes";
+    public string sharedTexture = "SnowShared";
+    public Color stripesTint = Color.White;
+    public Color sharedTint = Color.White;
+
+    // Working buffers, reused by every build.
+    Vector3[] verts = new Vector3[256];
+    Vector2[] uvs = new Vector2[256];
+    int[] tris = new int[512];
+    Vector3[] foreVerts = new Vector3[64];
+    Vector2[] foreUvs = new Vector2[64];
+    Vector4[] foreColors = new Vector4[64];
+    int[] foreTris = new int[192];
+    bool created;
+
+    public int vertexCount { get; private set; }
+    public int triangleIndexCount { get; private set; }
+    public int foregroundVertexCount { get; private set; }
+    public int foregroundIndexCount { get; private set; }
+
+    public override void Awake()
+    {
+        base.Awake();
+        Create();
+    }
+
+    /// <summary>Makes the chunk ring and the depth curve once; safe to call again.</summary>
+    public void Create()
+    {
+        if (created) return;
+        created = true;
+        terrainObjectCount = Math.Max(1, terrainObjectCount);
+        depthResTop = Math.Max(1, depthResTop);
+        depthResBottom = Math.Max(1, depthResBottom);
+        if (!(curveDepth > 0f)) curveDepth = 12f;
+        if (meshHeight <= 0) meshHeight = 50;
+        if (terrainSegmentWidth <= 0) terrainSegmentWidth = DefaultSegmentWidth;
+        materialStripes ??= MakeMaterial("Terrain Stripes", stripesTexture, stripesTint, WrapMode.Repeat);
+        materialShared ??= MakeMaterial("Terrain Shared", sharedTexture, sharedTint, WrapMode.Clamp);
+
+        meshFilters = new MeshFilter[terrainObjectCount];
+        meshFiltersFore = new MeshFilter[terrainObjectCount];
+        for (int i = 0; i < terrainObjectCount; i++)
+        {
+            var terrain = new GameObject("Terrain " + i) { tag = TerrainTag, layer = TerrainLayer };
+            terrain.transform.SetParent(transform, false);
+            var mesh = new Mesh("Terrain " + i);
+            mesh.MarkDynamic();
+            meshFilters[i] = terrain.AddComponent<MeshFilter>();
+            meshFilters[i].mesh = mesh;
+            terrain.AddComponent<MeshRenderer>().sharedMaterial = useSharedMaterial ? materialShared : materialStripes;
+
+            var fore = new GameObject("Terrain Foreground " + i) { layer = ForegroundLayer };
+            fore.transform.SetParent(transform, false);
+            fore.transform.localPosition = ForegroundOffset;
+            var foreMesh = new Mesh("Terrain Foreground " + i);
+            foreMesh.MarkDynamic();
+            meshFiltersFore[i] = fore.AddComponent<MeshFilter>();
+            meshFiltersFore[i].mesh = foreMesh;
+            fore.AddComponent<MeshRenderer>().sharedMaterial = materialShared;
+        }
+
+        int total = depthResTop + depthResBottom;
+        depthCurvePoints = new float[total + 1];
+        for (int r = 0; r < depthResTop; r++)
+            depthCurvePoints[r] = Utilities.EaseCurve(HillShape.CircIn, 0f, curveDepth, r, 2 * depthResTop);
+        for (int k = 0; k <= depthResBottom; k++)
+            depthCurvePoints[depthResTop + k] = Utilities.EaseCurve(HillShape.CircIn, 0f, curveDepth, depthResBottom + k, 2 * depthResBottom);
+        depthResTotal = total + 2;
+    }
+
+    static Material MakeMaterial(string name, string texture, Color tint, WrapMode wrap)
+    {
+        string path = TextureRegistry.Format(TextureRegistry.TexturePath, texture, Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
+        var tex = TextureRegistry.Get(path);
+        tex.wrapMode = wrap;
+        var m = Material.Create(name, BlendMode.Opaque, tex);
+        m.color = tint;
+        m.cullMode = CullMode.Off;
+        return m;
+    }
+
+    /// <summary>Switches the terrain chunks between the striped and the shared look; chunks already built keep
+    /// their UVs until the ring overwrites them.</summary>
+    public void ChangeTerrainMaterial(bool useShared)
+    {
+        if (useShared == useSharedMaterial || !created) return;
+        useSharedMaterial = useShared;
+        foreach (var f in meshFilters)
+        {
+            var r = f.Alive() ? f.GetComponent<MeshRenderer>() : null;
+            if (r.Alive()) r!.sharedMaterial = useShared ? materialShared : materialStripes;
+        }
+    }
+
+    /// <summary>Builds keypoints startIndex + 1 to endIndex of the buffer, with the end point of the last, as one chunk.</summary>
+    public void DrawMesh(int startIndex, int endIndex)
+    {
+        var buffer = TerrainManager.keypoints;
+        if (buffer != null) DrawMesh(buffer.list, startIndex, endIndex);
+    }
+
+    public void DrawMesh(Keypoint[] keypoints, int startIndex, int endIndex, Mesh? useMesh = null, Mesh? useMeshFore = null)
+    {
+        var terrain = TerrainManager.Instance;
+        if (!terrain.Alive()) return;
+        var list = terrain.CalculateTerrainPoints(keypoints, startIndex, endIndex, true, true);
+        DrawMesh(list, useMesh, useMeshFore);
+    }
+
+    /// <summary>Builds the next chunk of the ring from the points (x, y, and in z the width of a chasm that starts
+    /// there). The collider's pit points are inserted into the list.</summary>
+    public void DrawMesh(List<Vector3> terrainPoints, Mesh? useMesh = null, Mesh? useMeshFore = null)
+    {
+        Create();
+        int n = terrainPoints.Count;
+        if (n == 0) return;
+        currentTerrainIndex = (currentTerrainIndex + 1) % terrainObjectCount;
+        bool ring = useMesh == null;
+        float bottom = ring ? bottomOfIncline : 0f;
+        float nudge = ring ? nudgeUV : 0f;
+        lastGeneratedVert = terrainPoints[n - 1];
+
+        int T = depthResTotal;
+        Ensure(ref verts, n * T);
+        Ensure(ref uvs, n * T);
+        Ensure(ref foreVerts, n * 2);
+        Ensure(ref foreUvs, n * 2);
+        Ensure(ref foreColors, n * 2);
+        var pts = CollectionsMarshal.AsSpan(terrainPoints);
+        float x0 = pts[0].X;
+        float lastU = 0f;
+        float upperStep = curveDepth / depthResTop * -0.5f;
+        float lowerStep = curveDepth / depthResBottom * -0.5f;
+        for (int c = 0; c < n; c++)
+        {
+            var p = pts[c];
+            float e = GetChasmDipOffset(50f, meshHeight, p.X);
+            float f = 1f - 1.4f * e / meshHeight;
+            int v0 = c * T;
+            float u = nudge + (p.X - x0) / meshHeight;
+            for (int r = 0; r < depthResTop; r++)
+            {
+                float z = r * upperStep * f;
+                verts[v0 + r] = new Vector3(p.X, p.Y - depthCurvePoints[r] + slopeAdjust * z, MathF.Min(z, 0f));
+                uvs[v0 + r] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, 1f - 0.5f * r / depthResTop - depthCurvePoints[r] / curveDepth);
+            }
+            for (int k = 0; k <= depthResBottom; k++)
+            {
+                float z = (depthResBottom + k) * lowerStep * f;
+                int i = v0 + depthResTop + k;
+                float fall = depthCurvePoints[depthResTop + k];
+                verts[i] = new Vector3(p.X, p.Y - fall + slopeAdjust * z, MathF.Min(z, 0f));
+                uvs[i] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, 1f - 0.5f * (depthResBottom + k) / depthResBottom - fall / curveDepth);
+            }
+            verts[v0 + T - 1] = new Vector3(p.X, p.Y - meshHeight, -curveDepth * (1f - e / meshHeight));
+            uvs[v0 + T - 1] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, -2f - meshHeight / curveDepth);
+            lastU = u;
+
+            float t = ForegroundLowering(pts, c, ref bottom);
+            foreVerts[2 * c] = new Vector3(p.X, p.Y - e - t, 0f);
+            foreVerts[2 * c + 1] = new Vector3(p.X, p.Y - meshHeight, 0f);
+            foreUvs[2 * c] = uvPositionSharedTextureFore;
+            foreUvs[2 * c + 1] = uvPositionSharedTextureFore;
+            foreColors[2 * c] = Vector4.One;
+            foreColors[2 * c + 1] = Vector4.One;
+        }
+        if (ring)
+        {
+            bottomOfIncline = bottom;
+            nudgeUV = useSharedMaterial ? 0f : lastU - MathF.Floor(lastU);
+        }
+
+        int ti = 0;
+        Ensure(ref tris, (n - 1) * (T - 1) * 6);
+        for (int c = 0; c < n - 1; c++)
+        {
+            if (pts[c].Z != 0f) continue;
+            for (int r = 0; r < T - 1; r++)
+            {
+                int a = c * T + r, b = (c + 1) * T + r;
+                tris[ti++] = a; tris[ti++] = b; tris[ti++] = a + 1;
+                tris[ti++] = a + 1; tris[ti++] = b; tris[ti++] = b + 1;
+            }
+        }
+        int fi = 0;
+        Ensure(ref foreTris, (n - 1) * 6);
+        for (int c = 0; c < n - 1; c++)
+        {
+            int a = 2 * c;
+            foreTris[fi++] = a + 2; foreTris[fi++] = a + 1; foreTris[fi++] = a;
+            foreTris[fi++] = a + 3; foreTris[fi++] = a + 1; foreTris[fi++] = a + 2;
+        }
+        vertexCount = n * T;
+        triangleIndexCount = ti;
+        foregroundVertexCount = n * 2;
+        foregroundIndexCount = fi;
+
+        var mesh = useMesh ?? meshFilters[currentTerrainIndex].mesh;
+        mesh.SetVertices(verts.AsSpan(0, n * T));
+        mesh.SetUVs(0, uvs.AsSpan(0, n * T));
+        mesh.SetTriangles(tris.AsSpan(0, ti), 0);
+        mesh.RecalculateNormals();
+        var fore = useMeshFore ?? meshFiltersFore[currentTerrainIndex].mesh;
+        fore.SetVertices(foreVerts.AsSpan(0, n * 2));
+        fore.SetUVs(0, foreUvs.AsSpan(0, n * 2));
+        fore.SetColors(foreColors.AsSpan(0, n * 2));
+        fore.SetTriangles(foreTris.AsSpan(0, fi), 0);
+        fore.RecalculateNormals();
+
+        GenerateMeshCollider(terrainPoints);
+    }
+
+    static void Ensure<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+    }
+
+    /// <summary>How far the foreground's top stays below the slope line: low over rising ground, following a rise
+    /// about 7 units down once it is well under way.</summary>
+    static float ForegroundLowering(ReadOnlySpan<Vector3> pts, int c, ref float bottomOfIncline)
+    {
+        float y = pts[c].Y;
+        if (y > bottomOfIncline)
+        {
+            float d = y - bottomOfIncline;
+            return d + MathF.Pow(0.87f, d - 14.15f) - 7.1746f;
+        }
+        if (c >= 2 && y > pts[c - 1].Y)
+        {
+            bottomOfIncline = pts[c - 1].Y;
+            return (y - bottomOfIncline) * 0.8f;
+        }
+        return 0f;
+    }
+
+    /// <summary>The largest dip over the live chasms within dipWidth of the position: dipHeight at and inside a
+    /// chasm, falling smoothly to 0 at dipWidth from it.</summary>
+    public static float GetChasmDipOffset(float dipWidth, float dipHeight, float vertPos)
+    {
+        var buffer = TerrainManager.keypoints;
+        if (buffer == null) return 0f;
+        float best = 0f;
+        for (int i = 0; i <= buffer.lastGeneratedIndex; i++)
+        {
+            ref readonly var k = ref buffer.list[i];
+            if (!k.isChasm) continue;
+            float s = k.start, e = k.x;
+            if (!(s - dipWidth < vertPos && vertPos < e + dipWidth)) continue;
+            float d = vertPos <= s ? s - vertPos : vertPos >= e ? vertPos - e : 0f;
+            float dip = dipHeight * (1f + MathF.Cos(MathF.PI / (2f * dipWidth) * (d + dipWidth)));
+            if (dip > best) best = dip;
+        }
+        return best;
+    }
+
+    /// <summary>After every point that starts a chasm, inserts the pit floor under its near and far edge; when the
+    /// chasm ends the list, the built end moves to the far pit floor so the next chunk draws the far wall.</summary>
+    void GenerateMeshCollider(List<Vector3> terrainPoints)
+    {
+        for (int i = 0; i < terrainPoints.Count; i++)
+        {
+            var p = terrainPoints[i];
+            if (p.Z == 0f) continue;
+            bool last = i == terrainPoints.Count - 1;
+            var near = new Vector3(p.X, p.Y - meshHeight, 0f);
+            var far = new Vector3(p.X + p.Z, p.Y - meshHeight, 0f);
+            terrainPoints.Insert(i + 1, near);
+            terrainPoints.Insert(i + 2, far);
+            if (last) lastGeneratedVert = far;
+            i += 2;
+        }
+    }
+
+    /// <summary>The box around the built terrain and the chasms that touch it.</summary>
+    public Bounds GetTerrainBounds()
+    {
+        var union = new Bounds();
+        bool any = false;
+        foreach (var f in meshFilters)
+        {
+            if (!f.Alive() || f.sharedMesh == null || f.sharedMesh.vertexCount == 0) continue;
+            f.sharedMesh.RecalculateBounds();
+            var b = f.sharedMesh.bounds.Transformed(f.transform.localToWorldMatrix);
+            if (!any) { union = b; any = true; }
+            else union.Encapsulate(b);
+        }
+        var buffer = TerrainManager.keypoints;
+        if (buffer == null || !any) return union;
+        for (int i = 0; i <= buffer.lastGeneratedIndex; i++)
+        {
+            if (!buffer.list[i].isChasm) continue;
+            var kb = buffer.list[i].bounds;
+            var grown = kb;
+            grown.Expand(1f);
+            if (grown.Intersects(union)) union.Encapsulate(kb);
+        }
+        return union;
+    }
+}
