@@ -9,6 +9,9 @@ public static class Program
         ("tweens", TweenBench.Run),
         ("world", WorldBench.Run),
         ("physics", PhysicsBench.Run),
+        ("drawing", DrawingBench.Run),
+        ("art", ArtBench.Run),
+        ("ui", UiBench.Run),
     };
 
     public static int Main(string[] args)

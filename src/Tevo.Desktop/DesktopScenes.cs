@@ -9,6 +9,7 @@ public static class DesktopScenes
 
     public static void Register()
     {
-        SceneManager.Register(EngineDemo, _ => new GameObject("Engine Demo"));
+        // The host starts here when the game has no first scene yet: show the drawing demo, so the window has a picture.
+        SceneManager.Register(EngineDemo, Demo.DrawingDemo.Build);
     }
 }

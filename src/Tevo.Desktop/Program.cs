@@ -1,4 +1,6 @@
+using Tevo.Desktop.Audio;
 using Tevo.Desktop.Input;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Services;
@@ -32,6 +34,15 @@ public static class Program
         Log.OpenFile(Path.Combine(dataDir, "tevo.log"));
         if (warning != null) Log.Warning(warning);
         Preferences.store = new FilePreferenceStore(dataDir);
+        if (options.exportSounds != null)
+        {
+            SoundBank.Load(musicInBackground: false);
+            int written = SoundBank.ExportWav(options.exportSounds);
+            Log.CloseFile();
+            return written > 0 ? 0 : 1;
+        }
+        SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
+        SoundBank.Load();
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
@@ -39,6 +50,7 @@ public static class Program
         GameSetup.RegisterScenes();
         DesktopScenes.Register();
         Demo.DrawingDemo.Register();
+        Demo.UIDemo.Register();
         string first = options.scene ?? (SceneManager.IsRegistered(GameSetup.FirstScene) ? GameSetup.FirstScene : DesktopScenes.EngineDemo);
         if (!SceneManager.IsRegistered(first))
         {
@@ -50,6 +62,8 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
+            // Every picture is made before the first frame, so nothing stalls mid-run.
+            Engine.Drawing.Art.TextureRegistry.BuildAll();
             using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l =>
             {
                 DesktopInputSource.Install(l, options.inputScript);
@@ -60,6 +74,7 @@ public static class Program
         }
         finally
         {
+            SoundSystem.backend.Shutdown();
             Log.CloseFile();
         }
     }

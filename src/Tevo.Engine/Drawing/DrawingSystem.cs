@@ -280,19 +280,39 @@ public static class DrawingSystem
             if (!b.InView(wb)) continue;
             b.AddMesh(null, m.mesh, m.subMesh, m.material, m.world, wb, m.sortingOrder);
         }
-        for (int i = 0; i < Graphics.quadCount; i++)
+        // Quads submitted one after another with the same material, layer and order are one item: drawn in
+        // submission order and sorted as a whole by the first one's place.
+        var quads = Graphics.quads;
+        int n = Graphics.quadCount;
+        int start = 0;
+        while (start < n)
         {
-            ref var q = ref Graphics.quads[i];
-            if (((1 << q.layer) & mask) == 0) continue;
-            var centre = (q.p0 + q.p2) * 0.5f;
-            var v = b.AddDynamic(null, q.material, centre, q.sortingOrder, 4, 6, out var idx, out int bv);
-            var n = new Vector3(0, 0, -1);
-            v[0] = new DrawVertex { position = q.p0, color = q.color, uv = new Vector2(q.uvMin.X, q.uvMax.Y), normal = n };
-            v[1] = new DrawVertex { position = q.p1, color = q.color, uv = q.uvMin, normal = n };
-            v[2] = new DrawVertex { position = q.p2, color = q.color, uv = new Vector2(q.uvMax.X, q.uvMin.Y), normal = n };
-            v[3] = new DrawVertex { position = q.p3, color = q.color, uv = q.uvMax, normal = n };
-            idx[0] = bv; idx[1] = bv + 3; idx[2] = bv + 1;
-            idx[3] = bv + 3; idx[4] = bv + 2; idx[5] = bv + 1;
+            ref var first = ref quads[start];
+            int end = start + 1;
+            while (end < n && ReferenceEquals(quads[end].material, first.material) && quads[end].layer == first.layer && quads[end].sortingOrder == first.sortingOrder) end++;
+            if (((1 << first.layer) & mask) != 0)
+            {
+                int run = end - start;
+                var v = b.AddDynamic(null, first.material, (first.p0 + first.p2) * 0.5f, first.sortingOrder, run * 4, run * 6, out var idx, out int bv);
+                var normal = new Vector3(0, 0, -1);
+                for (int k = 0; k < run; k++)
+                {
+                    ref var q = ref quads[start + k];
+                    int o = k * 4;
+                    ref var v0 = ref v[o];
+                    v0.position = q.p0; v0.color = q.color; v0.uv = new Vector2(q.uvMin.X, q.uvMax.Y); v0.uv2 = default; v0.normal = normal;
+                    ref var v1 = ref v[o + 1];
+                    v1.position = q.p1; v1.color = q.color; v1.uv = q.uvMin; v1.uv2 = default; v1.normal = normal;
+                    ref var v2 = ref v[o + 2];
+                    v2.position = q.p2; v2.color = q.color; v2.uv = new Vector2(q.uvMax.X, q.uvMin.Y); v2.uv2 = default; v2.normal = normal;
+                    ref var v3 = ref v[o + 3];
+                    v3.position = q.p3; v3.color = q.color; v3.uv = q.uvMax; v3.uv2 = default; v3.normal = normal;
+                    int j = k * 6, q0 = bv + o;
+                    idx[j] = q0; idx[j + 1] = q0 + 3; idx[j + 2] = q0 + 1;
+                    idx[j + 3] = q0 + 3; idx[j + 4] = q0 + 2; idx[j + 5] = q0 + 1;
+                }
+            }
+            start = end;
         }
         for (int i = 0; i < Graphics.textCount; i++)
         {

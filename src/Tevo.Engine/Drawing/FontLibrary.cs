@@ -8,13 +8,15 @@ public static class FontLibrary
     public const string Regular = "NotoSans-Regular.ttf";
     public const string Bold = "NotoSans-Bold.ttf";
     public const string Arabic = "NotoSansArabic-Regular.ttf";
+    public const string ArabicBold = "NotoSansArabic-Bold.ttf";
+    public const string Devanagari = "NotoSansDevanagari-Regular.ttf";
+    public const string DevanagariBold = "NotoSansDevanagari-Bold.ttf";
     /// <summary>Covers Japanese, Korean and Chinese.</summary>
-    public const string Cjk = "DroidSansFallbackFull.ttf";
+    public const string Cjk = "WenQuanYiMicroHei.ttf";
 
     static readonly string[] systemFolders =
     {
         "/usr/share/fonts/truetype/noto",
-        "/usr/share/fonts/truetype/droid",
         "/usr/share/fonts/opentype/noto",
         "/usr/share/fonts/truetype",
         "/usr/share/fonts",
@@ -39,8 +41,9 @@ public static class FontLibrary
         return null;
     }
 
-    /// <summary>The regular text chain: Latin, Greek and Cyrillic, then Arabic, then Japanese, Korean and Chinese.</summary>
-    public static string[] RegularChain => new[] { Regular, Arabic, Cjk };
+    /// <summary>The regular text chain: Latin, Greek and Cyrillic, then Arabic, Devanagari, then Japanese, Korean and
+    /// Chinese.</summary>
+    public static string[] RegularChain => new[] { Regular, Arabic, Devanagari, Cjk };
 
-    public static string[] BoldChain => new[] { Bold, Arabic, Cjk };
+    public static string[] BoldChain => new[] { Bold, ArabicBold, DevanagariBold, Cjk };
 }

@@ -27,17 +27,10 @@ internal sealed class FrameBuilder
         public int index;
     }
 
-    struct KeyComparer : IComparer<SortKey>
-    {
-        public readonly int Compare(SortKey a, SortKey b)
-        {
-            int c = a.key.CompareTo(b.key);
-            return c != 0 ? c : a.index.CompareTo(b.index);
-        }
-    }
-
     DrawItem[] items = new DrawItem[1024];
     SortKey[] keys = new SortKey[1024];
+    SortKey[] sortScratch = new SortKey[1024];
+    readonly int[] buckets = new int[256];
     int count;
     int[] scratchIndices = new int[8192];
     int scratchIndexCount;
@@ -90,6 +83,7 @@ internal sealed class FrameBuilder
         {
             Array.Resize(ref items, items.Length * 2);
             Array.Resize(ref keys, keys.Length * 2);
+            sortScratch = new SortKey[keys.Length];
         }
         keys[count] = new SortKey { key = Key(material, Distance(sortPoint), sortingOrder), index = count };
         ref var it = ref items[count++];
@@ -168,11 +162,34 @@ internal sealed class FrameBuilder
 
     public int itemCount => count;
 
+    /// <summary>A stable least-significant-digit radix sort of the keys, a byte at a time, skipping bytes that
+    /// every key shares: equal keys keep their submission order, and nothing is allocated.</summary>
+    void SortKeys()
+    {
+        if (count < 2) return;
+        ulong and = ulong.MaxValue, or = 0;
+        for (int i = 0; i < count; i++) { and &= keys[i].key; or |= keys[i].key; }
+        ulong differing = and ^ or;
+        var src = keys;
+        var dst = sortScratch;
+        for (int shift = 0; shift < 64; shift += 8)
+        {
+            if (((differing >> shift) & 0xFF) == 0) continue;
+            Array.Clear(buckets);
+            for (int i = 0; i < count; i++) buckets[(int)((src[i].key >> shift) & 0xFF)]++;
+            int sum = 0;
+            for (int b = 0; b < 256; b++) { int c = buckets[b]; buckets[b] = sum; sum += c; }
+            for (int i = 0; i < count; i++) dst[buckets[(int)((src[i].key >> shift) & 0xFF)]++] = src[i];
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, keys)) Array.Copy(src, keys, count);
+    }
+
     /// <summary>Sorts the items and writes the draw commands; runs of dynamic geometry or text with the same
     /// material become one draw each.</summary>
     public void Emit()
     {
-        keys.AsSpan(0, count).Sort(new KeyComparer());
+        SortKeys();
         for (int k = 0; k < count; k++)
         {
             ref var it = ref items[keys[k].index];

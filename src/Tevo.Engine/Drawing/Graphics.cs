@@ -51,9 +51,14 @@ public static class Graphics
 
     /// <summary>A rectangle facing the camera axis (in the x-y plane) centred on <paramref name="center"/>,
     /// turned by <paramref name="rotation"/> degrees about z, textured with the part <paramref name="uv"/> of the
-    /// material's texture (0..1 from its bottom-left).</summary>
+    /// material's texture (0..1 from its bottom-left). Quads submitted one after another with the same material,
+    /// layer and sorting order form one draw item: they keep their submission order and are sorted against other
+    /// items by the first one's place. Under a pixel interface camera (y down) use <see cref="DrawQuad"/> with the
+    /// corners as seen, or the picture shows upside down.</summary>
     public static void DrawSprite(Material material, Vector3 center, Vector2 size, Color color, Rect uv, float rotation = 0f, int layer = 0, int sortingOrder = 0)
     {
+        if (material == null) return;
+        DrawingSystem.EnsureHooked();
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
         Vector3 ax, ay;
         if (rotation == 0f) { ax = new Vector3(hx, 0, 0); ay = new Vector3(0, hy, 0); }
@@ -64,7 +69,15 @@ public static class Graphics
             ax = new Vector3(c * hx, s * hx, 0);
             ay = new Vector3(-s * hy, c * hy, 0);
         }
-        DrawQuad(material, center - ax + ay, center - ax - ay, center + ax - ay, center + ax + ay, uv.min, uv.max, color.ToVector4(), layer, sortingOrder);
+        if (quadCount == quads.Length) Array.Resize(ref quads, quads.Length * 2);
+        ref var q = ref quads[quadCount++];
+        q.material = material;
+        q.p0 = center - ax + ay; q.p1 = center - ax - ay; q.p2 = center + ax - ay; q.p3 = center + ax + ay;
+        q.uvMin = new Vector2(uv.x, uv.y);
+        q.uvMax = new Vector2(uv.x + uv.width, uv.y + uv.height);
+        q.color = color.ToVector4();
+        q.layer = layer;
+        q.sortingOrder = sortingOrder;
     }
 
     public static void DrawSprite(Material material, Vector3 center, Vector2 size, Color color) =>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Physics;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
@@ -26,6 +27,9 @@ public static class GameEngine
         loop = new GameLoop();
         TweenRunner.Install(loop);
         Input.InputSystem.Install(loop);
+        Physics2D.Install(loop);
+        SoundSystem.Reset();
+        SoundSystem.Install(loop);
         return loop;
     }
 

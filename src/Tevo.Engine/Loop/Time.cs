@@ -20,8 +20,9 @@ public static class Time
     public static double timeAsDouble => inFixedStep ? fixedTimeD : timeD;
 
     /// <summary>Scaled frame time, capped at a third of a second; the step length inside a physics step.</summary>
-    public static float deltaTime => inFixedStep ? fixedStep * currentScale : frameDelta;
-    public static float unscaledDeltaTime => inFixedStep ? fixedStep : frameUnscaledDelta;
+    public static float deltaTime => inFixedStep ? fixedStep : frameDelta;
+    /// <summary>Inside a physics step: the real time one step stands for at the current scale.</summary>
+    public static float unscaledDeltaTime => inFixedStep ? (currentScale > 0 ? fixedStep / currentScale : fixedStep) : frameUnscaledDelta;
     public static float unscaledTime => (float)unscaledTimeD;
     public static double unscaledTimeAsDouble => unscaledTimeD;
 

@@ -268,10 +268,22 @@ internal static class PhysicsWorld
         if (pos == b.Position && MathF.Abs(angle - b.Rotation) < 1e-6f) return false;
         if (MathF.Abs(angle - b.Rotation) < 1e-6f) angle = b.Rotation;
         b.SetTransformIgnoreContacts(ref pos, angle);
-        // A placed body must not sleep through its new contacts.
-        if (b.BodyType != BodyType.Static) b.Awake = true;
+        WakeForContacts(b);
         MarkMoved(b);
         return true;
+    }
+
+    /// <summary>A placed body must not leave sleeping dynamic bodies resting on its old pose. A kinematic body itself
+    /// may sleep: an awake one costs the solver an island (and the solver allocates a little per island).</summary>
+    static void WakeForContacts(Body b)
+    {
+        if (b.BodyType == BodyType.Dynamic)
+        {
+            b.Awake = true;
+            return;
+        }
+        for (var e = b.ContactList; e != null; e = e.Next)
+            if (e.Other.BodyType == BodyType.Dynamic) e.Other.Awake = true;
     }
 
     internal static void SetRotation(Rigidbody2D rb, float degrees)
@@ -472,7 +484,7 @@ internal static class PhysicsWorld
             body.SetTransformIgnoreContacts(ref bp, ba);
         else
             Rebuild(c, body, map);
-        if (body.BodyType != BodyType.Static) body.Awake = true;
+        WakeForContacts(body);
         c.hasShapes = true;
         c.shapeDirty = false;
         MarkChanged(c);

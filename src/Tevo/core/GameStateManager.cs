@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Text.Json;
+using Tevo.Engine.Audio;
 using Tevo.Goals;
 using Tevo.Interface;
 using Tevo.Presentation;
@@ -61,9 +63,59 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         }
     }
 
+    /// <summary>A return to the title is running.</summary>
+    public bool isResetting;
+    /// <summary>A scene-loaded notification has arrived since the last reload was started.</summary>
+    public bool levelLoaded;
+
+    public override void OnSceneLoaded(Scene scene) => levelLoaded = true;
+
+    /// <summary>Reloads the main scene behind the closed interface and walks the states from none to the title (and on
+    /// to <paramref name="nextState"/>) at once; its waits use real time, so it completes from a paused game.
+    /// A second return asked for meanwhile is ignored.</summary>
+    public IEnumerator ResetToTitle(float delay, GameState nextState, bool zenmode)
+    {
+        if (isResetting) yield break;
+        isResetting = true;
+        var gui = GUIManager.Instance;
+        if (gui.Alive()) gui.currentTransitions.Add(gameObject);
+        var audio = AudioManager.Instance;
+        if (audio.Alive())
+        {
+            if (audio.musicVolume > 0f) SoundSystem.StopMusic(delay);
+            audio.RepoolAudioObjects();
+        }
+        yield return new WaitForSecondsRealtime(delay);
+
+        zenModeActive = zenmode;
+        var time = TimeManager.Instance;
+        if (time.Alive()) time.deltaSamplingIsPaused = true;
+        levelLoaded = false;
+        SceneManager.LoadScene(GAME_SCENE_NAME);
+        while (!levelLoaded) yield return null;
+
+        if (time.Alive()) time.deltaSamplingIsPaused = false;
+        PauseGame(false);
+        var shown = currentScreen;
+        if (shown != null && gui.Alive()) gui.ShowScreen(shown, false, 0f, 0f);
+        currentGameState = GameState.None;
+        ChangeGameState(GameState.TitleScreen, 0f);
+        if (nextState != GameState.TitleScreen)
+        {
+            yield return null;
+            zenModeActive = zenmode;
+            ChangeGameState(nextState, 0f);
+        }
+        SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
+        if (gui.Alive()) gui.currentTransitions.Remove(gameObject);
+        isResetting = false;
+    }
+
     public override void Start()
     {
         ClaimTimeRequest();
+        var save = SaveManager.Instance;
+        if (save.Alive() && !save.init) save.Init();
     }
 
     void ClaimTimeRequest()
@@ -173,13 +225,30 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 PauseGame(true);
                 break;
             case GameState.GameOver:
+                PauseMusicForResults();
                 PauseGame(false);
+                var sounds = AudioManager.Instance;
+                if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
                 StopTimedPowerUps();
+                break;
+            case GameState.LevelUp:
+                PauseMusicForResults();
+                break;
+            case GameState.EndOfRun:
+                var stats = StatsManager.Instance;
+                if (stats.Alive()) stats.EndOfRun();
                 break;
             case GameState.PhotoMode:
                 PauseGame(true);
                 break;
         }
+    }
+
+    /// <summary>The music fades out over 2 s and waits: a continue resumes it.</summary>
+    static void PauseMusicForResults()
+    {
+        var audio = AudioManager.Instance;
+        if (audio.Alive() && audio.musicVolume > 0f) SoundSystem.PauseMusic(2f);
     }
 
     static void SetMusicStarted(bool started)

@@ -32,6 +32,8 @@ public static class ManagerTemplates
             return go;
         });
         Plain<AudioManager>();
+        Plain<StatsManager>();
+        Plain<SaveManager>();
         Plain<TutorialManager>();
         Plain<GoalManager>();
         Plain<CollectableManager>();

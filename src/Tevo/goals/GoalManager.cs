@@ -1,3 +1,5 @@
+using Tevo.Core;
+
 namespace Tevo.Goals;
 
 /// <summary>The player's goal progression: the levels of goals, the current level and the runs without progress
@@ -62,5 +64,94 @@ public sealed class GoalManager : Singleton<GoalManager>
     {
         if (updateRequired || showGoalSkip) currentFailedAttempts = 1;
         else currentFailedAttempts++;
+    }
+
+    /// <summary>Goals completed over all time: three per level passed plus the complete goals of the current level.</summary>
+    public int completedGoalCount
+    {
+        get
+        {
+            int count = currentLevel * 3;
+            var level = currentGoalLevel;
+            if (level == null) return count;
+            foreach (var goal in level.goals)
+                if (goal != null && goal.complete) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Readies the current level's goals for a run: messages on, incomplete goals reset, hand-triggered
+    /// goals complete. Nothing once every level is done.</summary>
+    public void Init()
+    {
+        var level = currentGoalLevel;
+        if (level == null) return;
+        foreach (var goal in level.goals)
+        {
+            if (goal == null) continue;
+            goal.displayCompleteMessage = true;
+            if (!goal.complete) goal.ResetGoal();
+            if (goal.type == Goal.Type.Manual) goal.complete = true;
+        }
+    }
+
+    /// <summary>Writes the current level and its three goal slots into the live profile: -2 complete and shown on the
+    /// level screen, -1 complete and not yet shown, else the progress (at least 0); 0 for a slot without a goal.</summary>
+    public void SaveProgressToStatProfile()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats.Alive()) return;
+        var profile = stats.statsProfile;
+        profile.currentGoalLevel = currentLevel;
+        profile.goal1Progress = SlotValue(0);
+        profile.goal2Progress = SlotValue(1);
+        profile.goal3Progress = SlotValue(2);
+    }
+
+    int SlotValue(int slot)
+    {
+        var level = currentGoalLevel;
+        if (level == null || slot >= level.goals.Length || level.goals[slot] == null) return 0;
+        var goal = level.goals[slot];
+        if (goal.complete) return goal.addedToLevel ? -2 : -1;
+        return Math.Max(0, goal.progressValue);
+    }
+
+    /// <summary>Takes the goal list, the current level and its goals' progress from the live profile, then
+    /// <see cref="Init"/>.</summary>
+    public void LoadProgressFromStatProfile()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats.Alive()) return;
+        var profile = stats.statsProfile;
+        if (isPressBuild && profile.goalListType == 0)
+        {
+            goalListType = GoalListType.Press;
+            if (profile.coins <= 9999) profile.coins = 10000;
+        }
+        else
+        {
+            goalListType = GoalListType.Release;
+        }
+        currentLevel = profile.currentGoalLevel;
+        var level = currentGoalLevel;
+        if (level != null)
+        {
+            for (int i = 0; i < level.goals.Length; i++)
+            {
+                var goal = level.goals[i];
+                if (goal == null) continue;
+                if (i > 2)
+                {
+                    goal.progressValue = 0;
+                    continue;
+                }
+                int value = i == 0 ? profile.goal1Progress : i == 1 ? profile.goal2Progress : profile.goal3Progress;
+                goal.complete = value is -1 or -2;
+                goal.addedToLevel = value == -2;
+                if (!goal.complete) goal.progressValue = value;
+            }
+        }
+        Init();
     }
 }

@@ -13,4 +13,10 @@ public sealed class LightingManager : Singleton<LightingManager>
     }
 
     public Components components = new();
+
+    /// <summary>The clock of the day: 0 to 360 over 24 hours, 0 noon, 180 midnight.</summary>
+    public float currentTime;
+
+    /// <summary>The weather slots: 0 the base weather, 1 rain, 2 snow, 3 the crossover look.</summary>
+    public WeatherSystem[] weatherSystems = [];
 }

@@ -1,6 +1,6 @@
 namespace Tevo.World;
 
-/// <summary>Plans the Elder's appearances; the terrain reads where chasms are withheld during a chase.</summary>
+/// <summary>Plans the Elder's appearances and runs the chase; the terrain reads where chasms are withheld during a chase.</summary>
 public sealed class ElderManager : Singleton<ElderManager>
 {
     /// <summary>Distance after the title and starting hills of the first insertion.</summary>
@@ -9,4 +9,7 @@ public sealed class ElderManager : Singleton<ElderManager>
     public float nextElderInsert;
     /// <summary>x before which no random chasm sequence is drawn while an Elder is active; 0 when none is.</summary>
     public float nextChasm;
+    /// <summary>An Elder is chasing the rider.</summary>
+    public bool elderChasing;
+    public Elder? activeElder;
 }

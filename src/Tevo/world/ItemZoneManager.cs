@@ -9,4 +9,7 @@ public sealed class ItemZoneManager : Singleton<ItemZoneManager>
     public MinRangeFloat distanceBetweenZones;
     /// <summary>x at which the next zone switch happens.</summary>
     public float nextInsertPoint;
+    public ItemZone[] itemZones = [];
+    /// <summary>The zone the rider is in.</summary>
+    public int playerZoneIndex;
 }

@@ -187,11 +187,11 @@ public class RasterizerTests
     {
         var c = new Canvas(10, 10);
         c.FillRect(0, 0, 5, 10, Paint.Solid(Color.White));
-        c.FillRect(0, 0, 10, 10, Paint.Solid(new Color(0, 0, 0, 128)), BlendMode.Atop);
+        c.FillRect(0, 0, 10, 10, Paint.Solid(new Color(0, 0, 0, 128)), CanvasBlend.Atop);
         Assert.Equal(0f, c.GetPixel(8, 5).W, 4);             // atop: nothing where nothing was
         Assert.InRange(c.GetPixel(2, 5).X, 0.45f, 0.55f);     // darkened where the shape was
         Assert.Equal(1f, c.GetPixel(2, 5).W, 4);
-        c.FillRect(0, 0, 2, 10, Paint.Solid(Color.White), BlendMode.Erase);
+        c.FillRect(0, 0, 2, 10, Paint.Solid(Color.White), CanvasBlend.Erase);
         Assert.Equal(0f, c.GetPixel(1, 5).W, 4);
     }
 

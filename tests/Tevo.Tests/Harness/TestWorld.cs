@@ -13,7 +13,6 @@ public sealed class TestWorld : IDisposable
     public TestWorld(Action<Tevo.Engine.Scene.Scene>? build = null, string sceneName = "Test")
     {
         loop = GameEngine.Reset();
-        Tevo.Engine.Physics.Physics2D.Install(loop);
         Log.ToConsole = false;
         Log.ClearRecent();
         dataDir = Path.Combine(Path.GetTempPath(), "tevo-test-" + Guid.NewGuid().ToString("N"));

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>The colours every generated picture draws from, so the world reads as one place. Scenery that the

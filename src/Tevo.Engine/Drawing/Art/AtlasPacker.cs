@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>Packs named pictures into one texture (skyline, lowest fit first). Each picture gets a margin of
@@ -131,7 +129,7 @@ public sealed class AtlasPacker
         {
             var (name, image) = items[i];
             int x = placed[i].X + padding, y = placed[i].Y + padding;
-            canvas.DrawCanvas(image, x, y, BlendMode.Replace);
+            canvas.DrawCanvas(image, x, y, CanvasBlend.Replace);
             Extrude(canvas, x, y, image.width, image.height);
             regions.Add(AtlasRegion.FromPixels(name, new Rectangle(x, y, Even(image.width), Even(image.height)), w, h));
         }

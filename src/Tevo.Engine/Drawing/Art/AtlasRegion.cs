@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>One named picture inside a texture. <see cref="Pixels"/> counts from the top-left corner;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Microsoft.Xna.Framework;
 
 namespace Tevo.Engine.Drawing.Art;
 
@@ -92,7 +91,7 @@ public sealed class Canvas
 
     // ---- shapes -------------------------------------------------------------------------------------------
 
-    public void Fill(VectorPath path, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void Fill(VectorPath path, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (path.IsEmpty || opacity <= 0f) return;
         var (min, max) = PixelBounds(path);
@@ -106,25 +105,25 @@ public sealed class Canvas
         Resolve(paint, mode, opacity);
     }
 
-    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillPolygon(IReadOnlyList<Vector2> corners, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddPolygon(corners), paint, mode, opacity);
 
-    public void FillRect(float x, float y, float w, float h, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRect(float x, float y, float w, float h, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRect(x, y, w, h), paint, mode, opacity);
 
-    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddRoundedRect(x, y, w, h, radius), paint, mode, opacity);
 
-    public void FillCircle(Vector2 center, float radius, Paint paint, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillCircle(Vector2 center, float radius, Paint paint, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddCircle(center, radius), paint, mode, opacity);
 
-    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, BlendMode mode = BlendMode.Over, float opacity = 1f) =>
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Paint paint, float rotation = 0f, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f) =>
         Fill(new VectorPath().AddEllipse(center, radiusX, radiusY, rotation), paint, mode, opacity);
 
     /// <summary>A line through the points, <paramref name="width"/> wide, with round joins, round or flat ends, and
     /// optionally an outline <paramref name="outlineWidth"/> wide drawn around it first.</summary>
     public void Stroke(IReadOnlyList<Vector2> points, float width, Paint paint, bool closed = false, bool roundCaps = true,
-        float outlineWidth = 0f, Paint? outline = null, BlendMode mode = BlendMode.Over, float opacity = 1f)
+        float outlineWidth = 0f, Paint? outline = null, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         if (outlineWidth > 0f && outline != null)
             Fill(Stroker.Build(points, width + 2 * outlineWidth, closed, roundCaps), outline, mode, opacity);
@@ -134,7 +133,7 @@ public sealed class Canvas
     /// <summary>A disc of <paramref name="radius"/> blurred by a Gaussian of <paramref name="softness"/> (both in
     /// drawing units): a soft glow, or a soft-edged disc when the softness is small.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Glow(Vector2 center, float radius, float softness, Color color, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void Glow(Vector2 center, float radius, float softness, Color color, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         var c = Vector2.Transform(center, toPixels);
         float scale = PixelScale();
@@ -267,7 +266,7 @@ public sealed class Canvas
 
     /// <summary>Draws another canvas with its top-left corner at pixel (x, y), ignoring the transform.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawCanvas(Canvas source, int x, int y, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void DrawCanvas(Canvas source, int x, int y, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int sx0 = Math.Max(0, -x), sy0 = Math.Max(0, -y);
         int sx1 = Math.Min(source.width, width - x), sy1 = Math.Min(source.height, height - y);
@@ -277,7 +276,7 @@ public sealed class Canvas
             {
                 int si = (sy * source.width + sx) * 4;
                 var src = new Vector4(source.data[si], source.data[si + 1], source.data[si + 2], source.data[si + 3]) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel(((sy + y) * width + sx + x) * 4, src, 1f, mode);
             }
         }
@@ -285,7 +284,7 @@ public sealed class Canvas
 
     /// <summary>Draws another canvas stretched into a pixel rectangle with bilinear filtering.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, BlendMode mode = BlendMode.Over, float opacity = 1f)
+    public void DrawCanvasScaled(Canvas source, float x, float y, float w, float h, CanvasBlend mode = CanvasBlend.Over, float opacity = 1f)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(x)), y0 = Math.Max(0, (int)MathF.Floor(y));
         int x1 = Math.Min(width, (int)MathF.Ceiling(x + w)), y1 = Math.Min(height, (int)MathF.Ceiling(y + h));
@@ -297,7 +296,7 @@ public sealed class Canvas
             {
                 float u = (px + 0.5f - x) * sx - 0.5f;
                 var src = source.SampleBilinear(u, v) * opacity;
-                if (src.W <= 0f && mode != BlendMode.Replace) continue;
+                if (src.W <= 0f && mode != CanvasBlend.Replace) continue;
                 BlendPixel((py * width + px) * 4, src, 1f, mode);
             }
         }
@@ -349,10 +348,42 @@ public sealed class Canvas
     }
 
     /// <summary>A copy resampled to another size with bilinear filtering.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Resized(int newWidth, int newHeight)
     {
         var result = new Canvas(newWidth, newHeight);
-        result.DrawCanvasScaled(this, 0, 0, newWidth, newHeight, BlendMode.Replace);
+        var d = result.data;
+        float sx = width / (float)newWidth, sy = height / (float)newHeight;
+        // Horizontal taps are the same for every row.
+        var x0 = new int[newWidth];
+        var fx = new float[newWidth];
+        for (int x = 0; x < newWidth; x++)
+        {
+            float u = Math.Clamp((x + 0.5f) * sx - 0.5f, 0f, width - 1);
+            int i = Math.Min((int)u, Math.Max(0, width - 2));
+            x0[x] = i;
+            fx[x] = u - i;
+        }
+        int step = width > 1 ? 4 : 0;
+        for (int y = 0; y < newHeight; y++)
+        {
+            float v = Math.Clamp((y + 0.5f) * sy - 0.5f, 0f, height - 1);
+            int iy = Math.Min((int)v, Math.Max(0, height - 2));
+            float fy = v - iy;
+            int rowA = iy * width * 4, rowB = (height > 1 ? iy + 1 : iy) * width * 4;
+            int o = y * newWidth * 4;
+            for (int x = 0; x < newWidth; x++, o += 4)
+            {
+                int a = rowA + x0[x] * 4, b = rowB + x0[x] * 4;
+                float f = fx[x];
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    float top = data[a + ch] + (data[a + step + ch] - data[a + ch]) * f;
+                    float bottom = data[b + ch] + (data[b + step + ch] - data[b + ch]) * f;
+                    d[o + ch] = top + (bottom - top) * fy;
+                }
+            }
+        }
         return result;
     }
 
@@ -394,114 +425,123 @@ public sealed class Canvas
     };
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void WriteRgba(byte[] rgba, bool dither = true)
+    public unsafe void WriteRgba(byte[] rgba, bool dither = true)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("buffer does not match the canvas size", nameof(rgba));
-        for (int y = 0; y < height; y++)
+        var offsets = stackalloc float[4];
+        fixed (float* src = data)
+        fixed (byte* dst = rgba)
         {
-            for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
             {
-                int i = (y * width + x) * 4;
-                float a = data[i + 3];
-                float off = dither ? (Bayer4[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f : 0.5f;
-                if (a <= 1e-6f)
+                for (int k = 0; k < 4; k++) offsets[k] = dither ? (Bayer4[(y & 3) * 4 + k] + 0.5f) / 16f : 0.5f;
+                float* s = src + (long)y * width * 4;
+                byte* d = dst + (long)y * width * 4;
+                for (int x = 0; x < width; x++, s += 4, d += 4)
                 {
-                    rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
-                    continue;
+                    float a = s[3];
+                    if (a <= 1e-6f)
+                    {
+                        *(uint*)d = 0;
+                        continue;
+                    }
+                    float off = offsets[x & 3];
+                    float k255 = a >= 1f ? 255f : 255f / a;
+                    d[0] = Quantise(s[0] * k255 + off);
+                    d[1] = Quantise(s[1] * k255 + off);
+                    d[2] = Quantise(s[2] * k255 + off);
+                    d[3] = Quantise(a * 255f + off);
                 }
-                float inv = 1f / MathF.Min(a, 1f);
-                rgba[i] = ToByte(data[i] * inv, off);
-                rgba[i + 1] = ToByte(data[i + 1] * inv, off);
-                rgba[i + 2] = ToByte(data[i + 2] * inv, off);
-                rgba[i + 3] = ToByte(a, off);
             }
         }
         BleedColour(rgba, width, height);
     }
 
-    static byte ToByte(float v, float offset)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static byte Quantise(float f)
     {
-        float f = v * 255f + offset;
-        if (f <= 0f) return 0;
-        if (f >= 255f) return 255;
-        return (byte)f;
+        int i = (int)f;
+        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
     }
 
     /// <summary>Spreads colour two pixels into transparent surroundings (alpha stays 0), enough for bilinear
-    /// sampling at an edge: alternating sideways and up-down sweeps, skipping rows far from anything drawn.</summary>
+    /// sampling at an edge: each round, an empty pixel takes the mean colour of its coloured side neighbours.
+    /// Rows far from anything drawn are skipped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void BleedColour(byte[] rgba, int w, int h)
+    internal static unsafe void BleedColour(byte[] rgba, int w, int h)
     {
-        // 0 empty, 1 drawn, 2 and up: coloured by an earlier sweep.
+        // Round number + 1 at which a pixel got its colour; drawn pixels count as round 0 (value 1).
         var state = new byte[w * h];
-        var rowUsed = new bool[h];
-        for (int y = 0; y < h; y++)
+        var rowReach = new bool[h];
+        fixed (byte* px = rgba)
+        fixed (byte* st = state)
         {
-            int o = y * w;
-            for (int x = 0; x < w; x++)
-            {
-                if (rgba[(o + x) * 4 + 3] == 0) continue;
-                state[o + x] = 1;
-                rowUsed[y] = true;
-            }
-        }
-        for (int round = 0; round < 2; round++)
-        {
-            byte mark = (byte)(2 + round * 2);
-            // Sideways: an empty pixel takes the mean of its coloured left and right neighbours.
             for (int y = 0; y < h; y++)
             {
-                if (!rowUsed[y]) continue;
-                int o = y * w;
-                for (int x = 0; x < w; x++)
+                bool any = false;
+                byte* a = px + (long)y * w * 4 + 3;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++, a += 4)
                 {
-                    int p = o + x;
-                    if (state[p] != 0) continue;
-                    bool l = x > 0 && state[p - 1] != 0 && state[p - 1] != mark;
-                    bool r = x + 1 < w && state[p + 1] != 0 && state[p + 1] != mark;
-                    if (!l && !r) continue;
-                    Average(rgba, p, l ? p - 1 : -1, r ? p + 1 : -1);
-                    state[p] = mark;
+                    if (*a == 0) continue;
+                    s[x] = 1;
+                    any = true;
                 }
+                if (any) rowReach[y] = true;
             }
-            // Up and down, from rows coloured so far.
-            byte mark2 = (byte)(mark + 1);
-            var used = (bool[])rowUsed.Clone();
+            // Only tiles holding something drawn, and their neighbours, can change.
+            const int tile = 32;
+            int tw = (w + tile - 1) / tile, th = (h + tile - 1) / tile;
+            var drawn = new bool[tw * th];
             for (int y = 0; y < h; y++)
             {
-                bool above = y > 0 && rowUsed[y - 1], below = y + 1 < h && rowUsed[y + 1];
-                if (!above && !below) continue;
-                int o = y * w;
-                for (int x = 0; x < w; x++)
+                if (!rowReach[y]) continue;
+                byte* s = st + (long)y * w;
+                for (int x = 0; x < w; x++) if (s[x] != 0) drawn[(y / tile) * tw + x / tile] = true;
+            }
+            for (int round = 1; round <= 2; round++)
+            {
+                for (int ty = 0; ty < th; ty++)
                 {
-                    int p = o + x;
-                    if (state[p] != 0) continue;
-                    bool u = above && state[p - w] != 0 && state[p - w] != mark2;
-                    bool d = below && state[p + w] != 0 && state[p + w] != mark2;
-                    if (!u && !d) continue;
-                    Average(rgba, p, u ? p - w : -1, d ? p + w : -1);
-                    state[p] = mark2;
-                    used[y] = true;
+                    for (int tx = 0; tx < tw; tx++)
+                    {
+                        bool near = false;
+                        for (int dy = -1; dy <= 1 && !near; dy++)
+                            for (int dx = -1; dx <= 1 && !near; dx++)
+                            {
+                                int nx = tx + dx, ny = ty + dy;
+                                near = (uint)nx < (uint)tw && (uint)ny < (uint)th && drawn[ny * tw + nx];
+                            }
+                        if (!near) continue;
+                        int y1 = Math.Min(h, (ty + 1) * tile), x1 = Math.Min(w, (tx + 1) * tile);
+                        for (int y = ty * tile; y < y1; y++)
+                        {
+                            byte* s = st + (long)y * w;
+                            for (int x = tx * tile; x < x1; x++)
+                            {
+                                if (s[x] != 0) continue;
+                                int r = 0, g = 0, b = 0, n = 0;
+                                if (x > 0 && s[x - 1] != 0 && s[x - 1] <= round) Add(px, (long)y * w + x - 1, ref r, ref g, ref b, ref n);
+                                if (x + 1 < w && s[x + 1] != 0 && s[x + 1] <= round) Add(px, (long)y * w + x + 1, ref r, ref g, ref b, ref n);
+                                if (y > 0 && s[x - w] != 0 && s[x - w] <= round) Add(px, (long)(y - 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (y + 1 < h && s[x + w] != 0 && s[x + w] <= round) Add(px, (long)(y + 1) * w + x, ref r, ref g, ref b, ref n);
+                                if (n == 0) continue;
+                                byte* t = px + ((long)y * w + x) * 4;
+                                t[0] = (byte)(r / n); t[1] = (byte)(g / n); t[2] = (byte)(b / n);
+                                s[x] = (byte)(round + 1);
+                            }
+                        }
+                    }
                 }
             }
-            rowUsed = used;
         }
     }
 
-    static void Average(byte[] rgba, int target, int a, int b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Add(byte* px, long pixel, ref int r, ref int g, ref int b, ref int n)
     {
-        int t = target * 4;
-        if (a >= 0 && b >= 0)
-        {
-            rgba[t] = (byte)((rgba[a * 4] + rgba[b * 4]) >> 1);
-            rgba[t + 1] = (byte)((rgba[a * 4 + 1] + rgba[b * 4 + 1]) >> 1);
-            rgba[t + 2] = (byte)((rgba[a * 4 + 2] + rgba[b * 4 + 2]) >> 1);
-        }
-        else
-        {
-            int s = (a >= 0 ? a : b) * 4;
-            rgba[t] = rgba[s]; rgba[t + 1] = rgba[s + 1]; rgba[t + 2] = rgba[s + 2];
-        }
+        byte* q = px + pixel * 4;
+        r += q[0]; g += q[1]; b += q[2]; n++;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -542,7 +582,7 @@ public sealed class Canvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Resolve(Paint paint, BlendMode mode, float opacity)
+    void Resolve(Paint paint, CanvasBlend mode, float opacity)
     {
         var r = rasterizer;
         var acc = r.Buffer;
@@ -594,7 +634,7 @@ public sealed class Canvas
 
     /// <summary>Blends a solid premultiplied colour into row y from x0 to x1 with coverage from coverageRow[0..].</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, BlendMode mode)
+    void CompositeSolidRow(int y, int x0, int x1, Vector4 src, CanvasBlend mode)
     {
         int i = (y * width + x0) * 4;
         for (int x = x0; x < x1; x++, i += 4)
@@ -606,12 +646,12 @@ public sealed class Canvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void BlendPixel(int i, Vector4 src, float cov, BlendMode mode)
+    void BlendPixel(int i, Vector4 src, float cov, CanvasBlend mode)
     {
         float[] d = data;
         switch (mode)
         {
-            case BlendMode.Over:
+            case CanvasBlend.Over:
             {
                 float sa = src.W * cov;
                 float k = 1f - sa;
@@ -621,7 +661,7 @@ public sealed class Canvas
                 d[i + 3] = sa + d[i + 3] * k;
                 break;
             }
-            case BlendMode.Atop:
+            case CanvasBlend.Atop:
             {
                 float da = d[i + 3];
                 if (da <= 0f) break;
@@ -632,19 +672,19 @@ public sealed class Canvas
                 d[i + 2] = src.Z * cov * da + d[i + 2] * k;
                 break;
             }
-            case BlendMode.Add:
+            case CanvasBlend.Add:
                 d[i] += src.X * cov;
                 d[i + 1] += src.Y * cov;
                 d[i + 2] += src.Z * cov;
                 d[i + 3] = MathF.Min(1f, d[i + 3] + src.W * cov);
                 break;
-            case BlendMode.Erase:
+            case CanvasBlend.Erase:
             {
                 float k = 1f - src.W * cov;
                 d[i] *= k; d[i + 1] *= k; d[i + 2] *= k; d[i + 3] *= k;
                 break;
             }
-            case BlendMode.Replace:
+            case CanvasBlend.Replace:
             {
                 float k = 1f - cov;
                 d[i] = src.X * cov + d[i] * k;

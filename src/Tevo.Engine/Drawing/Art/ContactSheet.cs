@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>A developer view of generated art: textures side by side on a checker that shows their alpha.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>One colour of a gradient at a position from 0 (start) to 1 (end).</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Microsoft.Xna.Framework;
 
 namespace Tevo.Engine.Drawing.Art;
 

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>Turns a polyline into a fillable outline: one quad per segment and a disc at every joint

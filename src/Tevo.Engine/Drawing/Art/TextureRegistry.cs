@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Tevo.Engine.Drawing.Art.Content;
@@ -206,12 +207,15 @@ public static class TextureRegistry
         lock (gate)
         {
             EnsureDefaults();
-            var distinct = new HashSet<Group>();
+            var seen = new HashSet<Group>();
+            todo = new List<Group>();
             foreach (var (path, group) in groups)
-                if (!cache.ContainsKey(path)) distinct.Add(group);
-            todo = distinct.ToList();
+                if (!cache.ContainsKey(path) && seen.Add(group)) todo.Add(group);
         }
-        Parallel.ForEach(todo, BuildGroup);
+        // Groups answering more paths first, otherwise in the order registered (the standard art registers its big
+        // sheets first), handed out one at a time so no big sheet is left to start alone at the end.
+        var ordered = todo.OrderByDescending(g => g.paths.Length).ToList();
+        Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), BuildGroup);
         watch.Stop();
         int count;
         lock (gate) count = cache.Count;

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art;
 
 /// <summary>A shape made of contours of lines and Bézier curves, in drawing units. Every contour is

@@ -1,13 +1,18 @@
 namespace Tevo.Engine.Drawing.Art.Content;
 
-/// <summary>Registers every generated picture of the game with the texture registry.</summary>
+/// <summary>Registers every generated picture of the game with the texture registry, the largest sheets first so
+/// that they start first when everything is built at once.</summary>
 public static class ArtLibrary
 {
     public static void RegisterAll()
     {
-        TerrainArt.Register();
-        SkyArt.Register();
-        MountainArt.Register();
         CharacterArt.Register();
+        ItemArt.Register();
+        CreatureArt.Register();
+        MountainArt.Register();
+        SkyArt.Register();
+        TerrainArt.Register();
+        ParticleArt.Register();
+        PosterArt.Register();
     }
 }

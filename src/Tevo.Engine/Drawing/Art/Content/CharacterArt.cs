@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Draws the six riders' colour sheets (a small figure in a dark coat on a board) and their glow sheets
@@ -28,8 +26,8 @@ public static class CharacterArt
                 {
                     [cu] = TextureRegistry.Finish(colour, regions, 1f, TextureRegistry.LastPart(cu), s),
                     [ch] = TextureRegistry.Finish(colour.Downsampled(2), regions, 0.5f, TextureRegistry.LastPart(ch), s),
-                    [gu] = TextureRegistry.Finish(glow, regions, 1f, TextureRegistry.LastPart(gu), s),
-                    [gh] = TextureRegistry.Finish(glow.Downsampled(2), regions, 0.5f, TextureRegistry.LastPart(gh), s),
+                    [gu] = TextureRegistry.Finish(glow, regions, 0.5f, TextureRegistry.LastPart(gu), s),
+                    [gh] = TextureRegistry.Finish(glow.Downsampled(2), regions, 0.25f, TextureRegistry.LastPart(gh), s),
                 };
             });
         }
@@ -62,7 +60,8 @@ public static class CharacterArt
         return c;
     }
 
-    /// <summary>The glow sheet: every cell's silhouette in white, spread into a soft halo.</summary>
+    /// <summary>The glow sheet: every cell's silhouette in white, spread into a soft halo. Being soft, it is made at
+    /// half the colour sheet's size; the layout (in UVs) is the same.</summary>
     public static Canvas DrawGlowSheet(Canvas colour)
     {
         // Soft all over, so it is worked out at a quarter of the size and enlarged.
@@ -81,7 +80,11 @@ public static class CharacterArt
             float a = MathF.Min(1f, MathF.Max(hp[i + 3] * 1.6f, px[i + 3] * 0.85f));
             hp[i] = hp[i + 1] = hp[i + 2] = hp[i + 3] = a;
         }
-        return halo.Resized(colour.width, colour.height);
+        var glow = halo.Resized(colour.width / 2, colour.height / 2);
+        // The portrait never glows.
+        var portrait = CharacterSheet.PortraitPixels;
+        glow.FillRect(portrait.X / 2f, portrait.Y / 2f, portrait.Width / 2f, portrait.Height / 2f, Paint.Solid(Color.Transparent), CanvasBlend.Replace);
+        return glow;
     }
 
     // ---- body ---------------------------------------------------------------------------------------------
@@ -468,25 +471,25 @@ public static class CharacterArt
         c.FillPolygon(new[] { foot, foot + dir * 0.06f + across * 0.02f, foot + dir * 0.06f - across * 0.02f }, Paint.Solid(ArtPalette.Metal));
     }
 
-    /// <summary>Head and shoulders, larger, for the interface.</summary>
-    static void DrawPortrait(Canvas c, CharacterLook look)
+    /// <summary>Head and shoulders, larger, for the interface: drawn on its own and kept inside a disc.</summary>
+    static void DrawPortrait(Canvas sheet, CharacterLook look)
     {
         var rect = CharacterSheet.PortraitPixels;
-        c.transform = Matrix.Identity;
-        c.Fill(new VectorPath().AddCircle(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), rect.Width * 0.46f),
-            Paint.Radial(new Vector2(rect.X + rect.Width * 0.4f, rect.Y + rect.Height * 0.35f), rect.Width * 0.6f,
-                ArtPalette.Mix(look.accent, Color.White, 0.55f), ArtPalette.Mix(look.accent, ArtPalette.NoonTop, 0.35f)));
-        float ppu = rect.Width / 0.62f;
-        c.transform = Canvas.UnitsUp(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.42f, ppu);
-        var shoulders = new VectorPath().MoveTo(-0.26f, -0.4f).CubicTo(new Vector2(-0.25f, -0.2f), new Vector2(-0.12f, -0.14f), new Vector2(0f, -0.14f))
-            .CubicTo(new Vector2(0.14f, -0.14f), new Vector2(0.25f, -0.2f), new Vector2(0.27f, -0.4f)).Close();
+        int size = rect.Width;
+        var c = new Canvas(size, size);
+        var mid = new Vector2(size / 2f);
+        c.FillCircle(mid, size * 0.46f, Paint.Radial(new Vector2(size * 0.4f, size * 0.35f), size * 0.6f,
+            ArtPalette.Mix(look.accent, Color.White, 0.55f), ArtPalette.Mix(look.accent, ArtPalette.NoonTop, 0.35f)));
+        float ppu = size / 0.7f;
+        c.transform = Canvas.UnitsUp(size * 0.5f, size * 0.47f, ppu);
+        var shoulders = new VectorPath().MoveTo(-0.3f, -0.42f).CubicTo(new Vector2(-0.28f, -0.2f), new Vector2(-0.13f, -0.14f), new Vector2(0f, -0.14f))
+            .CubicTo(new Vector2(0.15f, -0.14f), new Vector2(0.28f, -0.2f), new Vector2(0.3f, -0.42f)).Close();
         c.Fill(shoulders, Paint.Linear(new Vector2(0.15f, -0.15f), new Vector2(-0.2f, -0.4f), look.coatLight, look.coatDark));
         c.FillEllipse(new Vector2(0f, -0.15f), 0.13f, 0.05f, Paint.Solid(look.coatLight));
         DrawHead(c, look, 0);
-        // Keep the portrait inside its disc.
         c.transform = Matrix.Identity;
-        var disc = new VectorPath().AddRect(rect.X, rect.Y, rect.Width, rect.Height)
-            .AddCircle(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), rect.Width * 0.46f, reverse: true);
-        c.Fill(disc, Paint.Solid(Color.White), BlendMode.Erase);
+        c.Fill(new VectorPath().AddRect(0, 0, size, size).AddCircle(mid, size * 0.46f, reverse: true), Paint.Solid(Color.White), CanvasBlend.Erase);
+        sheet.transform = Matrix.Identity;
+        sheet.DrawCanvas(c, rect.X, rect.Y, CanvasBlend.Replace);
     }
 }

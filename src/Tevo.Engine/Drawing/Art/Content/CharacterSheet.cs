@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Layout of a character's colour and glow sheets (both the same). UD is 1024 pixels square, HD 512.

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Distant scenery for the parallax tiles: ranges of mountains, rolling hills and a line of pines.
@@ -15,11 +13,11 @@ public static class MountainArt
 
     /// <summary>How one range looks: number of peaks per tile, their height band (fraction of the texture), the
     /// sharpness of their sides, the roughness of the ridge and the grey of the faces turned from the light.</summary>
-    public sealed record RangeStyle(int peaks, float minHeight, float maxHeight, float sharpness, float roughness, float shadow, float ridgeLean, int seed);
+    public sealed record RangeStyle(int peaks, float minHeight, float maxHeight, float sharpness, float roughness, float shadow, float ridgeLean, int seed, bool forest = false);
 
     public static readonly RangeStyle FarStyle = new(3, 0.5f, 0.9f, 1.15f, 0.018f, 0.88f, 0.32f, 71);
     public static readonly RangeStyle MidStyle = new(5, 0.42f, 0.82f, 1.3f, 0.025f, 0.78f, 0.38f, 72);
-    public static readonly RangeStyle NearStyle = new(7, 0.3f, 0.62f, 0.9f, 0.02f, 0.72f, 0.45f, 73);
+    public static readonly RangeStyle NearStyle = new(7, 0.3f, 0.62f, 0.9f, 0.02f, 0.72f, 0.45f, 73, forest: true);
 
     internal static void Register()
     {
@@ -112,18 +110,29 @@ public static class MountainArt
             float ridgeX = summitPoint.X + depth * style.ridgeLean;
             if (footX > ridgeX) face.Add(new Vector2(footX, h));
             face.Add(new Vector2(MathF.Min(footX, ridgeX), h));
-            var mid = summitPoint + new Vector2(depth * style.ridgeLean * 0.35f, depth * 0.45f);
-            face.Add(mid);
             for (int k = -1; k <= 1; k++)
             {
                 var shifted = new List<Vector2>(face.Count);
                 foreach (var p in face) shifted.Add(p + new Vector2(k * w, 0));
-                c.FillPolygon(shifted, shadowPaint, BlendMode.Atop);
+                c.FillPolygon(shifted, shadowPaint, CanvasBlend.Atop);
+            }
+        }
+        if (style.forest)
+        {
+            // A dark band of small pines along the foot, thinning upwards.
+            const int trees = 200;
+            for (int i = 0; i < trees; i++)
+            {
+                float x = (i + ArtNoise.Range(0f, 0.8f, i, 1, style.seed + 5)) * w / trees;
+                float foot = h * ArtNoise.Range(0.9f, 1.04f, i, 2, style.seed + 5);
+                float th = h * ArtNoise.Range(0.1f, 0.2f, i, 3, style.seed + 5);
+                for (int k = -1; k <= 1; k++)
+                    ItemArt.DrawPine(c, new Vector2(x + k * w, foot), th, th * 0.5f, ArtPalette.Grey(0.42f), ArtPalette.Grey(0.34f), ArtPalette.Grey(0.88f), 2);
             }
         }
         // Haze at the foot.
         c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.55f), new Vector2(0, h),
-            ArtPalette.Grey(1f, 0f), ArtPalette.Grey(1f, 0.5f)), BlendMode.Atop);
+            ArtPalette.Grey(1f, 0f), ArtPalette.Grey(1f, 0.5f)), CanvasBlend.Atop);
         return c;
     }
 

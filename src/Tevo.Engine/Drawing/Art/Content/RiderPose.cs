@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>One body pose in body-sprite units (the sprite spans -1..1 both ways, y up, the rider facing +x):
@@ -34,12 +32,12 @@ public readonly record struct RiderPose(
         // Grinding: upright, arms spread wide.
         new(new Vector2(0f, -0.86f), 0f, new Vector2(0f, -0.17f), 6f, new Vector2(0.56f, 0.08f), new Vector2(-0.56f, 0.06f)),
         // Falling: thrown back, board kicked up, arms flung.
-        new(new Vector2(0.16f, -0.74f), 24f, new Vector2(-0.18f, -0.26f), -34f, new Vector2(0.26f, 0.42f), new Vector2(-0.58f, 0.22f)),
+        new(new Vector2(0.18f, -0.6f), 24f, new Vector2(-0.16f, -0.14f), -34f, new Vector2(0.28f, 0.5f), new Vector2(-0.56f, 0.32f)),
         // Sitting: on the snow behind the board, knees up, a hand behind.
         new(new Vector2(0.24f, -0.86f), 0f, new Vector2(-0.3f, -0.68f), 4f, new Vector2(0.14f, -0.44f), new Vector2(-0.6f, -0.8f)),
         // Wingsuit: flat out along +x, arms swept back, legs together behind.
-        new(Vector2.Zero, 0f, new Vector2(-0.22f, -0.06f), 90f, new Vector2(-0.12f, 0.42f), new Vector2(-0.2f, 0.34f),
-            hasBoard: false, wingsuit: true, frontFoot: new Vector2(-0.92f, -0.1f), backFoot: new Vector2(-0.9f, -0.02f)),
+        new(Vector2.Zero, 0f, new Vector2(-0.16f, -0.06f), 90f, new Vector2(-0.06f, 0.42f), new Vector2(-0.14f, 0.34f),
+            hasBoard: false, wingsuit: true, frontFoot: new Vector2(-0.84f, -0.1f), backFoot: new Vector2(-0.82f, -0.02f)),
         // The board alone (thrown).
         new(new Vector2(0f, 0f), 0f, Vector2.Zero, 0f, Vector2.Zero, Vector2.Zero),
     };

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>Joint positions of a pose for one rider's proportions, solved with two-bone reaches: knees bend

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>The sky: gradients for the four moods, sun and moon discs, soft glows and flares, stars, clouds
@@ -98,16 +96,16 @@ public static class SkyArt
             (-0.35f, 0.3f, 0.16f, 0.12f), (0.35f, 0.1f, 0.14f, 0.09f),
         };
         foreach (var s in seas)
-            c.Glow(mid + new Vector2(s.x, s.y) * r, s.r * r, s.r * r * 0.45f, ArtPalette.Grey(0.55f, s.a), BlendMode.Atop);
+            c.Glow(mid + new Vector2(s.x, s.y) * r, s.r * r, s.r * r * 0.45f, ArtPalette.Grey(0.55f, s.a), CanvasBlend.Atop);
         for (int i = 0; i < 7; i++)
         {
             var p = mid + new Vector2(ArtNoise.Range(-0.6f, 0.6f, i, 1, 41), ArtNoise.Range(-0.6f, 0.6f, i, 2, 41)) * r;
             float cr = ArtNoise.Range(0.05f, 0.1f, i, 3, 41) * r;
-            c.Glow(p, cr, cr * 0.35f, ArtPalette.Grey(0.6f, 0.14f), BlendMode.Atop);
-            c.Glow(p + new Vector2(-cr * 0.25f, -cr * 0.25f), cr * 0.6f, cr * 0.3f, ArtPalette.Grey(1f, 0.12f), BlendMode.Atop);
+            c.Glow(p, cr, cr * 0.35f, ArtPalette.Grey(0.6f, 0.14f), CanvasBlend.Atop);
+            c.Glow(p + new Vector2(-cr * 0.25f, -cr * 0.25f), cr * 0.6f, cr * 0.3f, ArtPalette.Grey(1f, 0.12f), CanvasBlend.Atop);
         }
         c.FillCircle(mid, r, Paint.Linear(mid + new Vector2(-r, -r), mid + new Vector2(r, r),
-            new GradientStop(0f, ArtPalette.Grey(1f, 0f)), new GradientStop(1f, ArtPalette.Grey(0.7f, 0.25f))), BlendMode.Atop);
+            new GradientStop(0f, ArtPalette.Grey(1f, 0f)), new GradientStop(1f, ArtPalette.Grey(0.7f, 0.25f))), CanvasBlend.Atop);
         return c;
     }
 
@@ -133,8 +131,8 @@ public static class SkyArt
         var c = DrawGlow(size);
         var mid = new Vector2(size / 2f);
         c.FillEllipse(mid, size * 0.48f, size * 0.012f, Paint.Radial(mid, new Vector2(size * 0.48f, size * 0.012f),
-            new GradientStop(0f, ArtPalette.Grey(1f, 0.8f)), new GradientStop(1f, ArtPalette.Grey(1f, 0f))), mode: BlendMode.Add);
-        c.Glow(mid, size * 0.04f, size * 0.02f, Color.White, BlendMode.Add);
+            new GradientStop(0f, ArtPalette.Grey(1f, 0.8f)), new GradientStop(1f, ArtPalette.Grey(1f, 0f))), mode: CanvasBlend.Add);
+        c.Glow(mid, size * 0.04f, size * 0.02f, Color.White, CanvasBlend.Add);
         return c;
     }
 
@@ -148,7 +146,7 @@ public static class SkyArt
         {
             var radii = k == 0 ? new Vector2(size * 0.46f, size * 0.03f) : new Vector2(size * 0.03f, size * 0.46f);
             c.FillEllipse(mid, radii.X, radii.Y, Paint.Radial(mid, radii,
-                new GradientStop(0f, ArtPalette.Grey(1f, 0.9f)), new GradientStop(1f, ArtPalette.Grey(1f, 0f))), mode: BlendMode.Add);
+                new GradientStop(0f, ArtPalette.Grey(1f, 0.9f)), new GradientStop(1f, ArtPalette.Grey(1f, 0f))), mode: CanvasBlend.Add);
         }
         c.Glow(mid, size * 0.07f, size * 0.03f, Color.White);
         return c;
@@ -191,7 +189,7 @@ public static class SkyArt
             c.Fill(new VectorPath().AddRoundedRect(w * 0.12f, baseY - h * 0.2f, w * 0.76f, h * 0.2f, h * 0.1f), Paint.Solid(Color.White));
             c.Blur(2.5f);
             c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.3f), new Vector2(0, baseY),
-                ArtPalette.Grey(1f, 0f), ArtPalette.Grey(0.8f, 0.5f)), BlendMode.Atop);
+                ArtPalette.Grey(1f, 0f), ArtPalette.Grey(0.8f, 0.5f)), CanvasBlend.Atop);
             packer.Add($"Cloud{k}", c.Resized(w * 2, h * 2));
         }
         var atlas = packer.Pack(Clouds);
@@ -216,7 +214,7 @@ public static class SkyArt
         stops.Add(new GradientStop(1f, ArtPalette.WithAlpha(bands[0], 0f)));
         c.FillRect(0, 0, w, h, Paint.Radial(centre, outer, stops.ToArray()));
         // Fade both feet into the air.
-        c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.55f), new Vector2(0, h), ArtPalette.Grey(0f, 0f), ArtPalette.Grey(0f, 1f)), BlendMode.Erase);
+        c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.55f), new Vector2(0, h), ArtPalette.Grey(0f, 0f), ArtPalette.Grey(0f, 1f)), CanvasBlend.Erase);
         return c;
     }
 }

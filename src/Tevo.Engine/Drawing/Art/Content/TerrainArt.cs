@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Tevo.Engine.Drawing.Art.Content;
 
 /// <summary>The snow of the slope: the striped bank (repeats in u and v), the palette the shared material
@@ -100,7 +98,7 @@ public static class TerrainArt
         foreach (var (name, u0, u1, color) in SharedBlocks)
         {
             int x0 = (int)MathF.Round(u0 * size), x1 = (int)MathF.Round(u1 * size);
-            c.FillRect(x0, 0, x1 - x0, size, Paint.Solid(color), BlendMode.Replace);
+            c.FillRect(x0, 0, x1 - x0, size, Paint.Solid(color), CanvasBlend.Replace);
             regions.Add(AtlasRegion.FromPixels(name, new Rectangle(x0, 0, x1 - x0, size), size, size));
         }
         return (c, regions);

@@ -1,7 +1,7 @@
 namespace Tevo.Engine.Drawing.Art;
 
-/// <summary>How a shape's colour meets what is already on the canvas.</summary>
-public enum BlendMode
+/// <summary>How a shape's colour meets what is already on a canvas.</summary>
+public enum CanvasBlend
 {
     /// <summary>Source over destination.</summary>
     Over,

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Bench;
+
+/// <summary>Time to generate every texture the registry answers: the first build in the process (the one a player
+/// waits for at start-up, code loading included) and a second one with everything already loaded.</summary>
+public static class ArtBench
+{
+    public static void Run() => Run(Environment.GetEnvironmentVariable("TEVO_CONTACT_SHEET"));
+
+    /// <summary>With a path, also writes a contact sheet of every texture there as a PNG.</summary>
+    public static void Run(string? contactSheetPath)
+    {
+        var cold = TextureRegistry.BuildAll();
+        int count = TextureRegistry.paths.Count;
+        TextureRegistry.Reset();
+        var warm = TextureRegistry.BuildAll();
+        Console.WriteLine($"art: {count} textures; first build {cold.TotalMilliseconds:0} ms (goal under 1000 ms), again {warm.TotalMilliseconds:0} ms");
+
+        var watch = Stopwatch.StartNew();
+        TextureRegistry.Reset();
+        foreach (var path in TextureRegistry.paths) TextureRegistry.Get(path);
+        Console.WriteLine($"art: one by one on one thread {watch.Elapsed.TotalMilliseconds:0} ms");
+
+        if (contactSheetPath != null)
+        {
+            ContactSheet.Write(contactSheetPath);
+            Console.WriteLine($"art: contact sheet written to {contactSheetPath}");
+        }
+    }
+}

@@ -1,0 +1,504 @@
+using Tevo.Engine.Scene;
+using System.Text;
+using Tevo.Engine.Drawing;
+
+namespace Tevo.Engine.UI;
+
+/// <summary>Text in a widget rectangle. Glyphs are rasterised at the exact pixel size on screen and placed on whole pixels,
+/// so text stays sharp. Simple markup: [rrggbb] or [rrggbbaa] starts a colour, [-] ends it, [url=https://...]...[/url] marks
+/// a link, [[] is a literal bracket. Anything else in brackets is shown as written.</summary>
+public sealed class UILabel : UIWidget
+{
+    public enum Overflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
+    public enum Alignment { Automatic, Left, Center, Right }
+    public enum Effect { None, Shadow }
+
+    const int MaxColorDepth = 8;
+    const int MaxTagLength = 512;
+
+    [SerializeField] string textValue = "";
+    [SerializeField] UIFont? fontValue;
+    [SerializeField] int fontSizeValue = 24;
+    [SerializeField] Overflow overflow = Overflow.ShrinkContent;
+    [SerializeField] Alignment alignmentValue = Alignment.Automatic;
+    [SerializeField] Effect effect = Effect.None;
+    [SerializeField] Color effectColorValue = new(0, 0, 0, 64);
+    [SerializeField] Vector2 effectDistanceValue = new(1, 1);
+    [SerializeField] int spacingXValue, spacingYValue;
+    [SerializeField] int maxLines;
+    [SerializeField] bool encoding = true;
+    [SerializeField] bool bold;
+
+    float builtPpu;
+    int builtAtlasVersion;
+    UIFont? builtFont;
+    Vector2 printed;
+    int finalSize;
+    string processed = "";
+    readonly List<string> links = new();
+    readonly List<(Vector4 rect, int link)> linkRects = new();
+
+    public string text
+    {
+        get => textValue;
+        set { value ??= ""; if (value == textValue) return; textValue = value; MarkAsChanged(); }
+    }
+
+    /// <summary>The font; none uses the interface font (bold or regular).</summary>
+    public UIFont? font
+    {
+        get => fontValue;
+        set { if (value == fontValue) return; fontValue = value; MarkAsChanged(); }
+    }
+
+    public bool useBold
+    {
+        get => bold;
+        set { if (value == bold) return; bold = value; MarkAsChanged(); }
+    }
+
+    /// <summary>Size in UI units.</summary>
+    public int fontSize
+    {
+        get => fontSizeValue;
+        set { value = Math.Clamp(value, 1, 512); if (value == fontSizeValue) return; fontSizeValue = value; MarkAsChanged(); }
+    }
+
+    public Overflow overflowMethod
+    {
+        get => overflow;
+        set { if (value == overflow) return; overflow = value; MarkAsChanged(); }
+    }
+
+    public Alignment alignment
+    {
+        get => alignmentValue;
+        set { if (value == alignmentValue) return; alignmentValue = value; MarkAsChanged(); }
+    }
+
+    public Effect effectStyle
+    {
+        get => effect;
+        set { if (value == effect) return; effect = value; MarkAsChanged(); }
+    }
+
+    public Color effectColor
+    {
+        get => effectColorValue;
+        set { if (value == effectColorValue) return; effectColorValue = value; MarkAsChanged(); }
+    }
+
+    /// <summary>Shadow offset in UI units, right and down.</summary>
+    public Vector2 effectDistance
+    {
+        get => effectDistanceValue;
+        set { if (value == effectDistanceValue) return; effectDistanceValue = value; MarkAsChanged(); }
+    }
+
+    public int spacingX
+    {
+        get => spacingXValue;
+        set { if (value == spacingXValue) return; spacingXValue = value; MarkAsChanged(); }
+    }
+
+    public int spacingY
+    {
+        get => spacingYValue;
+        set { if (value == spacingYValue) return; spacingYValue = value; MarkAsChanged(); }
+    }
+
+    /// <summary>At most this many lines (0 = no limit).</summary>
+    public int maxLineCount
+    {
+        get => maxLines;
+        set { value = Math.Max(0, value); if (value == maxLines) return; maxLines = value; MarkAsChanged(); }
+    }
+
+    /// <summary>Whether markup is read. Switch it off for text from outside (names of other players).</summary>
+    public bool supportEncoding
+    {
+        get => encoding;
+        set { if (value == encoding) return; encoding = value; MarkAsChanged(); }
+    }
+
+    public UIFont activeFont => (fontValue ?? (bold ? UIFont.defaultBoldFont : UIFont.defaultFont)).resolved;
+
+    public override Texture? mainTexture => activeFont.texture;
+
+    /// <summary>The size of the text as laid out, in UI units.</summary>
+    public Vector2 printedSize
+    {
+        get { ProcessText(); return printed; }
+    }
+
+    /// <summary>The text shown after markup is removed and lines are cut, with line breaks where it wraps.</summary>
+    public string processedText
+    {
+        get { ProcessText(); return processed; }
+    }
+
+    /// <summary>The size the text was finally laid out at (smaller than <see cref="fontSize"/> when shrunk).</summary>
+    public int finalFontSize
+    {
+        get { ProcessText(); return finalSize; }
+    }
+
+    /// <summary>Lays the text out now when it changed (width, height and printed size are then current).</summary>
+    public void ProcessText()
+    {
+        CheckChanged();
+        if (geometryDirty) Rebuild();
+    }
+
+    /// <summary>Makes text safe to show literally: brackets can no longer start markup.</summary>
+    public static string EscapeMarkup(string s) => s.Replace("[", "[[]", StringComparison.Ordinal);
+
+    public override void MarkAsChanged() => base.MarkAsChanged();
+
+    internal override bool snapToPixels => true;
+
+    internal override void CheckChanged()
+    {
+        if (geometryDirty) return;
+        var f = activeFont;
+        if (f != builtFont || f.atlasVersion != builtAtlasVersion || MathF.Abs(PixelsPerUnit() - builtPpu) > 1e-4f) geometryDirty = true;
+    }
+
+    float PixelsPerUnit()
+    {
+        var r = UIRoot.first;
+        return r != null ? r.pixelsPerUnit : 1f;
+    }
+
+    /// <summary>The link (markup url) under a world position, or none.</summary>
+    public string? GetUrlAtPosition(Vector3 world)
+    {
+        ProcessText();
+        if (linkRects.Count == 0) return null;
+        var p = transform.InverseTransformPoint(world);
+        foreach (var (r, link) in linkRects)
+            if (p.X >= r.X && p.X <= r.Z && p.Y >= r.Y && p.Y <= r.W) return links[link];
+        return null;
+    }
+
+    // ------------------------------------------------------------------ layout
+
+    struct Run
+    {
+        public int cp;
+        public Color color;
+        public int link;
+        public bool labelColor;
+        public UIGlyph glyph;
+        public float advance;
+    }
+
+    static Run[] runs = new Run[256];
+    static int[] lineStart = new int[32], lineEnd = new int[32];
+    static float[] lineWidth = new float[32];
+    static readonly Color[] colorStack = new Color[MaxColorDepth];
+    static readonly StringBuilder sb = new(256);
+
+    int runCount;
+
+    protected override void OnFill(UIGeometry geo)
+    {
+        var f = activeFont;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            int version = f.atlasVersion;
+            geo.Clear();
+            Layout(f, geo);
+            if (f.atlasVersion == version) break;
+        }
+        builtFont = f;
+        builtAtlasVersion = f.atlasVersion;
+    }
+
+    void Layout(UIFont f, UIGeometry geo)
+    {
+        float ppu = PixelsPerUnit();
+        builtPpu = ppu;
+        Parse();
+
+        bool wrap = overflow != Overflow.ResizeFreely;
+        float maxW = wrap ? width : 0;
+        int size = fontSizeValue;
+        int lines;
+        int px;
+        float lh;
+        while (true)
+        {
+            px = Math.Max(1, (int)MathF.Round(size * ppu));
+            Measure(f, px, ppu);
+            f.GetLineMetrics(px, out _, out _, out lh);
+            lines = Wrap(wrap ? maxW * ppu : 0, px);
+            if (overflow != Overflow.ShrinkContent || size <= 4) break;
+            float hUnits = (lines * lh + Math.Max(0, lines - 1) * spacingYValue * ppu) / ppu;
+            bool tooManyLines = maxLines > 0 && lines > maxLines;
+            bool tooWide = false;
+            for (int i = 0; i < lines; i++) if (lineWidth[i] / ppu > width + 0.5f) tooWide = true;
+            if (hUnits <= height + 0.5f && !tooManyLines && !tooWide) break;
+            size--;
+        }
+        finalSize = size;
+        if (maxLines > 0 && lines > maxLines) lines = maxLines;
+        float lineStep = lh + spacingYValue * ppu;
+        if (overflow == Overflow.ClampContent)
+        {
+            int fit = Math.Max(0, (int)MathF.Floor((height * ppu + spacingYValue * ppu + 0.5f) / Math.Max(1f, lineStep)));
+            if (lines > fit) lines = fit;
+        }
+
+        float maxLine = 0;
+        for (int i = 0; i < lines; i++) maxLine = MathF.Max(maxLine, lineWidth[i]);
+        float textH = lines > 0 ? lines * lh + (lines - 1) * spacingYValue * ppu : 0;
+        printed = new Vector2(MathF.Ceiling(maxLine / ppu), MathF.Ceiling(textH / ppu));
+
+        if (overflow == Overflow.ResizeFreely) SetDimensions(Math.Max(minWidth, (int)printed.X), Math.Max(minHeight, (int)printed.Y));
+        else if (overflow == Overflow.ResizeHeight) height = Math.Max(minHeight, (int)printed.Y);
+
+        var r = localRect;
+        var po = pivotOffset;
+        var align = alignmentValue;
+        if (align == Alignment.Automatic) align = po.X < 0.25f ? Alignment.Left : po.X > 0.75f ? Alignment.Right : Alignment.Center;
+        float topUnits = po.Y > 0.75f ? r.W : po.Y < 0.25f ? r.Y + printed.Y : (r.Y + r.W) * 0.5f + printed.Y * 0.5f;
+        // Whole pixels from the label's origin keep glyph edges on the pixel grid.
+        float topPx = MathF.Round(topUnits * ppu);
+        f.GetLineMetrics(px, out float ascent, out _, out _);
+
+        sb.Clear();
+        links.Clear();
+        linkRects.Clear();
+        CollectLinks();
+        var shadow = effect == Effect.Shadow;
+        var sdx = MathF.Round(effectDistanceValue.X * ppu) / ppu;
+        var sdy = MathF.Round(effectDistanceValue.Y * ppu) / ppu;
+        var baseColor = color;
+        baseColor.A = 255;
+
+        for (int pass = shadow ? 0 : 1; pass < 2; pass++)
+        {
+            for (int li = 0; li < lines; li++)
+            {
+                float lw = lineWidth[li];
+                float leftPx = align switch
+                {
+                    Alignment.Left => r.X * ppu,
+                    Alignment.Right => r.Z * ppu - lw,
+                    _ => (r.X + r.Z) * 0.5f * ppu - lw * 0.5f,
+                };
+                leftPx = MathF.Round(leftPx);
+                float baseline = topPx - li * lineStep - ascent;
+                float pen = 0;
+                for (int i = lineStart[li]; i < lineEnd[li]; i++)
+                {
+                    ref var run = ref runs[i];
+                    if (pass == 1) { if (run.cp < 0x10000) sb.Append((char)run.cp); else sb.Append(char.ConvertFromUtf32(run.cp)); }
+                    var g = run.glyph;
+                    if (g.hasBitmap)
+                    {
+                        float gx = leftPx + MathF.Round(pen) + g.x0;
+                        float x0 = gx / ppu, x1 = (gx + (g.x1 - g.x0)) / ppu;
+                        float y1 = (baseline - g.y0) / ppu, y0 = (baseline - g.y1) / ppu;
+                        Color c;
+                        if (pass == 0)
+                        {
+                            c = effectColorValue;
+                            c.A = (byte)(effectColorValue.A * (run.color.A / 255f));
+                            geo.AddQuad(x0 + sdx, y0 - sdy, x1 + sdx, y1 - sdy, g.u0, g.v0, g.u1, g.v1, c);
+                        }
+                        else
+                        {
+                            c = run.labelColor ? baseColor : run.color;
+                            geo.AddQuad(x0, y0, x1, y1, g.u0, g.v0, g.u1, g.v1, c);
+                        }
+                    }
+                    if (pass == 1 && run.link >= 0)
+                    {
+                        float lx0 = (leftPx + pen) / ppu, lx1 = (leftPx + pen + run.advance) / ppu;
+                        linkRects.Add((new Vector4(lx0, (baseline - (lh - ascent)) / ppu, lx1, (baseline + ascent) / ppu), run.link));
+                    }
+                    pen += run.advance;
+                }
+                if (pass == 1 && li < lines - 1) sb.Append('\n');
+            }
+        }
+        processed = sb.ToString();
+    }
+
+    void CollectLinks()
+    {
+        // Link indices were given in parse order; the strings are kept in parseLinks.
+        links.AddRange(parseLinks);
+    }
+
+    readonly List<string> parseLinks = new();
+
+    void Parse()
+    {
+        runCount = 0;
+        parseLinks.Clear();
+        string s = textValue;
+        int depth = 0;
+        Color current = Color.White;
+        bool useLabelColor = true;
+        int link = -1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char ch = s[i];
+            if (encoding && ch == '[')
+            {
+                int close = s.IndexOf(']', i + 1);
+                if (close > i && close - i <= MaxTagLength)
+                {
+                    var tag = s.AsSpan(i + 1, close - i - 1);
+                    if (tag.Length == 1 && tag[0] == '[') { AddRun('[', useLabelColor ? Color.White : current, useLabelColor, link); i = close; continue; }
+                    if (tag.Length == 1 && tag[0] == '-')
+                    {
+                        if (depth > 0) depth--;
+                        if (depth == 0) { useLabelColor = true; current = Color.White; }
+                        else current = colorStack[depth - 1];
+                        i = close;
+                        continue;
+                    }
+                    if ((tag.Length == 6 || tag.Length == 8) && TryHex(tag, out var c))
+                    {
+                        if (depth < MaxColorDepth) { colorStack[depth++] = c; current = c; useLabelColor = false; }
+                        i = close;
+                        continue;
+                    }
+                    if (tag.StartsWith("url=", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var url = tag[4..].ToString();
+                        if (IsSafeUrl(url)) { parseLinks.Add(url); link = parseLinks.Count - 1; }
+                        i = close;
+                        continue;
+                    }
+                    if (tag.Equals("/url", StringComparison.OrdinalIgnoreCase)) { link = -1; i = close; continue; }
+                }
+            }
+            if (ch == '\r') continue;
+            int cp = ch;
+            if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(ch, s[i + 1]); i++; }
+            AddRun(cp, useLabelColor ? Color.White : current, useLabelColor, link);
+        }
+    }
+
+    /// <summary>Only web links are followed: text from outside cannot point the player at a file or a program.</summary>
+    public static bool IsSafeUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp);
+
+    void AddRun(int cp, Color c, bool labelColor, int link)
+    {
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { cp = cp, color = c, link = link, labelColor = labelColor };
+    }
+
+    static bool TryHex(ReadOnlySpan<char> t, out Color c)
+    {
+        c = Color.White;
+        Span<byte> v = stackalloc byte[4];
+        v[3] = 255;
+        for (int k = 0; k < t.Length / 2; k++)
+        {
+            int hi = HexDigit(t[k * 2]), lo = HexDigit(t[k * 2 + 1]);
+            if (hi < 0 || lo < 0) return false;
+            v[k] = (byte)(hi * 16 + lo);
+        }
+        c = new Color(v[0], v[1], v[2], v[3]);
+        return true;
+    }
+
+    static int HexDigit(char ch) => ch switch
+    {
+        >= '0' and <= '9' => ch - '0',
+        >= 'a' and <= 'f' => ch - 'a' + 10,
+        >= 'A' and <= 'F' => ch - 'A' + 10,
+        _ => -1,
+    };
+
+    void Measure(UIFont f, int px, float ppu)
+    {
+        UIGlyph prev = default;
+        prev.glyphId = -1;
+        float spacing = spacingXValue * ppu;
+        for (int i = 0; i < runCount; i++)
+        {
+            ref var run = ref runs[i];
+            if (run.cp == '\n') { run.glyph = default; run.glyph.glyphId = -1; run.advance = 0; prev = run.glyph; continue; }
+            if (!f.GetGlyph(run.cp, px, out var g) && !f.GetGlyph('?', px, out g)) { g = default; g.glyphId = -1; }
+            float kern = prev.glyphId >= 0 ? f.GetKerning(prev, g, px) : 0;
+            run.glyph = g;
+            run.advance = g.advance + spacing;
+            if (i > 0 && kern != 0) runs[i - 1].advance += kern;
+            prev = g;
+        }
+    }
+
+    // Greedy word wrap; a word longer than the line is broken between characters.
+    int Wrap(float maxPx, int px)
+    {
+        int lines = 0;
+        int start = 0;
+        float w = 0;
+        int lastSpace = -1;
+        for (int i = 0; i < runCount; i++)
+        {
+            int cp = runs[i].cp;
+            if (cp == '\n')
+            {
+                AddLine(ref lines, start, i);
+                start = i + 1; w = 0; lastSpace = -1;
+                continue;
+            }
+            if (cp == ' ') lastSpace = i;
+            float adv = runs[i].advance;
+            if (maxPx > 0 && w + adv > maxPx + 0.5f && i > start && cp != ' ')
+            {
+                if (lastSpace > start)
+                {
+                    AddLine(ref lines, start, lastSpace);
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    AddLine(ref lines, start, i);
+                    start = i;
+                }
+                lastSpace = -1;
+                w = 0;
+                for (int k = start; k <= i; k++) w += runs[k].advance;
+                continue;
+            }
+            w += adv;
+        }
+        if (start < runCount || lines == 0 || (runCount > 0 && runs[runCount - 1].cp == '\n')) AddLine(ref lines, start, runCount);
+        if (runCount == 0) lines = 0;
+        return lines;
+    }
+
+    void AddLine(ref int lines, int start, int end)
+    {
+        if (lines == lineStart.Length)
+        {
+            Array.Resize(ref lineStart, lines * 2);
+            Array.Resize(ref lineEnd, lines * 2);
+            Array.Resize(ref lineWidth, lines * 2);
+        }
+        // Trailing spaces do not count towards the width.
+        int e = end;
+        while (e > start && runs[e - 1].cp == ' ') e--;
+        float w = 0;
+        for (int k = start; k < e; k++) w += runs[k].advance;
+        if (e > start) w -= spacingXValue * PixelsPerUnit();
+        lineStart[lines] = start;
+        lineEnd[lines] = end;
+        lineWidth[lines] = MathF.Max(0, w);
+        lines++;
+    }
+
+    protected override void OnColorChanged() => MarkAsChanged();
+
+    internal override bool bakesColor => true;
+}

@@ -1,0 +1,3 @@
+namespace Tevo.Engine.UI;
+
+public enum UITouchPhase { Began, Moved, Stationary, Ended, Canceled }

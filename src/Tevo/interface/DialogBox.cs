@@ -1,0 +1,198 @@
+using System.Collections;
+using Tevo.Core;
+
+namespace Tevo.Interface;
+
+/// <summary>The one modal dialog. Code shows a dialog, gets its response at once, waits on it, reads the answer and
+/// hides the dialog; a new dialog replaces the shown one, answering it negatively if it was still open. The verify
+/// layout answers positively only after its buttons are pressed in a fixed sequence of four.</summary>
+public sealed class DialogBox : Singleton<DialogBox>
+{
+    public enum Type
+    {
+        Wait = 0,
+        Dismiss = 1,
+        Confirm = 2,
+        RewardedAdPrompt = 3,
+        Verify = 4,
+    }
+
+    /// <summary>The dialog screen's object; active exactly while the dialog shows.</summary>
+    public GameObject? panelObj;
+    public GuiScreen? dialogScreen;
+    public GameObject? standardDialog;
+    public GameObject? verifyDialog;
+    public GameObject? buttonConfirmObj;
+    public GameObject? buttonCancelObj;
+    public GameObject? buttonDismissObj;
+    public GameObject? coinObj;
+    public GameObject? verifyButtonCancelObj;
+    public GameObject? confirmNormalObj;
+    public GameObject? confirmVideoObj;
+    public GameObject[] verifyButtons = [];
+    public GameObject[] verifyIcons = [];
+    /// <summary>The required order of verify-button indices (a setting of scene data).</summary>
+    public int[] requiredSteps = [1, 3, 0, 2];
+    /// <summary>Correct verify presses in a row.</summary>
+    public int stepIndex;
+
+    /// <summary>The texts laid out for the shown dialog.</summary>
+    public string title = "";
+    public string message = "";
+    public string positiveLabel = "";
+    public string negativeLabel = "";
+    public Type shownType;
+
+    bool _isShown;
+    Coroutine? currentHidingCoroutine;
+    DialogBoxResponse? nextResponseToFill;
+
+    public bool IsShown
+    {
+        get
+        {
+            if (_isShown) return true;
+            if (!panelObj.Alive()) return false;
+            if (panelObj.activeSelf && dialogScreen.Alive() && dialogScreen.screenTransition.currentAnimationValue >= 1f) return true;
+            var gui = GUIManager.Instance;
+            return gui.Alive() && gui.currentTransitions.Contains(panelObj);
+        }
+    }
+
+    // The routines run on the interface manager, which is always active, so a hide goes on after the panel is off.
+    Component Runner
+    {
+        get
+        {
+            var gui = GUIManager.Instance;
+            return gui.Alive() ? gui : this;
+        }
+    }
+
+    public DialogBoxResponse ShowDialog(Type type, string title, string message, string buttonPositive, string buttonNegative, bool showCoins)
+    {
+        var response = new DialogBoxResponse { DialogType = type, DialogTitle = title ?? "" };
+        Runner.StartCoroutine(ShowRoutine(response, title ?? "", message ?? "", buttonPositive ?? "", buttonNegative ?? "", showCoins));
+        return response;
+    }
+
+    IEnumerator ShowRoutine(DialogBoxResponse r, string t, string m, string positive, string negative, bool showCoins)
+    {
+        if (_isShown) Hide(nextResponseToFill);
+        while (_isShown) yield return null;
+        _isShown = true;
+        if (nextResponseToFill != null) Log.Error("[DialogBox] ShowDialogCoroutine() Race condition will overwrite nextResponseToFill", this);
+        nextResponseToFill = r;
+        LayOut(r.DialogType, t, m, positive, negative, showCoins);
+        yield return ShowHide(true);
+    }
+
+    void LayOut(Type type, string t, string m, string positive, string negative, bool showCoins)
+    {
+        shownType = type;
+        title = t;
+        message = m;
+        negativeLabel = negative;
+        bool verify = type == Type.Verify;
+        SetActive(standardDialog, !verify);
+        SetActive(verifyDialog, verify);
+        if (verify)
+        {
+            positiveLabel = "";
+            stepIndex = 0;
+        }
+        else
+        {
+            positiveLabel = type == Type.RewardedAdPrompt ? string.Format("        {0}", positive) : positive;
+            SetActive(buttonConfirmObj, type is Type.Confirm or Type.RewardedAdPrompt);
+            SetActive(buttonCancelObj, type is Type.Confirm or Type.RewardedAdPrompt);
+            SetActive(buttonDismissObj, type == Type.Dismiss);
+            SetActive(confirmNormalObj, type == Type.Confirm);
+            SetActive(confirmVideoObj, type == Type.RewardedAdPrompt);
+        }
+        SetActive(coinObj, showCoins);
+    }
+
+    static void SetActive(GameObject? o, bool active)
+    {
+        if (o.Alive()) o.SetActive(active);
+    }
+
+    IEnumerator ShowHide(bool show)
+    {
+        var gui = GUIManager.Instance;
+        if (show && panelObj.Alive() && panelObj.activeSelf)
+            Log.Error($"[DialogBox] ShowHideCoroutine({show}) called with panelObj.activeSelf == true", this);
+        if (gui.Alive() && dialogScreen.Alive()) gui.ShowScreen(dialogScreen, show, -1f, 0f);
+        else if (panelObj.Alive()) panelObj.SetActive(show);
+        yield return null;
+    }
+
+    /// <summary>Starts hiding the shown dialog; a response still open then is answered negatively.</summary>
+    public void Hide(DialogBoxResponse? dialogResponse) => currentHidingCoroutine = Runner.StartCoroutine(HideRoutine(dialogResponse));
+
+    IEnumerator HideRoutine(DialogBoxResponse? dialogResponse)
+    {
+        if (!_isShown)
+        {
+            Log.Warning($"[DialogBox] Ignoring HideCoroutine(): _isShown={_isShown}, currentHidingCoroutine={(currentHidingCoroutine is { isRunning: true } ? "running" : "null")}", this);
+            yield break;
+        }
+        yield return ShowHide(false);
+        currentHidingCoroutine = null;
+        var pending = nextResponseToFill;
+        if (pending != null && !pending.dialogClicked)
+        {
+            Log.Info("[DialogBox] HideCoroutine() called before user clicked a response. Filling a negative response.", this);
+            if (dialogResponse == null)
+                Log.Warning("[DialogBox] BUG HideCoroutine() called from a dialog box other than the currently shown one. Current=" + pending.DialogTitle + ", HideFrom=null", this);
+            else if (!ReferenceEquals(pending, dialogResponse))
+                Log.Error("[DialogBox] BUG HideCoroutine() called from a dialog box other than the currently shown one. Current=" + pending.DialogTitle + ", HideFrom=" + dialogResponse.DialogTitle, this);
+            pending.dialogClicked = true;
+            pending.dialogResponse = false;
+            nextResponseToFill = null;
+        }
+        _isShown = false;
+    }
+
+    public void ResponsePositive() => Answer(true, "[DialogBox] ResponsePositive() called with no current nextResponseToFill");
+
+    public void ResponseNegative() => Answer(false, "[DialogBox] ResponseNegative() called with no current nextResponseToFill");
+
+    void Answer(bool positive, string noneText)
+    {
+        var r = nextResponseToFill;
+        if (r == null)
+        {
+            Log.Error(noneText, this);
+            return;
+        }
+        r.dialogClicked = true;
+        r.dialogResponse = positive;
+        nextResponseToFill = null;
+    }
+
+    /// <summary>One press of a verify button: the right one advances the sequence, the fourth answers positively,
+    /// a wrong one starts it again.</summary>
+    public void VerfiyButtonPressed(GameObject pressedButton)
+    {
+        int index = Array.IndexOf(verifyButtons, pressedButton);
+        if (index < 0) return;
+        var audio = AudioManager.Instance;
+        if (stepIndex < requiredSteps.Length && index == requiredSteps[stepIndex])
+        {
+            stepIndex++;
+            if (stepIndex < requiredSteps.Length)
+            {
+                if (audio.Alive()) audio.PlaySound("CountdownTick", 1f, null, 0f, 1f);
+                return;
+            }
+            if (audio.Alive()) audio.PlaySound("EndScore", 1f, null, 0f, 1f);
+            stepIndex = 0;
+            ResponsePositive();
+            return;
+        }
+        if (audio.Alive()) audio.PlaySound("UI Back", 1f, null, 0f, 1f);
+        stepIndex = 0;
+    }
+}

@@ -1,0 +1,39 @@
+using Tevo.Engine.Services;
+
+namespace Tevo.Services;
+
+/// <summary>The three leaderboards of the games service.</summary>
+public sealed class LeaderboardManager : Singleton<LeaderboardManager>
+{
+    public const string BestScore = "bestScore";
+    public const string BestDistance = "bestDistance";
+    public const string BestCombo = "bestCombo";
+
+    /// <summary>The service's identifiers of the boards (settings).</summary>
+    public string bestScoreId = BestScore;
+    public string bestDistanceId = BestDistance;
+    public string bestComboId = BestCombo;
+
+    Action<bool>? reported;
+
+    /// <summary>Reports a run's value to a board while signed in; the service keeps the best.</summary>
+    public void ReportScore(string leaderboard, int distance)
+    {
+        var achievements = AchievementManager.Instance;
+        if (!achievements.Alive() || !achievements.isAuthenticated) return;
+        reported ??= ScoreReported;
+        GamesService.service.ReportScore(GetGooglePlayLeaderboardIdFromClientId(leaderboard), distance, reported);
+    }
+
+    /// <summary>The service's identifier of a board; an unknown name is logged and used as it is.</summary>
+    public string GetGooglePlayLeaderboardIdFromClientId(string clientId)
+    {
+        if (clientId == BestScore) return bestScoreId;
+        if (clientId == BestDistance) return bestDistanceId;
+        if (clientId == BestCombo) return bestComboId;
+        Log.Warning("[LeaderboardManager] GetGooglePlayLeaderboardIdFromClientId(" + clientId + ") has no google play leaderboard id", this);
+        return clientId;
+    }
+
+    void ScoreReported(bool success) => Log.Info(success ? "Reported score successfully" : "Failed to report score", this);
+}

@@ -1,0 +1,136 @@
+using Tevo.Engine.Scene;
+using Tevo.Engine.UI;
+
+namespace Tevo.Tests.UI;
+
+public class MessageDispatchTests
+{
+    static GameObject Target(UIFixture fx, string name, float x, float y)
+    {
+        var go = fx.Child(fx.rootGo, name, x, y);
+        var w = go.AddComponent<UIWidget>();
+        w.SetDimensions(100, 100);
+        go.AddComponent<UIBoxCollider>().size = new Vector3(100, 100, 0);
+        go.AddComponent<MessageLog>();
+        return go;
+    }
+
+    [Fact]
+    public void Hover_press_release_and_click_arrive_in_order()
+    {
+        using var f = new UIFixture(build: fx => { Target(fx, "A", 0, 0); Target(fx, "B", 300, 0); });
+        MessageLog.log.Clear();
+        f.Step();
+        f.MoveTo(f.Pixel(0, 0));
+        Assert.Equal(new[] { "A:OnHover(True)", "A:OnMouseOver" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.input.MouseDown();
+        f.Step();
+        Assert.Equal(new[] { "A:OnPress(True)", "A:OnSelect(True)" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.input.MouseUp();
+        f.Step();
+        Assert.Equal(new[] { "A:OnPress(False)", "A:OnRelease", "A:OnClick" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.MoveTo(f.Pixel(300, 0));
+        Assert.Equal(new[] { "A:OnHover(False)", "B:OnHover(True)", "A:OnMouseOut", "B:OnMouseOver" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.Click(f.Pixel(300, 0));
+        Assert.Contains("A:OnSelect(False)", MessageLog.log);
+        Assert.True(MessageLog.log.IndexOf("B:OnPress(True)") < MessageLog.log.IndexOf("A:OnSelect(False)"));
+    }
+
+    [Fact]
+    public void A_drag_moves_over_others_and_does_not_click()
+    {
+        using var f = new UIFixture(build: fx => { Target(fx, "A", 0, 0); Target(fx, "B", 300, 0); });
+        f.Step();
+        f.MoveTo(f.Pixel(0, 0));
+        f.input.MouseDown();
+        f.Step();
+        MessageLog.log.Clear();
+        f.MoveTo(f.Pixel(20, 0));
+        Assert.Equal(new[] { "A:OnDragStart", "A:OnDrag" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.MoveTo(f.Pixel(300, 0));
+        Assert.Equal(new[] { "A:OnDragOut", "B:OnDragOver", "A:OnDrag" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.input.MouseUp();
+        f.Step();
+        Assert.Equal(new[] { "B:OnDragOut", "A:OnDragEnd", "B:OnDrop", "A:OnPress(False)", "A:OnRelease" }, MessageLog.log.Take(5));
+        Assert.DoesNotContain("A:OnClick", MessageLog.log);
+    }
+
+    [Fact]
+    public void A_small_wobble_still_clicks_and_two_quick_clicks_double_click()
+    {
+        using var f = new UIFixture(build: fx => Target(fx, "A", 0, 0));
+        f.Step();
+        f.MoveTo(f.Pixel(0, 0));
+        f.input.MouseDown();
+        f.Step();
+        f.MoveTo(f.Pixel(3, 2));
+        f.input.MouseUp();
+        f.Step();
+        Assert.Contains("A:OnClick", MessageLog.log);
+        MessageLog.log.Clear();
+        f.Click(f.Pixel(3, 2));
+        Assert.Contains("A:OnDoubleClick", MessageLog.log);
+    }
+
+    [Fact]
+    public void A_finger_presses_hovers_and_lets_go_on_release()
+    {
+        using var f = new UIFixture(build: fx => Target(fx, "A", 0, 0));
+        f.Step();
+        MessageLog.log.Clear();
+        f.input.Touch(0, UITouchPhase.Began, f.Pixel(0, 0));
+        f.Step();
+        Assert.Equal(UICamera.ControlScheme.Touch, UICamera.currentScheme);
+        Assert.Equal(new[] { "A:OnPress(True)", "A:OnSelect(True)", "A:OnHover(True)" }, MessageLog.log);
+        MessageLog.log.Clear();
+        f.input.Touch(0, UITouchPhase.Ended, f.Pixel(10, 0));
+        f.Step();
+        Assert.Equal(new[] { "A:OnPress(False)", "A:OnRelease", "A:OnClick", "A:OnHover(False)" }, MessageLog.log);
+        Assert.True(UICamera.primaryReleasedThisFrame);
+    }
+
+    [Fact]
+    public void Clearing_the_touches_forgets_a_press_without_a_click()
+    {
+        using var f = new UIFixture(build: fx => Target(fx, "A", 0, 0));
+        f.Step();
+        f.MoveTo(f.Pixel(0, 0));
+        f.input.MouseDown();
+        f.Step();
+        MessageLog.log.Clear();
+        UICamera.ClearTouches();
+        f.input.MouseUp();
+        f.Step();
+        Assert.DoesNotContain("A:OnClick", MessageLog.log);
+        Assert.DoesNotContain("A:OnPress(False)", MessageLog.log);
+    }
+
+    [Fact]
+    public void The_custom_input_callback_runs_every_frame_and_can_press_through_the_controller_record()
+    {
+        GameObject a = null!;
+        int calls = 0;
+        using var f = new UIFixture(build: fx => a = Target(fx, "A", 0, 0));
+        f.Step();
+        UICamera.onCustomInput = () =>
+        {
+            calls++;
+            if (calls == 2)
+            {
+                UICamera.currentTouch = UICamera.controller;
+                UICamera.controller.current = a;
+                UICamera.ProcessTouch(true, true);
+            }
+        };
+        MessageLog.log.Clear();
+        f.Step(3);
+        Assert.Equal(3, calls);
+        Assert.Equal(new[] { "A:OnPress(True)", "A:OnSelect(True)", "A:OnPress(False)", "A:OnRelease", "A:OnClick" }, MessageLog.log);
+    }
+}
