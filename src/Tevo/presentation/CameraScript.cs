@@ -238,7 +238,11 @@ public sealed class CameraScript : Singleton<CameraScript>
     void FollowRider(float dt, GameState state, ref float slow)
     {
         var rider = player!;
-        float f = _fovRange.Lerp(rider.speedScale);
+        // A rider value that is not a number must not stick in the framing.
+        float speedScale = float.IsFinite(rider.speedScale) ? rider.speedScale : 0f;
+        float height = float.IsFinite(rider.heightFromTerrain) ? rider.heightFromTerrain : 0f;
+        float hover = float.IsFinite(rider.currentHoverHeight) ? rider.currentHoverHeight : 0f;
+        float f = _fovRange.Lerp(speedScale);
         chasmApproachScale = 0f;
         var riderPosition = playerTrans!.position;
         float px = riderPosition.X;
@@ -260,11 +264,11 @@ public sealed class CameraScript : Singleton<CameraScript>
                 if (k.chasmUsesSlowmo && rider.currentPlayerState != Player.PlayerState.wingsuit &&
                     rider.currentPlayerState != Player.PlayerState.resetting &&
                     start + chasmSlowStart < px && px <= end + chasmSlowEnd)
-                    slow = chasmSlowMoScale.Lerp(k.width / 35f * (rider.speedScale + 0.5f));
+                    slow = chasmSlowMoScale.Lerp(k.width / 35f * (speedScale + 0.5f));
             }
         }
-        f = Math.Clamp(f + (rider.heightFromTerrain + rider.currentHoverHeight) * heightZoomStrength, _fovRange.min, _fovRange.max);
-        float hy = Math.Clamp(rider.heightFromTerrain * heightOffsetStrength, 0f, maxHeightOffset);
+        f = Math.Clamp(f + (height + hover) * heightZoomStrength, _fovRange.min, _fovRange.max);
+        float hy = Math.Clamp(height * heightOffsetStrength, 0f, maxHeightOffset);
         float kScale = Clamp01(chasmApproachScale);
         f += (_chasmFov - f) * kScale;
         float hx = chasmOffsetX ? 1f + kScale * (chasmOffset - 1f) : 1f;
@@ -273,7 +277,7 @@ public sealed class CameraScript : Singleton<CameraScript>
         offset.X += (hx - offset.X) * Clamp01(offsetLerpSpeed.X * dt);
         float m = hy > offset.Y ? 1f : fallingLerpModifier;
         offset.Y += (hy - offset.Y) * Clamp01(offsetLerpSpeed.Y * dt * m);
-        offset.Z += (depthRange * rider.speedScale - offset.Z) * Clamp01(offsetLerpSpeed.Z * dt);
+        offset.Z += (depthRange * speedScale - offset.Z) * Clamp01(offsetLerpSpeed.Z * dt);
         // The world x, at the slope's distance, of the viewport's point at the rider's screen place.
         float distance = -transform.position.Z;
         float vx = (2f * playerScreenPosition - 1f) * distance * MathF.Tan(MathHelper.ToRadians(trackingFOV) * 0.5f) * aspect;

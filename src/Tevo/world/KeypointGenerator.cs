@@ -253,9 +253,9 @@ public sealed class KeypointGenerator
             string chasm = k.isChasm ? " (c)" : "";
             int x = (int)k.x, y = (int)k.y;
             if (leftAlign)
-                text.Append(culture, $"{marker} {i,2}) {k.index,3}: {x,6}, {y,6} | {""}{chasm}\n");
+                text.Append(culture, $"{marker} {i,2}) {k.index,3}: {x,6}, {y,6} | {chasm}\n");
             else
-                text.Append(culture, $"{""}{chasm} | {i,2}) {k.index,3}: {x,6}, {y,6} | {marker}\n");
+                text.Append(culture, $"{chasm} | {i,2}) {k.index,3}: {x,6}, {y,6} | {marker}\n");
         }
         return text.ToString();
     }

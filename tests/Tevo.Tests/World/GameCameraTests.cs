@@ -155,6 +155,24 @@ public class GameCameraTests
     }
 
     [Fact]
+    public void Rider_values_that_are_not_numbers_never_reach_the_camera()
+    {
+        using var rig = new Rig(Hill(200f, -20f));
+        rig.At(50f);
+        rig.rider.speedScale = float.NaN;
+        rig.rider.heightFromTerrain = float.PositiveInfinity;
+        rig.rider.currentHoverHeight = float.NaN;
+        for (int i = 0; i < 30; i++) rig.f.camera.UpdateTracking(1f / 60f);
+        var cam = rig.f.camera;
+        var p = cam.transform.position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{p}");
+        Assert.True(float.IsFinite(cam.trackingFOV) && float.IsFinite(cam.offset.X) && float.IsFinite(cam.offset.Y) && float.IsFinite(cam.offset.Z));
+        Assert.True(float.IsFinite(cam.fieldOfView));
+        rig.f.world.Step(2);
+        Assert.True(float.IsFinite(cam.cameraBoundsItems.min.X));
+    }
+
+    [Fact]
     public void Switching_to_the_mode_already_active_does_not_restart_the_blend()
     {
         using var f = new WorldFixture();

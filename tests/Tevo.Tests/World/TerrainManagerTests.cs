@@ -213,3 +213,23 @@ public class TerrainManagerTests
                 Assert.NotEqual(order[j], order[i]);
     }
 }
+
+public class KeypointDumpTests
+{
+    [Fact]
+    public void The_dump_marks_the_rider_the_built_keypoints_and_the_rest()
+    {
+        using var f = new WorldFixture(t => t.titleScreenHills = [Hill(30f, -1f), Chasm(14f, -2f), Hill(30f, -3f)]);
+        f.buffer.Add(Fixed(10f, -5f));
+        new Tevo.Engine.Scene.GameObject("Rider").AddComponent<Player>().transform.position = new Vector3(10f, 0f, 0f);
+        var lines = f.buffer.ToString().Split('\n');
+        Assert.Equal("Terrain Keypoints", lines[0]);
+        Assert.Equal(" |  0)   0:      0,     -1 | ==", lines[1]);
+        Assert.Equal(" |  1)   0:     30,     -2 | <<", lines[2]);
+        Assert.Equal(" (c) |  2)   1:     44,     -4 | ==", lines[3]);
+        Assert.Equal(" |  4)   3:     84,    -12 | --", lines[5]);
+        var left = f.buffer.ToString(true).Split('\n');
+        Assert.Equal(">>  1)   0:     30,     -2 | ", left[2]);
+        Assert.Equal("==  2)   1:     44,     -4 |  (c)", left[3]);
+    }
+}

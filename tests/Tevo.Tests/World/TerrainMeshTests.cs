@@ -142,13 +142,15 @@ public class TerrainMeshTests
             t.keypointOrigin = new Vector2(0f, -10f);
             t.titleScreenHills = [Hill(40f, 0f)];
         });
-        // A chasm just beyond the built terrain, falling 30: its box reaches 30 further down and right.
-        f.terrain.InsertKeypoints([Chasm(30f, -30f), Hill(20f, -1f)], false);
+        // Not built yet: a little lip, then a chasm falling 30 whose box reaches the built terrain only when
+        // grown, and only with extents that are not negative.
+        f.terrain.InsertKeypoints([Hill(0.3f, 2f), Chasm(30f, -30f), Hill(20f, -1f)], false);
         var b = f.mesh.GetTerrainBounds();
-        Assert.Equal(70f, b.max.X, 3);
-        Assert.Equal(-60f, b.min.Y, 3);
-        var box = TerrainManager.keypoints!.list[2].bounds;
-        Assert.True(box.extents.X > 0f && box.extents.Y > 0f);
-        Assert.Equal(new Vector3(55f, -25f, 0f), box.center);
+        Assert.Equal(70.3f, b.max.X, 0.001f);
+        Assert.Equal(-60f, b.min.Y, 0.001f);
+        var box = TerrainManager.keypoints!.list[3].bounds;
+        Assert.Equal(new Vector3(15f, 15f, 0.5f), box.extents);
+        Assert.Equal(55.3f, box.center.X, 0.001f);
+        Assert.Equal(-23f, box.center.Y, 0.001f);
     }
 }
