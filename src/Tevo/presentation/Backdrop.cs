@@ -28,6 +28,8 @@ public sealed class Backdrop : Component
     public float fogStart = 150f;
     public float fogEnd = 1100f;
     public Color ambient = Color.White;
+    /// <summary>How far the fill under a range leans to the fog colour, so the valleys read as mist.</summary>
+    public float skirtHaze = 0.35f;
     public BackdropLayer[] layers = [];
 
     Transform? sky;
@@ -57,10 +59,22 @@ public sealed class Backdrop : Component
             var picture = Texture(layer.texture, WrapMode.Repeat);
             layer.texelInset = 0.5f / picture.height;
             var material = new Material(layer.name) { blendMode = BlendMode.Alpha, mainTexture = picture, color = layer.tint };
-            layer.mesh = Band(layer.name, layer.skirt / layer.height);
+            layer.mesh = Band(layer.name);
             layer.mesh.MarkDynamic();
             MeshRenderer.Attach(go, layer.mesh, material);
             layer.transform = go.transform;
+            if (layer.skirt > 0f)
+            {
+                // Below the foot, a plain fill of the haze colour, so no gap opens where the slope falls away.
+                var skirt = new GameObject(layer.name + " Skirt");
+                skirt.transform.SetParent(go.transform, false);
+                skirt.transform.localPosition = new Vector3(0f, -layer.skirt / layer.height, 0f);
+                skirt.transform.localScale = new Vector3(1f, layer.skirt / layer.height + 0.02f, 1f);
+                var foot = FootColour(picture);
+                var haze = Vector3.Lerp(foot.ToVector3() * layer.tint.ToVector3(), fogColor.ToVector3(), skirtHaze);
+                var fill = new Material(layer.name + " Skirt") { color = new Color(haze) };
+                MeshRenderer.Attach(skirt, Band(layer.name + " Skirt"), fill);
+            }
         }
         Follow();
     }
@@ -90,20 +104,30 @@ public sealed class Backdrop : Component
         return m;
     }
 
-    /// <summary>A band from (-0.5, 0) to (0.5, 1) over a skirt that reaches down to y = -skirt, which repeats
-    /// the picture's bottom row so that no gap opens under the range where the slope falls away.</summary>
-    static Mesh Band(string name, float skirt)
+    /// <summary>A band from (-0.5, 0) to (0.5, 1).</summary>
+    static Mesh Band(string name)
     {
         var m = new Mesh(name);
-        m.SetVertices(new[]
-        {
-            new Vector3(-0.5f, -skirt, 0), new Vector3(0.5f, -skirt, 0),
-            new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0),
-            new Vector3(-0.5f, 1, 0), new Vector3(0.5f, 1, 0),
-        });
-        m.SetUVs(0, new Vector2[6]);
-        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5 }, 0);
+        m.SetVertices(new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(-0.5f, 1, 0), new Vector3(0.5f, 1, 0) });
+        m.SetUVs(0, new Vector2[4]);
+        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3 }, 0);
         return m;
+    }
+
+    /// <summary>The mean colour of a picture's bottom row: the haze at the foot of a range.</summary>
+    static Color FootColour(Texture picture)
+    {
+        var px = picture.pixels;
+        int row = (picture.height - 1) * picture.width * 4;
+        float r = 0, g = 0, b = 0, a = 0;
+        for (int x = 0; x < picture.width; x++)
+        {
+            int i = row + x * 4;
+            float alpha = px[i + 3] / 255f;
+            r += px[i] * alpha; g += px[i + 1] * alpha; b += px[i + 2] * alpha; a += alpha;
+        }
+        if (a <= 0f) return Color.White;
+        return new Color((int)(r / a), (int)(g / a), (int)(b / a));
     }
 
     public override void LateUpdate() => Follow();
@@ -139,10 +163,8 @@ public sealed class Backdrop : Component
             float inset = layer.texelInset;
             layer.uv[0] = new Vector2(u0, inset);
             layer.uv[1] = new Vector2(u1, inset);
-            layer.uv[2] = new Vector2(u0, inset);
-            layer.uv[3] = new Vector2(u1, inset);
-            layer.uv[4] = new Vector2(u0, 1f - inset);
-            layer.uv[5] = new Vector2(u1, 1f - inset);
+            layer.uv[2] = new Vector2(u0, 1f - inset);
+            layer.uv[3] = new Vector2(u1, 1f - inset);
             layer.mesh.SetUVs(0, layer.uv);
         }
     }
@@ -161,6 +183,7 @@ public sealed class Backdrop : Component
         fogStart = WorldDataReader.Float(s, nameof(fogStart), fogStart, f);
         fogEnd = WorldDataReader.Float(s, nameof(fogEnd), fogEnd, f);
         ambient = WorldDataReader.Color(s, nameof(ambient), ambient, f);
+        skirtHaze = GameData.Float(s, nameof(skirtHaze), skirtHaze, 0f, 1f, f);
         var list = new List<BackdropLayer>();
         if (WorldDataReader.Array(s, nameof(layers), f, out var items))
         {

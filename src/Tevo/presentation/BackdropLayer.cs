@@ -16,12 +16,12 @@ public sealed class BackdropLayer
     public float height = 150f;
     /// <summary>Height of the band's foot relative to the camera.</summary>
     public float yOffset = -40f;
-    /// <summary>How far below its foot the band's bottom row is repeated.</summary>
+    /// <summary>How far below its foot the band is filled with the haze colour of its foot.</summary>
     public float skirt = 200f;
     public Color tint = Color.White;
 
     internal Transform? transform;
     internal Mesh? mesh;
-    internal readonly Vector2[] uv = new Vector2[6];
+    internal readonly Vector2[] uv = new Vector2[4];
     internal float texelInset;
 }
