@@ -12,6 +12,13 @@ public static class GameScenes
 
     static void BuildMainScene(Scene scene)
     {
+        BuildRootManager();
+        World.WorldScene.Build(scene);
+    }
+
+    /// <summary>The root manager with its authored list; scenes that stand in for the main one build it too.</summary>
+    public static void BuildRootManager()
+    {
         var root = new GameObject(nameof(GameManager));
         var manager = root.AddComponent<GameManager>();
         // The copy that comes with a reload removes itself unread, so the list is read once per process.

@@ -13,9 +13,7 @@ public static class SlopeScene
 
     static void Build(Scene scene)
     {
-        var root = new GameObject(nameof(GameManager));
-        var manager = root.AddComponent<GameManager>();
-        if (!GameManager.managersSpawned) manager.managerTemplates = ManagerList.Load();
+        GameScenes.BuildRootManager();
         WorldScene.Build(scene);
         var glider = new GameObject("Slope Glide");
         glider.AddComponent<Rider.Player>();

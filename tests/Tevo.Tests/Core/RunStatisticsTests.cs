@@ -43,7 +43,8 @@ public class RunStatisticsTests
             Preferences.store = store;
             world.Start();
             player = Add<Player>("Player");
-            var terrain = Add<TerrainManager>("Terrain Manager");
+            // The main scene brings its own terrain manager.
+            var terrain = EngineObject.FindFirstObjectByType<TerrainManager>() ?? Add<TerrainManager>("Terrain Manager");
             terrain.gameStart = 10.2f;
             scores = Add<ScoreManager>("Score Manager");
             var end = Add<GuiEndOfRun>("End Of Run");

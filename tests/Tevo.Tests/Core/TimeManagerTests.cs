@@ -42,8 +42,10 @@ public class TimeManagerTests
         var (w, time) = Started();
         using var _ = w;
         var owners = new List<GameObject>();
-        // The game-state manager holds one of the 20 already.
-        for (int i = 0; i < 19; i++)
+        // The scene's own holders (the game-state manager, the camera) have some of the 20 already.
+        int held = time.timeRequests.Count(r => r.inUse);
+        Assert.InRange(held, 1, 19);
+        for (int i = 0; i < 20 - held; i++)
         {
             owners.Add(Owner("owner " + i));
             Assert.NotNull(time.MakeRequest(owners[i]));
