@@ -58,25 +58,8 @@ public sealed class UIDrawList
     public void Append(UIVertex[] src, int start, int count, Texture? texture, int layer, int panelDepth)
     {
         if (count <= 0) return;
-        if (vertexCount + count > vertices.Length)
-        {
-            int size = vertices.Length;
-            while (size < vertexCount + count) size *= 2;
-            Array.Resize(ref vertices, size);
-        }
-        Array.Copy(src, start, vertices, vertexCount, count);
-        if (batchCount > 0)
-        {
-            ref var last = ref batches[batchCount - 1];
-            if (last.texture == texture && last.layer == layer && last.firstVertex + last.vertexCount == vertexCount)
-            {
-                last.vertexCount += count;
-                vertexCount += count;
-                return;
-            }
-        }
-        if (batchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
-        batches[batchCount++] = new UIDrawBatch { texture = texture, firstVertex = vertexCount, vertexCount = count, layer = layer, panelDepth = panelDepth };
-        vertexCount += count;
+        var into = Reserve(count, out int at);
+        Array.Copy(src, start, into, at, count);
+        Commit(count, texture, layer, panelDepth);
     }
 }
