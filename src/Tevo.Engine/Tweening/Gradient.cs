@@ -70,27 +70,19 @@ public sealed class Gradient
 
     static float Fraction(float a, float b, float t) => b > a ? (t - a) / (b - a) : 1f;
 
-    static GradientColorKey[] SortedCopy(GradientColorKey[]? keys)
-    {
-        var copy = keys is null ? [] : (GradientColorKey[])keys.Clone();
-        for (int i = 1; i < copy.Length; i++)
-        {
-            var key = copy[i];
-            int j = i - 1;
-            while (j >= 0 && copy[j].time > key.time) { copy[j + 1] = copy[j]; j--; }
-            copy[j + 1] = key;
-        }
-        return copy;
-    }
+    static GradientColorKey[] SortedCopy(GradientColorKey[]? keys) => SortedByTime(keys, static k => k.time);
 
-    static GradientAlphaKey[] SortedCopy(GradientAlphaKey[]? keys)
+    static GradientAlphaKey[] SortedCopy(GradientAlphaKey[]? keys) => SortedByTime(keys, static k => k.time);
+
+    /// <summary>A stable insertion sort: keys at the same time keep their order.</summary>
+    static T[] SortedByTime<T>(T[]? keys, Func<T, float> time)
     {
-        var copy = keys is null ? [] : (GradientAlphaKey[])keys.Clone();
+        var copy = keys is null ? [] : (T[])keys.Clone();
         for (int i = 1; i < copy.Length; i++)
         {
             var key = copy[i];
             int j = i - 1;
-            while (j >= 0 && copy[j].time > key.time) { copy[j + 1] = copy[j]; j--; }
+            while (j >= 0 && time(copy[j]) > time(key)) { copy[j + 1] = copy[j]; j--; }
             copy[j + 1] = key;
         }
         return copy;

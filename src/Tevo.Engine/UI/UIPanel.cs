@@ -14,7 +14,6 @@ public sealed class UIPanel : UIRect
     static bool listSorted;
     static long nextOrder;
 
-    [SerializeField] float alphaValue = 1f;
     [SerializeField] int depthValue;
     [SerializeField] Clipping clippingValue = Clipping.None;
     [SerializeField] Vector4 clipRegion = new(0, 0, 300, 200);
@@ -27,18 +26,6 @@ public sealed class UIPanel : UIRect
 
     /// <summary>Raised whenever the clip offset moves (a scroll view dragging its content).</summary>
     public OnClippingMoved? onClipMove;
-
-    public override float alpha
-    {
-        get => alphaValue;
-        set
-        {
-            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            if (value == alphaValue) return;
-            alphaValue = value;
-            InvalidateAlpha();
-        }
-    }
 
     /// <summary>Panels draw in order of depth, lowest first.</summary>
     public int depth

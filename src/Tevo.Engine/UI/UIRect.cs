@@ -26,8 +26,20 @@ public abstract class UIRect : Component
     public bool isAnchoredVertically => bottomAnchor.target != null || topAnchor.target != null;
     public bool isAnchored => isAnchoredHorizontally || isAnchoredVertically;
 
-    /// <summary>This rect's own alpha.</summary>
-    public abstract float alpha { get; set; }
+    [SerializeField] protected float alphaValue = 1f;
+
+    /// <summary>This rect's own alpha, 0 to 1.</summary>
+    public float alpha
+    {
+        get => alphaValue;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (value == alphaValue) return;
+            alphaValue = value;
+            InvalidateAlpha();
+        }
+    }
 
     /// <summary>Alpha times the alpha of every rect above it.</summary>
     public float finalAlpha

@@ -10,7 +10,6 @@ public class UIWidget : UIRect
     public enum Pivot { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
     [SerializeField] Color colorRgb = Color.White;
-    [SerializeField] float alphaValue = 1f;
     [SerializeField] int widthValue = 100;
     [SerializeField] int heightValue = 100;
     [SerializeField] int depthValue;
@@ -35,18 +34,6 @@ public class UIWidget : UIRect
             if (rgb != colorRgb) { colorRgb = rgb; OnColorChanged(); }
             float a = value.A / 255f;
             if (MathF.Abs(a - alphaValue) > 1e-6f) { alphaValue = a; InvalidateAlpha(); }
-        }
-    }
-
-    public override float alpha
-    {
-        get => alphaValue;
-        set
-        {
-            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            if (value == alphaValue) return;
-            alphaValue = value;
-            InvalidateAlpha();
         }
     }
 
