@@ -8,4 +8,13 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     public int currentChainMultiplier;
     /// <summary>The run's total score, set when the run ends.</summary>
     public int finalScore;
+
+    /// <summary>Scores the event of that id (the full table comes with the score events).</summary>
+    public void TriggerScoreEvent(string searchId, bool forceChain) { }
+
+    /// <summary>Banks the chain in progress; returns the multiplier used (0 without points).</summary>
+    public int BankChainScore() => 0;
+
+    /// <summary>Drops the chain in progress.</summary>
+    public void LoseChainScore() { }
 }
