@@ -32,19 +32,14 @@ public sealed class Player : Singleton<Player>
         Wingsuiting = 1,
     }
 
-    public delegate void JumpEvent();
-    public delegate void LandingEvent();
-    public delegate void LandingCheckEvent(bool success);
-    public delegate void BoostEvent(int levelAdded);
-
     /// <summary>One physics step after a jump or detach begins. Raising an event with no subscriber does nothing.</summary>
-    public static event JumpEvent? jumpEvent;
+    public static event Action? jumpEvent;
     /// <summary>At the end of every landing.</summary>
-    public static event LandingEvent? landingEvent;
+    public static event Action? landingEvent;
     /// <summary>At a landing from the air on the ground (good or bad) and from a fall (false).</summary>
-    public static event LandingCheckEvent? landingCheckEvent;
+    public static event Action<bool>? landingCheckEvent;
     /// <summary>When boost levels are earned.</summary>
-    public static event BoostEvent? boostEvent;
+    public static event Action<int>? boostEvent;
 
     public Movement currentMovement = Movement.Snowboarding;
     public PlayerState currentPlayerState = PlayerState.sitting;
