@@ -467,6 +467,8 @@ public sealed class MovementSnowboard : Component
         }
         transform.position = target;
         if (thisRigidbody.Alive()) thisRigidbody!.position = new Vector2(target.X, target.Y);
+        // The ground step starts from the last frame's position: it is this one now.
+        player!.currentPosition = target;
         terrainBelow = GetTerrainBelow(BoardBottom(target), player!.terrainLayerMask, airRayHeight);
     }
 

@@ -13,6 +13,23 @@ public class Obstacle : Component
     public int crashes;
 
     public virtual void Bounce() => bounces++;
-    public virtual void Smash() => smashes++;
-    public virtual void Crash() => crashes++;
+
+    /// <summary>Broken: it counts once, so its collider goes.</summary>
+    public virtual void Smash()
+    {
+        smashes++;
+        SwitchOffColliders();
+    }
+
+    public virtual void Crash()
+    {
+        crashes++;
+        SwitchOffColliders();
+    }
+
+    protected void SwitchOffColliders()
+    {
+        var c = GetComponent<Engine.Physics.Collider2D>();
+        if (c.Alive()) c!.enabled = false;
+    }
 }

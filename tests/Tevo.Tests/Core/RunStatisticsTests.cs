@@ -75,6 +75,8 @@ public class RunStatisticsTests
         var stats = ProfileWorld.Stats;
         var p = ProfileWorld.Profile;
         w.player.transform.position = new Vector3(110.7f, -35.6f, 0f);
+        // Placed, not ridden there: the rider measures no movement and keeps the speed set.
+        w.player.currentPosition = w.player.previousPosition = w.player.transform.position;
         w.player.currentMagnitude = 23.9f;
         w.player.heightFromTerrain = 4.7f;
         w.run.flipsLanded = 3;
