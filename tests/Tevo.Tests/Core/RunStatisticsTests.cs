@@ -74,9 +74,9 @@ public class RunStatisticsTests
         using var w = new RunWorld();
         var stats = ProfileWorld.Stats;
         var p = ProfileWorld.Profile;
+        // The rider's values are set by hand here: it must not measure them itself.
+        w.player.enabled = false;
         w.player.transform.position = new Vector3(110.7f, -35.6f, 0f);
-        // Placed, not ridden there: the rider measures no movement and keeps the speed set.
-        w.player.currentPosition = w.player.previousPosition = w.player.transform.position;
         w.player.currentMagnitude = 23.9f;
         w.player.heightFromTerrain = 4.7f;
         w.run.flipsLanded = 3;
