@@ -93,8 +93,9 @@ public sealed class MovementSnowboard : Component
     public float airRayHeight = 15f;
     public float railRayHeight = 14f;
     public float downRayLength = 1000f;
-    /// <summary>The rider's collider on the turning part.</summary>
-    public Vector2 colliderSize = new(1.1f, 1.7f);
+    /// <summary>The rider's round collider on the turning part: it turns with the board without being rebuilt.</summary>
+    public float colliderRadius = 0.8f;
+    public Vector2 colliderOffset = new(0f, -0.1f);
 
     /// <summary>Crashes so far (a crash in a wait cancels what waited).</summary>
     public int crashCount;

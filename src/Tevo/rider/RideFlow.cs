@@ -15,9 +15,13 @@ public sealed class RideFlow : Component
     public float launchDelay = 1.2f;
     /// <summary>Seconds after a crash before a press starts again (so the press that crashed does not).</summary>
     public float restartDelay = 0.8f;
+    /// <summary>How far below the rim the fog of a chasm starts.</summary>
+    public float chasmFogDepth = 6f;
     float clock;
     float overFor;
     bool launched;
+    Engine.Physics.BoxCollider2D? fog;
+    int fogKeypoint = -1;
 
     public override void Start()
     {
@@ -45,6 +49,30 @@ public sealed class RideFlow : Component
             cam.TrackPlayer(true, 2f);
         }
         player.SetUpConsumables(true, false);
+        // The chasm fog the chasm items place in a run: one trigger, moved into the next chasm ahead.
+        var fogObject = new GameObject("Chasm Fog") { tag = "Chasm" };
+        fog = fogObject.AddComponent<Engine.Physics.BoxCollider2D>();
+        fog.isTrigger = true;
+        fog.enabled = false;
+    }
+
+    void PlaceChasmFog()
+    {
+        var buffer = TerrainManager.keypoints;
+        if (buffer == null || !fog.Alive() || !player.Alive()) return;
+        float x = player!.transform.position.X;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            ref readonly var k = ref buffer.list[i];
+            if (!k.isChasm || k.x < x) continue;
+            if (k.index == fogKeypoint) return;
+            fogKeypoint = k.index;
+            float rim = MathF.Min(k.y - k.height, k.y);
+            fog!.transform.position = new Vector3(k.x - k.width * 0.5f, rim - chasmFogDepth - 2f, 0f);
+            fog.size = new Vector2(MathF.Max(1f, k.width - 2f), 4f);
+            fog.enabled = true;
+            return;
+        }
     }
 
     static void Physics2DSetup() => Engine.Physics.Physics2D.gravity = new Vector2(0f, -25f);
@@ -53,6 +81,7 @@ public sealed class RideFlow : Component
     {
         if (!player.Alive()) return;
         clock += Time.deltaTime;
+        PlaceChasmFog();
         if (!launched && clock >= launchDelay)
         {
             launched = true;

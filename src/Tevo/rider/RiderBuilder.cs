@@ -32,9 +32,9 @@ public static class RiderBuilder
         player.snowboard = board;
         if (readTuning) RiderTuning.Apply(player, board);
 
-        var collider = rotate.AddComponent<BoxCollider2D>();
-        collider.size = board.colliderSize;
-        collider.offset = new Vector2(0f, board.colliderSize.Y * 0.5f - board.thisSize.Y * 0.5f);
+        var collider = rotate.AddComponent<CircleCollider2D>();
+        collider.radius = board.colliderRadius;
+        collider.offset = board.colliderOffset;
         player.thisCollider = collider;
 
         var stats = characters ?? CharacterRoster.Load();

@@ -60,7 +60,8 @@ public static class RiderTuning
         b.airRayHeight = GameData.Float(s, "airRayHeight", b.airRayHeight, 0.5f, 100f, w);
         b.railRayHeight = GameData.Float(s, "railRayHeight", b.railRayHeight, 0.5f, 100f, w);
         b.downRayLength = GameData.Float(s, "downRayLength", b.downRayLength, 10f, 10000f, w);
-        b.colliderSize = WorldDataReader.Vector2(s, "colliderSize", b.colliderSize, w);
+        b.colliderRadius = GameData.Float(s, "colliderRadius", b.colliderRadius, 0.1f, 5f, w);
+        b.colliderOffset = WorldDataReader.Vector2(s, "colliderOffset", b.colliderOffset, w);
     }
 
     static void ApplyPlayer(JsonElement s, string w, Player p)
