@@ -8,4 +8,20 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     public int currentChainMultiplier;
     /// <summary>The run's total score, set when the run ends.</summary>
     public int finalScore;
+    public ScoreEvent[] scoreEvents = [];
+    public int genericFlip, genericGrind, genericBounce, genericSmash, wingsuitTrick, ignoreTricks;
+
+    public delegate void TrickPerformed(int trickIndex);
+    public delegate void TrickLanded(bool success, int multiplier, int score);
+    public static event TrickPerformed? trickPerformed;
+    public static event TrickLanded? trickLanded;
+
+    internal static void ClearEvents()
+    {
+        trickPerformed = null;
+        trickLanded = null;
+    }
+
+    public static void RaiseTrickPerformed(int index) => trickPerformed?.Invoke(index);
+    public static void RaiseTrickLanded(bool success, int multiplier, int score) => trickLanded?.Invoke(success, multiplier, score);
 }

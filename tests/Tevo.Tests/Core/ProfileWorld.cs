@@ -25,6 +25,7 @@ public sealed class ProfileWorld : IDisposable
     {
         FerrowPlayGamesCloudSave.ResetProcessState();
         Player.ClearEvents();
+        ScoreManager.ClearEvents();
         GamesService.Reset();
         TerrainManager.keypoints = new KeypointGenerator(Vector2.Zero);
     }
