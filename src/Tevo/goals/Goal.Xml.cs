@@ -137,7 +137,7 @@ public partial class Goal
         }
         var events = scores.scoreEvents;
         for (int k = 0; k < events.Length; k++)
-            if (events[k] != null && events[k].id == item) return TrickMask(k);
+            if (events[k] != null && events[k].id == item) return ScoreManager.TrickBit(k);
         return 0;
     }
 
@@ -235,7 +235,7 @@ public partial class Goal
         int covered = 0;
         for (int k = 0; k < events.Length && k < 31; k++)
         {
-            int bit = TrickMask(k);
+            int bit = ScoreManager.TrickBit(k);
             if (!MaskHolds(mask, bit) || (covered & bit) != 0) continue;
             covered |= bit;
             ids.Add(events[k].id);

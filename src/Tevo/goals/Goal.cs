@@ -69,9 +69,6 @@ public partial class Goal
     /// <summary>The completion has been shown on the level screen.</summary>
     public bool addedToLevel;
 
-    /// <summary>The mask of one trick index; indices from 32 on share the bits of lower ones.</summary>
-    public static int TrickMask(int trickIndex) => 1 << (trickIndex & 31);
-
     /// <summary>A mask holds a trick when their AND is above 0 as a signed number, so bit 31 never matches.</summary>
     public static bool MaskHolds(int mask, int trickMask) => (mask & trickMask) > 0;
 
@@ -170,7 +167,7 @@ public partial class Goal
     public void TrickPerformed(int trickIndex)
     {
         if (type != Type.TrickPerformed || trickIndices.Length == 0 || !conditionsMet) return;
-        int trick = TrickMask(trickIndex);
+        int trick = ScoreManager.TrickBit(trickIndex);
         if (IgnoreTrick(trick)) return;
         if (trickStep < trickIndices.Length && MaskHolds(trickIndices[trickStep], trick))
         {
@@ -384,7 +381,7 @@ public partial class Goal
         var events = scores.scoreEvents;
         for (int k = 0; k < events.Length && k < 32; k++)
         {
-            if (!MaskHolds(mask, TrickMask(k))) continue;
+            if (!MaskHolds(mask, ScoreManager.TrickBit(k))) continue;
             if (sb.Length > 0) sb.Append('/');
             sb.Append(events[k].name);
         }

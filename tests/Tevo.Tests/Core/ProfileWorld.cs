@@ -25,7 +25,6 @@ public sealed class ProfileWorld : IDisposable
     {
         FerrowPlayGamesCloudSave.ResetProcessState();
         Player.ClearEvents();
-        ScoreManager.ClearEvents();
         GamesService.Reset();
         TerrainManager.keypoints = new KeypointGenerator(Vector2.Zero);
     }

@@ -142,12 +142,13 @@ public class GoalManagerTests
         GameStateManager.currentGameState = GameState.Gameplay;
         w.states.zenModeActive = true;
         w.core.world.StepSeconds(0.6f);
-        ScoreManager.RaiseTrickPerformed(0);
+        w.scores.scoreEvents = [new ScoreEvent { id = "flip", type = ScoreEvent.Type.Silent }];
+        w.scores.TriggerScoreEvent("flip", false);
         Assert.Equal(40, w.goals.currentGoalLevel!.goals[0].progressValue);
         Assert.False(w.goals.currentGoalLevel!.goals[2].complete);
 
         w.states.zenModeActive = false;
-        ScoreManager.RaiseTrickPerformed(0);
+        w.scores.TriggerScoreEvent("flip", false);
         Assert.True(w.goals.currentGoalLevel!.goals[2].complete);
     }
 
