@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using Tevo.Engine.Drawing.Art.Content;
 using Tevo.Engine.Loop;
 
 namespace Tevo.Engine.Drawing.Art;
@@ -15,13 +14,6 @@ public static class TextureRegistry
     public const string HD = "HD";
     public const string UD = "UD";
 
-    /// <summary>Textures swapped between the two resolution sets: {0} texture name, {1} "HD" or "UD".</summary>
-    public const string TexturePath = "AssetPackages/{1}/Textures/{0}{1}";
-    /// <summary>A character's colour sheet: {0} character name, {1} "HD" or "UD".</summary>
-    public const string CharacterColourPath = "AssetPackages/{1}/Player/{0}Colour{1}";
-    /// <summary>A character's glow sheet, same layout as the colour sheet.</summary>
-    public const string CharacterGlowPath = "AssetPackages/{1}/Player/{0}Glow{1}";
-
     sealed class Group
     {
         public required string[] paths;
@@ -34,6 +26,7 @@ public static class TextureRegistry
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
     static Texture? placeholderTexture;
     static bool defaultsRegistered;
+    static Action? standardArt;
 
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
@@ -164,7 +157,7 @@ public static class TextureRegistry
     }
 
     /// <summary>Turns a finished picture into a cached atlas with the settings applied.</summary>
-    internal static Atlas Finish(Canvas canvas, IEnumerable<AtlasRegion> regions, float scale, string textureName, TextureSettings settings)
+    public static Atlas Finish(Canvas canvas, IEnumerable<AtlasRegion> regions, float scale, string textureName, TextureSettings settings)
     {
         var texture = canvas.ToTexture(textureName, settings.dither);
         settings.Apply(texture);
@@ -173,7 +166,8 @@ public static class TextureRegistry
         return new Atlas(texture, list);
     }
 
-    internal static string LastPart(string path)
+    /// <summary>The texture name of a path: its last segment.</summary>
+    public static string LastPart(string path)
     {
         int slash = path.LastIndexOf('/');
         return slash >= 0 ? path[(slash + 1)..] : path;
@@ -221,6 +215,17 @@ public static class TextureRegistry
         lock (gate) count = cache.Count;
         Log.Info($"Generated textures: {count} in {watch.Elapsed.TotalMilliseconds:0} ms");
         return watch.Elapsed;
+    }
+
+    /// <summary>The registrations the game makes of its own pictures: run on the first request and again on the first
+    /// request after a <see cref="Reset"/>. Null leaves only what is registered by hand.</summary>
+    public static void UseStandardArt(Action? register)
+    {
+        lock (gate)
+        {
+            standardArt = register;
+            defaultsRegistered = false;
+        }
     }
 
     /// <summary>Forgets every registration and cached texture; the standard art registers itself again on the next
@@ -275,7 +280,7 @@ public static class TextureRegistry
     {
         if (defaultsRegistered) return;
         defaultsRegistered = true;
-        ArtLibrary.RegisterAll();
+        standardArt?.Invoke();
     }
 
     static Texture MakePlaceholder()
