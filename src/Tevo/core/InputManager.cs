@@ -167,8 +167,9 @@ public sealed class InputManager : Singleton<InputManager>
     static bool DialogFullyHidden()
     {
         var dialog = DialogBox.Instance;
-        if (!dialog.Alive() || !dialog.dialogScreen.Alive()) return true;
-        return dialog.dialogScreen.screenTransition.currentAnimationValue <= 0f;
+        if (!dialog.Alive()) return true;
+        if (dialog.dialogScreen.Alive()) return dialog.dialogScreen.screenTransition.currentAnimationValue <= 0f;
+        return !DialogOpen(out _);
     }
 
     /// <summary>The dialog's own object is on: a dialog is open.</summary>

@@ -27,6 +27,7 @@ public sealed class CoreWorld : IDisposable
         FerrowPauseListener.ClearSubscribers();
         Utilities.ResetProcessState();
         Tevo.Rider.ScoreManager.ResetProcessState();
+        InputManager.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
