@@ -46,6 +46,7 @@ public sealed class SpriteShadowFlat : Component
     public Transform? shadowTrans;
     public SpriteInstance? shadowSprite;
     public bool hasChanged;
+    bool started;
 
     public override void Awake()
     {
@@ -105,6 +106,19 @@ public sealed class SpriteShadowFlat : Component
     }
 
     public override void OnEnable()
+    {
+        // Added in code, the owner sets the fields after adding: the set-up waits for the start step.
+        if (!init && !started) return;
+        ApplyEnable();
+    }
+
+    public override void Start()
+    {
+        started = true;
+        if (isActiveAndEnabled) ApplyEnable();
+    }
+
+    void ApplyEnable()
     {
         if (!init) Init();
         if (!init || thisTrans == null) return;
