@@ -1,6 +1,6 @@
 using Tevo.Core;
 using Tevo.Engine.Drawing;
-using Tevo.Engine.Drawing.Art.Content;
+using Tevo.Presentation.Art;
 using Tevo.Engine.Drawing.Backend;
 using Tevo.World;
 
