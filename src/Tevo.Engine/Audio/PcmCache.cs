@@ -13,6 +13,8 @@ internal static class PcmCache
     const int KeyBytes = 32;
     static int warnedWrite;
 
+    internal static void Reset() => warnedWrite = 0;
+
     public static string Key(string recipeJson, int sampleRate)
     {
         var bytes = Encoding.UTF8.GetBytes($"{Synth.Version}|{sampleRate}|{recipeJson}");

@@ -215,6 +215,7 @@ public sealed class UICamera : Component
     internal static void ResetStatics()
     {
         list.Clear();
+        touchPool.Clear();
         inputState.Clear();
         inputProvider = null;
         onCustomInput = null;

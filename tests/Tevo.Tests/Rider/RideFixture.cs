@@ -32,7 +32,6 @@ public sealed class RideFixture : IDisposable
 
     public RideFixture(Keypoint[] slope, CharacterStats? character = null, float startY = 0f)
     {
-        CoreWorld.ResetGameState();
         Player.ClearEvents();
         TerrainData.maxSlopeDegrees = 80f;
         TerrainData.minHillWidth = 1f;
@@ -137,6 +136,5 @@ public sealed class RideFixture : IDisposable
         world.Dispose();
         TerrainManager.keypoints = null;
         Player.ClearEvents();
-        CoreWorld.ResetGameState();
     }
 }

@@ -18,6 +18,7 @@ public static class TextureRegistry
     {
         public required string[] paths;
         public required Func<IReadOnlyDictionary<string, Atlas>> build;
+        public bool standard;
     }
 
     static readonly object gate = new();
@@ -27,6 +28,7 @@ public static class TextureRegistry
     static Texture? placeholderTexture;
     static bool defaultsRegistered;
     static Action? standardArt;
+    static bool registeringStandard;
 
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
@@ -117,7 +119,7 @@ public static class TextureRegistry
     /// <summary>Answers several paths with one generator that returns an atlas for each of them.</summary>
     public static void RegisterGroup(IReadOnlyList<string> resourcePaths, Func<IReadOnlyDictionary<string, Atlas>> build)
     {
-        var group = new Group { paths = resourcePaths.ToArray(), build = build };
+        var group = new Group { paths = resourcePaths.ToArray(), build = build, standard = registeringStandard };
         lock (gate)
         {
             foreach (var p in group.paths)
@@ -223,9 +225,10 @@ public static class TextureRegistry
     {
         lock (gate)
         {
+            if (Equals(standardArt, register)) return;
             standardArt = register;
-            defaultsRegistered = false;
         }
+        Reset();
     }
 
     /// <summary>Forgets every registration and cached texture; the standard art registers itself again on the next
@@ -240,6 +243,21 @@ public static class TextureRegistry
             placeholderTexture = null;
             defaultsRegistered = false;
         }
+    }
+
+    /// <summary>What a fresh process has: hand registrations and warnings forgotten, the standard art kept with the
+    /// pictures already made of it (they are the same in every run).</summary>
+    public static void ResetProcessState()
+    {
+        lock (gate)
+        {
+            warned.Clear();
+            bool onlyStandard = true;
+            foreach (var group in groups.Values)
+                if (!group.standard) { onlyStandard = false; break; }
+            if (onlyStandard) return;
+        }
+        Reset();
     }
 
     static void BuildGroup(Group group)
@@ -280,7 +298,15 @@ public static class TextureRegistry
     {
         if (defaultsRegistered) return;
         defaultsRegistered = true;
-        standardArt?.Invoke();
+        registeringStandard = true;
+        try
+        {
+            standardArt?.Invoke();
+        }
+        finally
+        {
+            registeringStandard = false;
+        }
     }
 
     static Texture MakePlaceholder()
