@@ -66,7 +66,7 @@ public static class RideBench
         loop.Step(FrameTime);
         player = Player.Instance;
         board = player.Alive() ? player.snowboard : null;
-        var input = EngineObject.FindFirstObjectByType<RiderInput>();
+        var input = EngineObject.FindFirstObjectByType<InputManager>();
         if (!player.Alive() || !board.Alive())
         {
             Console.WriteLine("ride: the ride scene did not build");

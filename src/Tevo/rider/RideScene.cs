@@ -17,8 +17,7 @@ public static class RideScene
         GameScenes.BuildRootManager();
         WorldScene.Build(scene);
         var flow = new GameObject("Ride Flow").AddComponent<RideFlow>();
-        var player = RiderBuilder.Build(new Vector3(flow.startX, 0f, 0f));
-        player.gameObject.AddComponent<RiderInput>().player = player;
-        flow.player = player;
+        // The input manager among the root manager's managers hands the jump button to the rider.
+        flow.player = RiderBuilder.Build(new Vector3(flow.startX, 0f, 0f));
     }
 }

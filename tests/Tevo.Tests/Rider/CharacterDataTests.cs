@@ -89,4 +89,24 @@ public class CharacterDataTests
         Assert.Equal(unlocked, CharacterManager.IsCharacterUnlocked(Character.Type.Oskel));
         Assert.Equal("oskelByCoins", CharacterManager.GetUnlockedByCoinsStatVarName(Character.Type.Oskel));
     }
+
+    [Theory]
+    // helmets and pickaxes bought, tutorial complete, character, enable: helmet worn, pickaxe carried.
+    [InlineData(1, 1, true, Character.Type.Tevo, true, true, true)]
+    [InlineData(1, 1, false, Character.Type.Tevo, true, false, false)]
+    [InlineData(0, 0, false, Character.Type.Brisco, true, false, true)]
+    [InlineData(2, 0, true, Character.Type.Selka, true, true, false)]
+    [InlineData(1, 1, true, Character.Type.Brisco, false, false, false)]
+    public void Consumables_are_worn_from_the_profile_once_the_tutorial_is_done_and_Brisco_always_carries_a_pickaxe(
+        int helmets, int pickaxes, bool tutorialDone, Character.Type character, bool enable, bool helmet, bool pickaxe)
+    {
+        using var f = new RideFixture([RideFixture.Straight(100f, 0f)]);
+        f.stats.statsProfile.helmets = helmets;
+        f.stats.statsProfile.pickaxes = pickaxes;
+        f.stats.statsProfile.tutorialComplete = tutorialDone ? 1 : 0;
+        CharacterManager.Instance.currentCharacter = character;
+        f.player.SetUpConsumables(enable, false);
+        Assert.Equal(helmet, f.player.helmetAvailable);
+        Assert.Equal(pickaxe, f.player.pickaxeAvailable);
+    }
 }
