@@ -451,8 +451,9 @@ public sealed class Player : Singleton<Player>
         if (snowboard.Alive()) snowboard!.ChangePlayerState(PlayerState.jumping);
         var cam = CameraScript.Instance;
         if (cam.Alive()) cam.TrackPlayer(true, 2f, 0f, true);
-        // The flight carries the body along the path itself.
+        // The flight carries the body along the path itself, so gravity must not build up under it.
         if (thisRigidbody.Alive()) thisRigidbody!.isKinematic = true;
+        currentPlayerState = PlayerState.resetting;
         var start = transform.position;
         Vector3 control;
         float x = start.X;

@@ -1,11 +1,14 @@
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation;
 using Tevo.Presentation.Art;
+using Tevo.World;
 
 namespace Tevo.Rider;
 
-/// <summary>Draws the current character from its generated sheet as two plain quads on the turning part: the body
-/// in the pose of the rider's state and the head with its face. Stands in until the sprite renderer draws the rider.</summary>
+/// <summary>Draws the current character from its generated sheet on the turning part: the body in the pose of the
+/// rider's state and the head with its face. Where the scene has the sprite renderer the two are sprites of its
+/// rider sheet with flat shadows; without it, two plain quads.</summary>
 [ExecutionOrder(50)]
 public sealed class RiderSprite : Component
 {
@@ -19,6 +22,12 @@ public sealed class RiderSprite : Component
     public HeadState currentHeadState = HeadState.Normal;
     /// <summary>Depth of the quads in front of the slope.</summary>
     public float depth = -0.6f;
+    /// <summary>The sprite renderer's sheets of the rider, its glow and its shadows.</summary>
+    public int riderSheet = 0;
+    public int glowSheet = 1;
+    public int shadowSheet = 2;
+
+    SpriteInstance? bodySprite, headSprite;
 
     Mesh? bodyMesh, headMesh;
     Material? material;
@@ -33,6 +42,16 @@ public sealed class RiderSprite : Component
     public override void Start()
     {
         player ??= GetComponentInParent<Player>();
+        var sprites = SpriteManager.Instance;
+        if (sprites.Alive() && sprites.Sheet(riderSheet) != null)
+        {
+            bodySprite = MakeSprite("Rider Body", new Vector3(0f, 0f, depth), CharacterSheet.BodySpriteSize,
+                CharacterSheet.BodyFrameGrid, CharacterSheet.BodyLowerLeftUV, CharacterSheet.BodyUvDimensions);
+            headSprite = MakeSprite("Rider Head", new Vector3(0f, 0f, depth - 0.01f), CharacterSheet.HeadSpriteSize,
+                CharacterSheet.HeadFrameGrid, CharacterSheet.HeadLowerLeftUV, CharacterSheet.HeadUvDimensions);
+            headTrans = headSprite.transform;
+            return;
+        }
         material = new Material("Rider") { blendMode = BlendMode.Alpha, fog = false, renderQueue = Material.TransparentQueue };
         var bodyObject = new GameObject("Rider Body");
         bodyObject.transform.SetParent(transform, false);
@@ -44,6 +63,23 @@ public sealed class RiderSprite : Component
         headTrans = headObject.transform;
         headMesh = Quad("Rider Head", CharacterSheet.HeadSpriteSize, headUv);
         MeshRenderer.Attach(headObject, headMesh, material);
+    }
+
+    SpriteInstance MakeSprite(string name, Vector3 local, float size, Vector2 grid, Vector2 lowerLeft, Vector2 cell)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(transform, false);
+        go.transform.localPosition = local;
+        var sprite = go.AddComponent<SpriteInstance>();
+        sprite.sheetNumber = riderSheet;
+        sprite.planeSize = new Vector2(size, size);
+        sprite.frameGrid = grid;
+        sprite.lowerLeftUV = lowerLeft;
+        sprite.UvDimensions = cell;
+        sprite.autoTransformUpdate = true;
+        sprite.Init();
+        go.AddComponent<SpriteShadowFlat>().spriteSheetNumber = shadowSheet;
+        return sprite;
     }
 
     Mesh Quad(string name, float side, Vector2[] uv)
@@ -64,28 +100,37 @@ public sealed class RiderSprite : Component
 
     public override void LateUpdate()
     {
-        if (!player.Alive() || material == null || Time.timeScale <= 0f) return;
+        if (!player.Alive() || (material == null && bodySprite == null) || Time.timeScale <= 0f) return;
         var characters = CharacterManager.Instance;
         var type = characters.Alive() ? characters.currentCharacter : Character.Type.Tevo;
         if (type != shownCharacter) Dress(type);
         Pose(player!.currentPlayerState, player.currentAccelY);
         int body = (int)currentBodyState, head = (int)currentHeadState;
+        if (bodySprite != null)
+        {
+            bodySprite.terrainBelow = headSprite!.terrainBelow = player.terrainBelow;
+            bodySprite.SetFrame(body);
+            headSprite.SetFrame(head);
+        }
         if (body != shownBody)
         {
             shownBody = body;
-            CellUv(CharacterSheet.BodyCellPixels(body), bodyUv);
-            bodyMesh!.SetUVs(0, bodyUv);
+            if (bodyMesh != null)
+            {
+                CellUv(CharacterSheet.BodyCellPixels(body), bodyUv);
+                bodyMesh.SetUVs(0, bodyUv);
+            }
             if (look != null && headTrans.Alive())
             {
                 var p = CharacterSheet.HeadPosition(look, body);
                 headTrans!.localPosition = new Vector3(p.X, p.Y, depth - 0.01f);
             }
         }
-        if (head != shownHead)
+        if (head != shownHead && headMesh != null)
         {
             shownHead = head;
             CellUv(CharacterSheet.HeadCellPixels(head), headUv);
-            headMesh!.SetUVs(0, headUv);
+            headMesh.SetUVs(0, headUv);
         }
     }
 
@@ -97,7 +142,18 @@ public sealed class RiderSprite : Component
         look = null;
         foreach (var l in CharacterLook.All)
             if (l.name == name) look = l;
-        material!.mainTexture = TextureRegistry.Get(TextureRegistry.Format(ArtPaths.CharacterColourPath, name, TextureRegistry.UD));
+        var colour = TextureRegistry.Get(TextureRegistry.Format(ArtPaths.CharacterColourPath, name, TextureRegistry.UD));
+        if (material != null) material.mainTexture = colour;
+        var sprites = SpriteManager.Instance;
+        if (bodySprite == null || !sprites.Alive()) return;
+        // The rider's sheets show the character in play: colour, glow and shadow.
+        var rider = sprites.Sheet(riderSheet);
+        if (rider != null && rider.material != null) rider.material.mainTexture = colour;
+        var shade = sprites.Sheet(shadowSheet);
+        if (shade != null && shade.material != null) shade.material.mainTexture = colour;
+        var glow = sprites.Sheet(glowSheet);
+        if (glow != null && glow.material != null)
+            glow.material.mainTexture = TextureRegistry.Get(TextureRegistry.Format(ArtPaths.CharacterGlowPath, name, TextureRegistry.UD));
     }
 
     /// <summary>The pose and face of a rider state (the vertical acceleration cue crouches the rider after a landing).</summary>

@@ -159,6 +159,7 @@ public class ContactTests
         Assert.False(f.player.thisCollider.enabled);
         Assert.Equal(Player.PlayerState.resetting, f.player.currentPlayerState);
         f.world.StepUntil(() => !f.player.teleporting, 200);
+        Assert.False(TestWorld.Logged("isKinematic when should be jumping!"));
         // 5 beyond the far edge, 2 above the snow, let go at (10, -4).
         float edge = Start + 40f + 30f;
         Assert.Equal(edge + 5f, f.player.transform.position.X, 1);
