@@ -209,7 +209,6 @@ public class RunFlowTests
     [Fact]
     public void Straight_into_a_run_at_launch_walks_from_none_through_the_title_and_waits_for_the_start_up_moment()
     {
-        CoreWorld.ResetGameState();
         using var w = new RunFlowWorld(tutorialComplete: true);
         var states = RunFlowWorld.States;
         var rider = RunFlowWorld.Rider();
