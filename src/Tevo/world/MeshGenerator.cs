@@ -4,6 +4,7 @@ using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Engine.Physics;
+using Tevo.Presentation;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
 namespace Tevo.World;
@@ -150,6 +151,13 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         for (int k = 0; k <= depthResBottom; k++)
             depthCurvePoints[depthResTop + k] = Utilities.EaseCurve(HillShape.CircIn, 0f, curveDepth, depthResBottom + k, 2 * depthResBottom);
         depthResTotal = total + 2;
+    }
+
+    /// <summary>The slope's materials with their own tints, for the light schemes to light.</summary>
+    public IEnumerable<LitMaterial> LitMaterials()
+    {
+        if (materialStripes != null) yield return new LitMaterial(materialStripes, stripesTint.ToVector4());
+        if (materialShared != null) yield return new LitMaterial(materialShared, sharedTint.ToVector4());
     }
 
     static Material MakeMaterial(string name, string texture, Color tint, WrapMode wrap)
