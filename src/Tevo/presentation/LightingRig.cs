@@ -111,7 +111,7 @@ public static class LightingRig
         for (int i = 0; i < count; i++)
         {
             var region = regions[i % regions.Length];
-            float w = 60f + 70f * (float)random.NextDouble();
+            float w = 28f + 34f * (float)random.NextDouble();
             float h = w * region.Pixels.Height / MathF.Max(1f, region.Pixels.Width);
             var cloud = Child(root, "Cloud " + i, new Vector3(-span + 2f * span * (i + (float)random.NextDouble() * 0.6f) / count,
                 Num(rig, "cloudY", 190f, f) + 60f * (float)random.NextDouble(), -80f - 20f * i));
@@ -160,8 +160,8 @@ public static class LightingRig
         follow.heightOnly = true;
         follow.offset = new Vector3(0f, Num(v, "yOffset", -27f, f), z);
         holder.transform.position = follow.offset;
-        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true };
-        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100 };
+        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true, cullMode = CullMode.Off };
+        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100, cullMode = CullMode.Off };
         windows.SetFloat(Material.GlowScale, 0f);
         manager.components.litMaterials.Add(new LitMaterial(wall, Vector4.One));
         manager.components.buildingMaterials = [windows];
@@ -192,7 +192,7 @@ public static class LightingRig
         for (int i = 0; i < count; i++)
         {
             float cx = -width / 2 + width * (i + 0.3f + 0.4f * (float)random.NextDouble()) / count;
-            float w = 4f + 3f * (float)random.NextDouble(), h = 3f + 2.5f * (float)random.NextDouble(), roofH = w * 0.45f;
+            float w = 6f + 4f * (float)random.NextDouble(), h = 4.5f + 3.5f * (float)random.NextDouble(), roofH = w * 0.45f;
             float shade = 0.85f + 0.3f * (float)random.NextDouble();
             int b = hv.Count;
             hv.AddRange([new(cx - w / 2, 0, 0), new(cx + w / 2, 0, 0), new(cx - w / 2, h, 0), new(cx + w / 2, h, 0),
@@ -200,12 +200,12 @@ public static class LightingRig
             var wallC = new Vector4(wall.X * shade, wall.Y * shade, wall.Z * shade, 1f);
             hc.AddRange([wallC, wallC, wallC, wallC, roof, roof, roof]);
             ht.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3, b + 4, b + 6, b + 5]);
-            int rows = h > 4.2f ? 2 : 1, cols = w > 5.5f ? 2 : 1;
+            int rows = h > 6.2f ? 2 : 1, cols = w > 8f ? 2 : 1;
             for (int r = 0; r < rows; r++)
                 for (int k = 0; k < cols; k++)
                 {
                     float wx = cx - w / 2 + w * (k + 0.5f) / cols, wy = h * (r + 0.5f) / (rows + 0.2f);
-                    float s = 0.55f;
+                    float s = 0.75f;
                     int o = wv.Count;
                     wv.AddRange([new(wx - s, wy - s * 1.2f, 0), new(wx + s, wy - s * 1.2f, 0), new(wx - s, wy + s * 1.2f, 0), new(wx + s, wy + s * 1.2f, 0)]);
                     var lit = random.NextDouble() < 0.8 ? warm : warm * 0.5f;
@@ -213,20 +213,16 @@ public static class LightingRig
                     wt.AddRange([o, o + 2, o + 1, o + 1, o + 2, o + 3]);
                 }
         }
+        // The tile takes its width from the row's bounds: two bare points make the row span the whole tile.
+        hv.Add(new Vector3(-width / 2, 0, 0));
+        hv.Add(new Vector3(width / 2, 0, 0));
+        hc.Add(Vector4.Zero);
+        hc.Add(Vector4.Zero);
         var houses = new Mesh("Houses");
         houses.SetVertices(hv.ToArray()); houses.SetColors(hc.ToArray()); houses.SetUVs(0, new Vector2[hv.Count]); houses.SetTriangles(ht.ToArray(), 0);
         var windows = new Mesh("Windows");
         windows.SetVertices(wv.ToArray()); windows.SetColors(wc.ToArray()); windows.SetUVs(0, new Vector2[wv.Count]); windows.SetTriangles(wt.ToArray(), 0);
-        // The tile takes its width from the row's bounds: the row spans the whole tile at ground level.
-        houses.SetVertices(Widen(hv, width));
         return (houses, windows);
-    }
-
-    static Vector3[] Widen(List<Vector3> v, float width)
-    {
-        v.Add(new Vector3(-width / 2, 0, 0));
-        v.Add(new Vector3(width / 2, 0, 0));
-        return v.ToArray();
     }
 
     static void BuildGrids(JsonElement? data, LightingManager manager)

@@ -8,8 +8,8 @@ public sealed class StarField : Component
 {
     public int count = 260;
     public float radius = 700f;
-    public float minSize = 0.8f;
-    public float maxSize = 2.2f;
+    public float minSize = 1.2f;
+    public float maxSize = 3.4f;
     public int seed = 11;
 
     Mesh? mesh;
