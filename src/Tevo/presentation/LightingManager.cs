@@ -144,6 +144,7 @@ public sealed class LightingManager : Singleton<LightingManager>
     public int steppedUpdates { get; private set; }
 
     bool warnedSlot;
+    double preciseTime;
     readonly Action<float> flashRise;
     readonly Action flashPeak;
     readonly Action<float> flashFall;
@@ -262,9 +263,12 @@ public sealed class LightingManager : Singleton<LightingManager>
             previousTime = currentTime;
         }
         previousTotalWeatherStrength = currentTotalWeatherStrength;
-        if (currentTime > 360f) currentTime -= 360f;
-        if (currentTime < 0f) currentTime += 360f;
-        currentTime += dt * clockSpeed / 240f * (lightsOn ? 2f : 1f);
+        // Stepped in double precision: a day of small float steps would lose a fifth of a unit.
+        if ((float)preciseTime != currentTime) preciseTime = currentTime;
+        if (preciseTime > 360.0) preciseTime -= 360.0;
+        if (preciseTime < 0.0) preciseTime += 360.0;
+        preciseTime += (double)dt * clockSpeed / 240.0 * (lightsOn ? 2.0 : 1.0);
+        currentTime = (float)preciseTime;
         if (currentTime >= sunriseTime && !newDay)
         {
             newDay = true;

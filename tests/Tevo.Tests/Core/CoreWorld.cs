@@ -26,6 +26,7 @@ public sealed class CoreWorld : IDisposable
         RealTime.ResetProcessState();
         FerrowPauseListener.ClearSubscribers();
         Utilities.ResetProcessState();
+        Tevo.Presentation.LightingManager.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
