@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation.Art;
 using Tevo.World;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
@@ -289,7 +290,7 @@ public static class LightingRig
         return go;
     }
 
-    static string Path(string name) => TextureRegistry.Format(TextureRegistry.TexturePath, name,
+    static string Path(string name) => TextureRegistry.Format(ArtPaths.TexturePath, name,
         Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
 
     static Texture Texture(string name) => TextureRegistry.Get(Path(name));
@@ -354,7 +355,7 @@ public static class LightingRig
     {
         string path = Path(RainDrop);
         if (TextureRegistry.Contains(path)) return;
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, RainDrop, () =>
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, RainDrop, () =>
         {
             const int s = 64;
             var canvas = new Canvas(s, s);

@@ -29,7 +29,6 @@ public class LightingGridTests
     [Fact]
     public void A_view_that_runs_ahead_moves_the_grid_one_column_a_frame_and_one_far_away_recentres_it()
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var grid = Grid(world);
         var g = grid.weatherGrid;
@@ -61,7 +60,6 @@ public class LightingGridTests
     [Fact]
     public void No_weather_stops_the_emitters_and_hides_the_cells_after_their_particles_have_lived_unless_it_returns()
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var grid = Grid(world);
         grid.weatherScale = 1f / 3f * 1.5f - 0.5f;
@@ -85,7 +83,6 @@ public class LightingGridTests
     [Fact]
     public void A_bolt_of_the_default_shape_has_22_points_and_ends_exactly_where_it_aims()
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var bolt = new GameObject("Bolt").AddComponent<LightningBolt>();
         for (int seed = 1; seed <= 20; seed++)
@@ -110,7 +107,6 @@ public class LightingGridTests
     [Fact]
     public void A_quarter_flash_with_fading_width_draws_half_colour_and_thinner_by_the_start_width()
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var bolt = new GameObject("Bolt").AddComponent<LightningBolt>();
         bolt.fadeWidthWithAlpha = true;
@@ -126,7 +122,6 @@ public class LightingGridTests
     [Fact]
     public void Showing_the_bolt_counts_a_strike_in_the_run_and_the_profile()
     {
-        CoreWorld.ResetGameState();
         Tevo.Core.StatsManager stats = null!;
         GameObject obj = null!;
         using var world = new TestWorld(_ =>
@@ -151,7 +146,6 @@ public class LightingGridTests
     [InlineData(250f, 100f, 4)]
     public void A_tile_row_has_enough_copies_for_the_widest_view(float view, float tile, int columns)
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var t = new GameObject("Tile").AddComponent<Tile>();
         t.Setup(new Bounds(Vector3.Zero, new Vector3(tile, 5f, 1f)), new Bounds(Vector3.Zero, new Vector3(view, 50f, 0f)));
@@ -166,7 +160,6 @@ public class LightingGridTests
     [InlineData(float.NaN)]
     public void A_tile_without_width_is_a_data_error_and_switches_off(float tile)
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var t = new GameObject("Tile").AddComponent<Tile>();
         t.Setup(new Bounds(Vector3.Zero, new Vector3(tile, 5f, 1f)), new Bounds(Vector3.Zero, new Vector3(300f, 50f, 0f)));

@@ -18,7 +18,6 @@ public class LightingTests
 
         public Day(Action<LightingManager>? configure = null, int slots = 3)
         {
-            CoreWorld.ResetGameState();
             world = new TestWorld(_ =>
             {
                 stats = new GameObject("Stats").AddComponent<StatsManager>();
@@ -263,7 +262,6 @@ public class LightingTests
     [Fact]
     public void The_shipped_lighting_data_loads_without_complaint_and_every_window_runs_forwards()
     {
-        CoreWorld.ResetGameState();
         Log.ClearRecent();
         var data = GameData.ReadJson(LightingRig.DataFile);
         Assert.NotNull(data);
@@ -290,7 +288,6 @@ public class LightingTests
     [Fact]
     public void Schemes_that_run_backwards_or_overlap_are_left_out_with_a_warning()
     {
-        CoreWorld.ResetGameState();
         using var world = new TestWorld();
         var l = new GameObject("L").AddComponent<LightingManager>();
         var json = System.Text.Json.JsonDocument.Parse("""
