@@ -245,7 +245,7 @@ public static class LightingRig
         var template = new GameObject(name + " Cell");
         template.SetActive(false);
         var ps = template.AddComponent<ParticleSystem>();
-        var material = new Material(name + " Particles") { blendMode = BlendMode.Alpha, mainTexture = Texture(rain ? RainDrop : "SnowFlake") };
+        var material = new Material(name + " Particles") { blendMode = rain ? BlendMode.Additive : BlendMode.Alpha, mainTexture = Texture(rain ? RainDrop : "SnowFlake") };
         var tint = WorldDataReader.Color(g, "color", Color.White, f).ToVector4();
         manager.components.litMaterials.Add(new LitMaterial(material, tint));
         ps.sharedMaterial = material;
@@ -274,8 +274,9 @@ public static class LightingRig
         grid.cameraPadding = WorldDataReader.Vector2(g, "cameraPadding", new Vector2(4f, 4f), f);
         grid.startOffset = WorldDataReader.Vector2(g, "startOffset", new Vector2(0f, 4f), f);
         grid.disableHidden = GameData.Bool(g, "disableHidden", false, f);
-        grid.weatherGrid.gridBounds.center.Z = GameData.Float(g, "z", -6f, -60f, 500f, f);
-        template.transform.position = new Vector3(0f, 0f, grid.weatherGrid.gridBounds.center.Z);
+        float z = GameData.Float(g, "z", -6f, -60f, 500f, f);
+        holder.transform.position = new Vector3(0f, 0f, z);
+        template.transform.position = new Vector3(0f, 0f, z);
         return grid;
     }
 
@@ -367,7 +368,7 @@ public static class LightingRig
                     float t = y / (float)(s - 1);
                     float centre = s * 0.5f;
                     float d = MathF.Abs(x + 0.5f - centre);
-                    float a = MathF.Max(0f, 1f - d / 1.3f) * MathF.Sin(MathF.PI * t);
+                    float a = MathF.Max(0f, 1f - d / 2f) * MathF.Sin(MathF.PI * t);
                     int o = (y * s + x) * 4;
                     px[o] = 1f; px[o + 1] = 1f; px[o + 2] = 1f; px[o + 3] = a * 0.8f;
                 }

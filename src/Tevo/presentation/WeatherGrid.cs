@@ -30,6 +30,8 @@ public sealed class WeatherGrid : Component
     {
         var cam = CameraScript.Instance;
         var centre = cam.Alive() ? cam.cameraBounds.center : Vector3.Zero;
+        // The view box has no depth of its own: the weather falls at the grid object's depth.
+        centre.Z = transform.position.Z;
         weatherGrid.CreateCells(centre + new Vector3(startOffset, 0f), transform, false);
         for (int i = 0; i < weatherGrid.Length; i++)
         {
@@ -73,7 +75,7 @@ public sealed class WeatherGrid : Component
         }
         else
         {
-            weatherGrid.RepositionGrid(view.center + new Vector3(startOffset, 0f));
+            weatherGrid.RepositionGrid(new Vector3(view.center.X + startOffset.X, view.center.Y + startOffset.Y, weatherGrid.gridBounds.center.Z));
             recentred++;
         }
         float rate = emissionRate * weatherScale;
