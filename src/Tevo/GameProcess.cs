@@ -26,6 +26,7 @@ public static class GameProcess
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(static () =>
         {
             Localization.SetTexts([]);
