@@ -22,6 +22,7 @@ public static class GameProcess
         new(FerrowPlayGamesCloudSave.ResetProcessState, typeof(FerrowPlayGamesCloudSave)),
         new(TemplateRegistry.Clear, typeof(TemplateRegistry)),
         new(Player.ClearEvents, typeof(Player)),
+        new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(static () => Localization.SetTexts([]), typeof(Localization)),
