@@ -40,6 +40,7 @@ public static class GameEngine
             typeof(RenderTexture), typeof(Camera)),
         new(static () => ParticleSystem.gravity = ParticleSystem.DefaultGravity, typeof(ParticleSystem)),
         new(TextureRegistry.ResetProcessState, typeof(TextureRegistry)),
+        new(Data.DataReader.Reset, typeof(Data.DataReader)),
         new(UI.UISystem.ResetProcessState, typeof(UI.UISystem), typeof(UI.UIPanel), typeof(UI.UIBoxCollider), typeof(UI.UIRoot),
             typeof(UI.UICamera), typeof(UI.UIKeyNavigation), typeof(UI.UIInput), typeof(UI.UILocalization), typeof(UI.UIFont),
             typeof(UI.UIRenderer), typeof(UI.UIScrollView), typeof(UI.UIToggle), typeof(UI.UIButton), typeof(UI.UIButtonColor),
