@@ -25,7 +25,12 @@ public static class GameProcess
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
-        new(static () => Localization.SetTexts([]), typeof(Localization)),
+        new(static () =>
+        {
+            Localization.SetTexts([]);
+            Localization.language = "English";
+            LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        }, typeof(Localization), typeof(LocalisationManager)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>
