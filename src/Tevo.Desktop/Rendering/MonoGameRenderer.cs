@@ -473,17 +473,9 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             device.SetRenderTarget(null);
             var data = new Color[rt.Width * rt.Height];
             rt.GetData(data);
-            for (int i = 0; i < data.Length; i++) data[i].A = 255;
-            using var copy = new Texture2D(device, rt.Width, rt.Height, false, SurfaceFormat.Color);
-            copy.SetData(data);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
-            using (var fs = File.Create(tmp)) copy.SaveAsPng(fs, rt.Width, rt.Height);
-            File.Move(tmp, path, true);
-            Log.Info($"[Renderer] Captured {path} ({rt.Width}x{rt.Height})");
+            Screenshot.Save(data, rt.Width, rt.Height, path, "[Renderer] Captured", "[Renderer] Could not write the capture");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {
             Log.Error($"[Renderer] Could not write the capture {path}: {e.Message}");
         }
