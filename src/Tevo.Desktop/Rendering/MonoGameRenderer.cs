@@ -53,6 +53,7 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
     DynamicVertexBuffer? frameVertices;
     DynamicIndexBuffer? frameIndices;
     GpuVertex[] frameCpu = new GpuVertex[4096];
+    int[] frameIndexCpu = new int[6144];
     readonly GpuVertex[] quad = new GpuVertex[4];
     static readonly short[] quadIndices = { 0, 1, 2, 2, 1, 3 };
     RenderFrame? frame;
@@ -145,7 +146,9 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             frameIndices = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(ic, 6144) * 3 / 2, BufferUsage.WriteOnly);
         }
         frameVertices.SetData(frameCpu, 0, vc, SetDataOptions.Discard);
-        frameIndices.SetData(renderFrame.indexArray, 0, ic, SetDataOptions.Discard);
+        if (frameIndexCpu.Length < ic) frameIndexCpu = new int[Math.Max(ic, frameIndexCpu.Length * 2)];
+        renderFrame.indices.CopyTo(frameIndexCpu);
+        frameIndices.SetData(frameIndexCpu, 0, ic, SetDataOptions.Discard);
     }
 
     public void EndFrame()
