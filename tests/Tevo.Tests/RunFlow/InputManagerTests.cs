@@ -55,6 +55,21 @@ public class InputManagerTests
     }
 
     [Fact]
+    public void The_jump_button_on_the_title_starts_the_run_without_being_its_first_jump()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        RunFlowWorld.Rider();
+        w.SkipToTitle();
+        w.Down(Key.Space);
+        Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+        Assert.False(Input.jumpButtonWasPressed);
+        w.Step(10);
+        Assert.False(Input.jumpButtonWasPressed);
+        w.Up(Key.Space);
+        Assert.Empty(CoreWorld.Lines("already active", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_held_button_when_the_world_runs_again_holds_without_a_new_press()
     {
         using var w = InRun();
