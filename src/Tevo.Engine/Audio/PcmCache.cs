@@ -29,7 +29,7 @@ internal static class PcmCache
         try
         {
             if (!File.Exists(path)) return false;
-            var data = File.ReadAllBytes(path);
+            if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.SoundCache, out var data, out _)) return false;
             int headerBytes = magic.Length + KeyBytes + 4 * 3;
             if (data.Length < headerBytes || !data.AsSpan(0, magic.Length).SequenceEqual(magic)) return false;
             if (!data.AsSpan(magic.Length, KeyBytes).SequenceEqual(Convert.FromHexString(key))) return false;

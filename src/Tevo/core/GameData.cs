@@ -41,14 +41,9 @@ public static class GameData
     public static JsonElement? ReadJson(string relative)
     {
         var path = Path(relative);
-        string text;
-        try
+        if (!Engine.Storage.BoundedFile.TryReadText(path, Engine.Storage.FileCap.DataFile, out string text, out string problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[GameData] Cannot read {relative} ({path}): {e.Message}; using defaults");
+            Log.Error($"[GameData] Cannot read {relative} ({path}): {problem}; using defaults");
             return null;
         }
         try
