@@ -26,7 +26,7 @@ public static class Program
 
     static int Run(Options options)
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         var folder = DataFolder.Open(options.dataDir);
         using var folderLock = folder.folderLock;
         string dataDir = folder.path;

@@ -25,8 +25,6 @@ public static class SoundBank
     const long MaxWorkBytes = 768L * 1024 * 1024;
     const int WorkBuffersPerChannel = 6;
 
-    /// <summary>The budget in force; tests lower it.</summary>
-    internal static long totalSampleBudget = MaxTotalSamples;
 
     static readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -57,7 +55,7 @@ public static class SoundBank
         LoadText(json, Path.GetFileName(path), musicInBackground);
     }
 
-    internal static void LoadText(string json, string source, bool musicInBackground)
+    internal static void LoadText(string json, string source, bool musicInBackground, long sampleBudget = MaxTotalSamples)
     {
         var watch = Stopwatch.StartNew();
         Clear();
@@ -71,7 +69,7 @@ public static class SoundBank
             order.Add(id);
         }
 
-        long largestWork = Budget();
+        long largestWork = Budget(sampleBudget);
 
         string? cache = CacheFolder();
         if (cache is not null) PcmCache.Prune(cache, order);
@@ -117,11 +115,11 @@ public static class SoundBank
         }
     }
 
-    /// <summary>Shares <see cref="totalSampleBudget"/> among the clips in table order; returns the working memory of the
+    /// <summary>Shares the sample budget among the clips in table order; returns the working memory of the
     /// largest clip.</summary>
-    static long Budget()
+    static long Budget(long budget)
     {
-        long left = totalSampleBudget;
+        long left = budget;
         long largestWork = 0;
         foreach (var id in order)
         {
@@ -132,7 +130,7 @@ public static class SoundBank
             if (wanted > left)
             {
                 e.maxFrames = (int)(Math.Max(0, left) / plan.channels);
-                string total = (totalSampleBudget / (double)(2 * rate)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+                string total = (budget / (double)(2 * rate)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
                 if (e.maxFrames < rate / 10)
                 {
                     e.maxFrames = 0;

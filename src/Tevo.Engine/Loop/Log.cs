@@ -7,7 +7,7 @@ namespace Tevo.Engine.Loop;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>One logger for the whole process: the text exactly as given, to standard output and to tevo.log. In the file
+/// <summary>One logger for the whole process: the text exactly as given, to standard output and to the log file the host opens (tevo.log). In the file
 /// each line starts with the UTC time and the level, and each run starts with a line of its own. The file is rotated
 /// at <see cref="MaxFileBytes"/> (the last <see cref="KeptFiles"/> kept as tevo.log.1, .2, ...). A text logged again
 /// within <see cref="RepeatWindowSeconds"/> is counted rather than written, and the count follows when the window ends,
@@ -112,6 +112,18 @@ public static class Log
             foreach (var e in recent)
                 if ((level == null || e.Level == level) && e.Text.Contains(text, StringComparison.Ordinal)) return true;
             return false;
+        }
+    }
+
+    /// <summary>Puts back what tests change and forgets the repeats being counted; the open file stays with the host.</summary>
+    internal static void ResetProcessState()
+    {
+        lock (gate)
+        {
+            clock = Stopwatch.GetTimestamp;
+            rotateAt = MaxFileBytes;
+            repeats.Clear();
+            expired.Clear();
         }
     }
 

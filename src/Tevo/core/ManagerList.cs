@@ -14,7 +14,7 @@ public static class ManagerList
     public static readonly string[] BuiltIn =
     [
         "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
-        "CollectableManager", "GUIManager", "GameStateManager",
+        "CollectableManager", "ScoreManager", "GUIManager", "GameStateManager",
     ];
 
     public static ManagerTemplate[] Load()

@@ -1,5 +1,6 @@
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Rider;
 using Tevo.World;
 
 namespace Tevo.Core;
@@ -29,6 +30,12 @@ public static class ManagerTemplates
             var debug = go.AddComponent<DebugManager>();
             if (GameData.ReadJson("core/debug.json") is { } settings)
                 debug.disableGameOver = GameData.Bool(settings, "disableGameOver", false, "core/debug.json");
+            return go;
+        });
+        TemplateRegistry.Register(nameof(ScoreManager), () =>
+        {
+            var go = GameObject.CreateTemplate(nameof(ScoreManager));
+            ScoreEventTable.Load(go.AddComponent<ScoreManager>());
             return go;
         });
         Plain<AudioManager>();

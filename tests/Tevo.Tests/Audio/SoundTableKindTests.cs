@@ -116,7 +116,6 @@ public sealed class SoundBudgetTests : IDisposable
 
     public void Dispose()
     {
-        SoundBank.totalSampleBudget = SoundBank.MaxTotalSamples;
         SoundBank.cacheFolder = null;
         SoundBank.Clear();
         Log.ClearRecent();
@@ -136,13 +135,13 @@ public sealed class SoundBudgetTests : IDisposable
     public void Recipes_past_the_budget_are_shortened_or_left_out_with_a_warning(string what, string recipe, int channels)
     {
         _ = what;
-        SoundBank.totalSampleBudget = 25 * 8000;
-        SoundBank.LoadText(Table(5, recipe), "test", musicInBackground: false);
+        const long budget = 25 * 8000;
+        SoundBank.LoadText(Table(5, recipe), "test", musicInBackground: false, budget);
 
         long samples = 0;
         foreach (var id in SoundBank.ids)
             if (SoundBank.GetClip(id) is { } clip) samples += clip.samples.Length;
-        Assert.InRange(samples, 1, SoundBank.totalSampleBudget);
+        Assert.InRange(samples, 1, budget);
         Assert.True(Log.Contains("is shortened from", LogLevel.Warning) || channels == 2 && Log.Contains("is left out", LogLevel.Warning));
         Assert.True(Log.Contains("is left out", LogLevel.Warning));
         Assert.NotNull(SoundBank.GetClip("S1"));

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Distant scenery for the parallax tiles: ranges of mountains, rolling hills and a line of pines.
 /// All repeat in u and are drawn in white and greys so the light schemes and the fog colour them; the far
@@ -21,11 +24,11 @@ public static class MountainArt
 
     internal static void Register()
     {
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Far, () => DrawRange(1024, 256, FarStyle), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Mid, () => DrawRange(1024, 256, MidStyle), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Near, () => DrawRange(1024, 256, NearStyle), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Hills, () => DrawHills(1024, 256), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Pines, () => DrawTreeLine(1024, 256), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Far, () => DrawRange(1024, 256, FarStyle), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Mid, () => DrawRange(1024, 256, MidStyle), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Near, () => DrawRange(1024, 256, NearStyle), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Hills, () => DrawHills(1024, 256), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Pines, () => DrawTreeLine(1024, 256), TextureSettings.Tiling);
     }
 
     /// <summary>A repeating range: peaks as sharp-sided heaps with a rough ridge, each with its face away from the

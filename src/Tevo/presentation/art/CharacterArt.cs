@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Draws the six riders' colour sheets (a small figure in a dark coat on a board) and their glow sheets
 /// (a soft white halo of the same cells, for the additive glow pass).</summary>
@@ -12,10 +15,10 @@ public static class CharacterArt
         foreach (var look in CharacterLook.All)
         {
             var l = look;
-            string cu = TextureRegistry.Format(TextureRegistry.CharacterColourPath, l.name, TextureRegistry.UD);
-            string ch = TextureRegistry.Format(TextureRegistry.CharacterColourPath, l.name, TextureRegistry.HD);
-            string gu = TextureRegistry.Format(TextureRegistry.CharacterGlowPath, l.name, TextureRegistry.UD);
-            string gh = TextureRegistry.Format(TextureRegistry.CharacterGlowPath, l.name, TextureRegistry.HD);
+            string cu = TextureRegistry.Format(ArtPaths.CharacterColourPath, l.name, TextureRegistry.UD);
+            string ch = TextureRegistry.Format(ArtPaths.CharacterColourPath, l.name, TextureRegistry.HD);
+            string gu = TextureRegistry.Format(ArtPaths.CharacterGlowPath, l.name, TextureRegistry.UD);
+            string gh = TextureRegistry.Format(ArtPaths.CharacterGlowPath, l.name, TextureRegistry.HD);
             TextureRegistry.RegisterGroup(new[] { cu, ch, gu, gh }, () =>
             {
                 var colour = DrawColourSheet(l);

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Layout of a character's colour and glow sheets (both the same). UD is 1024 pixels square, HD 512.
 /// Top three quarters: the body grid, 4 x 3 cells, frames in the order of the body states (frame 0 top left,

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Registers every generated picture of the game with the texture registry, the largest sheets first so
 /// that they start first when everything is built at once.</summary>

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>The picture shared when every goal is complete: the rider leaping against a dawn sky over the ranges.
 /// Built from the other generated art.</summary>

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>World objects in one style: flat geometric silhouettes in two or three tones, lit from the upper left.
 /// Drawn in pixels with y down.</summary>
@@ -7,7 +10,7 @@ public static class ItemArt
     public const string TextureName = "Items";
 
     internal static void Register() =>
-        TextureRegistry.RegisterScaledAtlas(TextureRegistry.TexturePath, TextureName, () =>
+        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, TextureName, () =>
         {
             var atlas = Pack();
             return (atlas.canvas!, atlas.regions.Values.ToList());

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Joint positions of a pose for one rider's proportions, solved with two-bone reaches: knees bend
 /// forward, elbows bend down.</summary>

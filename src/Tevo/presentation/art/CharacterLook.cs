@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>What sets one rider apart: cloth and board colours, build, and the detail of silhouette
 /// (<see cref="detail"/>: hat, hair, gear).</summary>

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Llamas (round woolly bodies on four legs with long necks), birds (small dark chevrons) and the Elder
 /// (a tall hunched hooded figure with a stick), on one sheet laid out as <see cref="CreatureSheet"/> says.</summary>
@@ -13,7 +16,7 @@ public static class CreatureArt
     static readonly Color BirdInkLight = new(70, 76, 94);
 
     internal static void Register() =>
-        TextureRegistry.RegisterScaledAtlas(TextureRegistry.TexturePath, CreatureSheet.TextureName, () => (DrawSheet(), CreatureSheet.Regions()));
+        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, CreatureSheet.TextureName, () => (DrawSheet(), CreatureSheet.Regions()));
 
     public static Canvas DrawSheet()
     {

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>The colours every generated picture draws from, so the world reads as one place. Scenery that the
 /// lighting tints (mountains, clouds, creatures) is drawn in greys around white instead.</summary>

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>One body pose in body-sprite units (the sprite spans -1..1 both ways, y up, the rider facing +x):
 /// where the board lies, where the hips are and how far the torso leans forward, and where the hands go.

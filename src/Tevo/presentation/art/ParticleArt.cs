@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Small white pictures for particles, lines and effects; the emitters and materials colour them.</summary>
 public static class ParticleArt
@@ -17,7 +20,7 @@ public static class ParticleArt
 
     internal static void Register()
     {
-        var p = TextureRegistry.TexturePath;
+        var p = ArtPaths.TexturePath;
         TextureRegistry.RegisterScaled(p, SnowFlake, () => DrawSnowFlake(64));
         TextureRegistry.RegisterScaled(p, SnowPuff, () => DrawPuff(128, 5, 401));
         TextureRegistry.RegisterScaled(p, SnowSpray, () => DrawSpray(128, 64));

@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>Layout of the creature sheet "Creatures" (UD 1024 x 512, HD 512 x 256), UVs with v up from the bottom.
 /// Llamas: an 8 x 2 grid of 128-pixel cells at the top (frames 0-7 the run cycle, 7 also the slide; 8 standing with

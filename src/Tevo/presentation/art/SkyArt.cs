@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>The sky: gradients for the four moods, sun and moon discs, soft glows and flares, stars, clouds
 /// and a rainbow. The lit pieces are white so the light schemes colour them.</summary>
@@ -25,15 +28,15 @@ public static class SkyArt
     internal static void Register()
     {
         foreach (var (name, top, middle, bottom) in Moods)
-            TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, name, () => Gradient(top, middle, bottom, 16, 512));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Sun, () => DrawSun(256));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Moon, () => DrawMoon(256));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, GlowName, () => DrawGlow(256));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Flare, () => DrawFlare(256));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Star, () => DrawStar(64));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, StarField, () => DrawStarField(1024, 512), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaledAtlas(TextureRegistry.TexturePath, Clouds, () => DrawClouds());
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Rainbow, () => DrawRainbow(512, 256));
+            TextureRegistry.RegisterScaled(ArtPaths.TexturePath, name, () => Gradient(top, middle, bottom, 16, 512));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Sun, () => DrawSun(256));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Moon, () => DrawMoon(256));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, GlowName, () => DrawGlow(256));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Flare, () => DrawFlare(256));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Star, () => DrawStar(64));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, StarField, () => DrawStarField(1024, 512), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, Clouds, () => DrawClouds());
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Rainbow, () => DrawRainbow(512, 256));
     }
 
     /// <summary>A vertical sky gradient: <paramref name="top"/> at the top row, <paramref name="middle"/> at

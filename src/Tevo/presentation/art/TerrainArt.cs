@@ -1,4 +1,7 @@
-namespace Tevo.Engine.Drawing.Art.Content;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+
+namespace Tevo.Presentation.Art;
 
 /// <summary>The snow of the slope: the striped bank (repeats in u and v), the palette the shared material
 /// samples at fixed UVs, the darker foreground strip and the ice.</summary>
@@ -22,10 +25,10 @@ public static class TerrainArt
 
     internal static void Register()
     {
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Stripes, () => DrawStripes(512), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaledAtlas(TextureRegistry.TexturePath, Shared, () => DrawShared(64), new TextureSettings(dither: false));
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, Foreground, () => DrawForeground(512, 128), TextureSettings.Tiling);
-        TextureRegistry.RegisterScaled(TextureRegistry.TexturePath, IceStrip, () => DrawIce(256, 64), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Stripes, () => DrawStripes(512), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, Shared, () => DrawShared(64), new TextureSettings(dither: false));
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, Foreground, () => DrawForeground(512, 128), TextureSettings.Tiling);
+        TextureRegistry.RegisterScaled(ArtPaths.TexturePath, IceStrip, () => DrawIce(256, 64), TextureSettings.Tiling);
     }
 
     /// <summary>Near-white snow with faint bands along u that waver a little, so the bank reads as wind-laid layers.</summary>
