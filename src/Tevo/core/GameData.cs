@@ -49,7 +49,7 @@ public static class GameData
         try
         {
             using var doc = JsonDocument.Parse(text, options);
-            return doc.RootElement.Clone();
+            return ObjectOnly(doc.RootElement.Clone(), relative);
         }
         catch (JsonException e)
         {
@@ -58,6 +58,22 @@ public static class GameData
             Log.Error($"[GameData] {relative}: Error on line {line}, position {position}: {e.Message}; using defaults");
             return null;
         }
+    }
+
+    /// <summary>Every authored table is an object at the top; anything else would be read as all defaults in silence.</summary>
+    static JsonElement? ObjectOnly(JsonElement root, string relative)
+    {
+        if (root.ValueKind == JsonValueKind.Object) return root;
+        string kind = root.ValueKind switch
+        {
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            _ => "null",
+        };
+        Log.Error($"[GameData] {relative}: Error on line 1, position 1: the top level is {kind}, not an object; using defaults");
+        return null;
     }
 
     /// <summary>A number of an object, checked against its range; the fallback (with a warning) when it is absent

@@ -118,8 +118,8 @@ public class ManagerSpawnTests
 
     [Theory]
     [InlineData("{ \"managers\": [\n  { \"template\": \"TimeManager\" \n] }", "core/managers.json: Error on line 3, position 1:")]
-    [InlineData("[]", "has a list at the top level")]
-    [InlineData("42", "has a number at the top level")]
+    [InlineData("[]", "the top level is a list, not an object")]
+    [InlineData("42", "the top level is a number, not an object")]
     [InlineData("{}", "has no \"managers\" list")]
     [InlineData("{ \"managers\": 3 }", "has no \"managers\" list")]
     [InlineData("{ \"managers\": [] }", "names no manager")]
