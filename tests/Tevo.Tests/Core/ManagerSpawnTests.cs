@@ -116,6 +116,14 @@ public class ManagerSpawnTests
         Assert.Single(CoreWorld.Lines("entry 5 names no template; skipped", LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_built_in_managers_are_the_shipped_list()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", ManagerList.File)));
+        var names = doc.RootElement.GetProperty("managers").EnumerateArray().Select(e => e.GetProperty("template").GetString()!);
+        Assert.Equal(names, ManagerList.BuiltIn);
+    }
+
     [Theory]
     [InlineData("{ \"managers\": [\n  { \"template\": \"TimeManager\" \n] }", "core/managers.json: Error on line 3, position 1:")]
     [InlineData("[]", "the top level is a list, not an object")]
