@@ -197,11 +197,12 @@ public static class Log
         line.Clear();
         line.Append(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append(' ')
             .Append(level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " }).Append(' ')
-            .Append(text);
+            .Append(text).Append('\n');
         try
         {
-            file.WriteLine(line);
-            fileBytes += line.Length + 1;
+            // One write per line: with automatic flushing every write call reaches the file on its own.
+            file.Write(line.ToString());
+            fileBytes += line.Length;
             if (rotateFile && filePath is not null && fileBytes >= rotateAt)
             {
                 file.Dispose();
@@ -220,9 +221,10 @@ public static class Log
 
     static void OpenLocked(string path)
     {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = Storage.AppendFile.Open(path);
         fileBytes = stream.Length;
-        file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        // A buffer larger than any line, so each line reaches the file in one write.
+        file = new StreamWriter(stream, new UTF8Encoding(false), 64 * 1024) { AutoFlush = true };
     }
 
     static void CloseLocked()

@@ -101,6 +101,24 @@ public sealed partial class LogFileTests : IDisposable
         Assert.Single(File.ReadAllLines(LogPath));
     }
 
+    [Fact]
+    public void Two_copies_writing_one_log_never_write_over_each_other()
+    {
+        using var first = Engine.Storage.AppendFile.Open(LogPath);
+        using var second = Engine.Storage.AppendFile.Open(LogPath);
+        for (int i = 0; i < 50; i++)
+        {
+            first.Write(System.Text.Encoding.ASCII.GetBytes($"first {i}\n"));
+            first.Flush();
+            second.Write(System.Text.Encoding.ASCII.GetBytes($"second {i}\n"));
+            second.Flush();
+        }
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(100, lines.Length);
+        Assert.Equal("first 49", lines[98]);
+        Assert.Equal("second 49", lines[99]);
+    }
+
     static string LastLineNumber(string file) =>
         File.ReadAllLines(file).Last(l => l.Contains("line ", StringComparison.Ordinal)).Split("line ")[1][..4];
 
