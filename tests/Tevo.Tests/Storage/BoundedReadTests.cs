@@ -61,7 +61,7 @@ public sealed class BoundedReadTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var reader in new[] { "input script", "data file", "sound table" })
+        foreach (var reader in new[] { "input script", "data file", "sound table", "goal file" })
             foreach (var kind in new[] { "folder", "fifo", "device", "huge" })
                 data.Add(reader, kind);
         return data;
@@ -92,6 +92,17 @@ public sealed class BoundedReadTests : IDisposable
                 WithinReason(() => root = GameData.ReadJson("core/time.json"));
                 Assert.Null(root);
                 Assert.True(Log.Contains($"Cannot read core/time.json ({path}): {Expected(kind, FileCap.DataFile)}", LogLevel.Error));
+                break;
+            }
+            case "goal file":
+            {
+                string path = dir["goals.xml"];
+                var cap = new FileCap(Tevo.Goals.GoalXml.MaxFileBytes, "goal file");
+                Place(path, kind, cap);
+                Tevo.Goals.GoalLevel[]? levels = null;
+                WithinReason(() => levels = Tevo.Goals.GoalXml.LoadLevels(path));
+                Assert.Empty(levels!);
+                Assert.True(Log.Contains($"Cannot read {path}: {Expected(kind, cap)}", LogLevel.Error));
                 break;
             }
             default:
