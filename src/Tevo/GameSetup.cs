@@ -25,6 +25,7 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Presentation.SpriteScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

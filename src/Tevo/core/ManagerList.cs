@@ -14,7 +14,7 @@ public static class ManagerList
     public static readonly string[] BuiltIn =
     [
         "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
-        "CollectableManager", "ScoreManager", "GUIManager", "GameStateManager",
+        "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager",
     ];
 
     public static ManagerTemplate[] Load()

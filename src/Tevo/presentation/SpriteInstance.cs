@@ -8,10 +8,18 @@ namespace Tevo.Presentation;
 /// writes nothing, so it costs no upload.</summary>
 public sealed class SpriteInstance : Component
 {
+    /// <summary>The plane of the quad.</summary>
+    public enum Plane
+    {
+        xy = 0,
+        xz = 1,
+        yz = 2,
+    }
+
     public int sheetNumber;
     public Vector2 planeSize = Vector2.One;
     public Vector3 offset;
-    public SpriteInstancePlane planeOrientation = SpriteInstancePlane.xy;
+    public Plane planeOrientation = Plane.xy;
     public bool reverseSprite;
     public bool sendToFront, sendToBack;
     /// <summary>Columns and rows of the frame grid.</summary>
@@ -79,9 +87,9 @@ public sealed class SpriteInstance : Component
         previousColor = colorTint;
         switch (planeOrientation)
         {
-            case SpriteInstancePlane.xy: SetSize(planeSize, "xy"); break;
-            case SpriteInstancePlane.xz: SetSize(planeSize, "xz"); break;
-            case SpriteInstancePlane.yz: SetSize(planeSize, "yz"); break;
+            case Plane.xy: SetSize(planeSize, "xy"); break;
+            case Plane.xz: SetSize(planeSize, "xz"); break;
+            case Plane.yz: SetSize(planeSize, "yz"); break;
         }
         if (sendToFront) spriteManager.MoveToFront(thisSprite);
         if (sendToBack) spriteManager.MoveToBack(thisSprite);
