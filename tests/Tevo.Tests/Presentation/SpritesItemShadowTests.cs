@@ -80,7 +80,7 @@ public class SpritesItemShadowTests
         Assert.Equal(ShadowManager.ShadowLayer, manager.sheets[1].gameObject.layer);
         Assert.Equal(new Color(16, 32, 48, 128), manager.sheets[1].material!.color);
         Assert.True(TestWorld.Logged("'plane' = sideways is not one of XY, XZ, YZ"));
-        var light = ShadowManager.Instance;
+        var light = ShadowManager.Instance!;
         Assert.Equal((0.8f, -0.2f), (light.shadowLength, light.shadowDirection));
         Assert.NotNull(light.shadowMaterial);
     }
