@@ -25,6 +25,7 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Rider.RideScene.Register();
         Presentation.SpriteScene.Register();
     }
 

@@ -218,6 +218,7 @@ public sealed class UICamera : Component
     internal static void ResetStatics()
     {
         list.Clear();
+        touchPool.Clear();
         inputState.Clear();
         inputProvider = null;
         onCustomInput = null;

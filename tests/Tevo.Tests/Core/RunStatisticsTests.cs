@@ -74,6 +74,8 @@ public class RunStatisticsTests
         using var w = new RunWorld();
         var stats = ProfileWorld.Stats;
         var p = ProfileWorld.Profile;
+        // The rider's values are set by hand here: it must not measure them itself.
+        w.player.enabled = false;
         w.player.transform.position = new Vector3(110.7f, -35.6f, 0f);
         w.player.currentMagnitude = 23.9f;
         w.player.heightFromTerrain = 4.7f;
