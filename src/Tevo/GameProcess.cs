@@ -27,6 +27,7 @@ public static class GameProcess
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(static () =>
         {
             Localization.SetTexts([]);

@@ -189,6 +189,13 @@ public sealed class Sprite
     /// terrain bends. A corner deeper than the bend is held at the bend's foot, as item shadows are.</summary>
     public void Transform(ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
     {
+        var m = clientTransform.Alive() ? clientTransform!.localToWorldMatrix : Matrix.Identity;
+        Transform(in m, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+    }
+
+    /// <summary>The projecting layout with the client's local-to-world matrix given, for an owner that has it at hand.</summary>
+    internal void Transform(in Matrix m, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
+    {
         if (isHidden || meshVerts.Length <= mv4) return;
         mvIndex[0] = mv1; mvIndex[1] = mv2; mvIndex[2] = mv3; mvIndex[3] = mv4;
         vIndex[0] = v1; vIndex[1] = v2; vIndex[2] = v3; vIndex[3] = v4;
@@ -198,7 +205,6 @@ public sealed class Sprite
         // A vertical ground direction has no ground line to lie on; treat it as flat rather than divide by zero.
         float k = MathF.Abs(dirX) > 1e-6f ? dirY / dirX : 0f;
         float L = shadowLength, D = shadowDirection, c = MathF.Abs(curveDepth), s = slopeAdjust;
-        var m = clientTransform.Alive() ? clientTransform!.localToWorldMatrix : Matrix.Identity;
         for (int i = 0; i < 4; i++)
         {
             var p = Vector3.Transform(vIndex[i], m);

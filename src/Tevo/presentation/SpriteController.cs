@@ -387,6 +387,14 @@ public sealed class SpriteController : Component
         vertsChanged = true;
     }
 
+    /// <summary>The projecting layout through a given local-to-world matrix of the client.</summary>
+    internal void Transform(Sprite? sprite, in Matrix clientToWorld, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
+    {
+        if (!Owns(sprite)) return;
+        sprite!.Transform(in clientToWorld, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+        vertsChanged = true;
+    }
+
     /// <summary>Turns the quad to face the main camera, around the client's position.</summary>
     public void TransformBillboarded(Sprite? sprite)
     {

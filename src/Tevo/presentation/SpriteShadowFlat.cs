@@ -47,6 +47,7 @@ public sealed class SpriteShadowFlat : Component
     public SpriteInstance? shadowSprite;
     public bool hasChanged;
     bool started;
+    ShadowManager? light;
 
     public override void Awake()
     {
@@ -95,7 +96,8 @@ public sealed class SpriteShadowFlat : Component
 
     bool TakeLight()
     {
-        var sm = ShadowManager.Instance;
+        if (!light.Alive()) light = ShadowManager.Instance;
+        var sm = light;
         if (!sm.Alive()) return false;
         shadowLength = sm.shadowLength * lengthModifier;
         shadowDirection = sm.shadowDirection;
@@ -163,15 +165,21 @@ public sealed class SpriteShadowFlat : Component
             previousRotation = currentRotation;
             hasChanged = true;
         }
-        if (hasChanged) UpdateShadowSprite();
+        if (hasChanged) Project(in currentPosition);
     }
 
     /// <summary>Lays the copy on the ground found by the height mode.</summary>
     public void UpdateShadowSprite()
     {
+        if (thisTrans == null) return;
+        var pos = thisTrans.position;
+        Project(in pos);
+    }
+
+    void Project(in Vector3 pos)
+    {
         if (sprite == null || shadowSprite == null || thisTrans == null) return;
         var info = sprite.terrainBelow;
-        var pos = thisTrans.position;
         switch (heightMode)
         {
             case HeightMode.UseTerrainInfo:
@@ -210,7 +218,10 @@ public sealed class SpriteShadowFlat : Component
             terrainBelow.direction = info.direction;
         }
         var sheet = shadowSprite.spriteManager;
-        if (sheet != null) sheet.Transform(shadowSprite.thisSprite, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+        if (sheet == null) return;
+        // The copy hangs from the caster with no offset, turn or scale of its own, so the caster's matrix places it.
+        var world = thisTrans.localToWorldMatrix;
+        sheet.Transform(shadowSprite.thisSprite, in world, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
         hasChanged = false;
     }
 }
