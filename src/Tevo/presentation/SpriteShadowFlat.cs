@@ -60,7 +60,7 @@ public sealed class SpriteShadowFlat : Component
         thisObj = gameObject;
         thisTrans = transform;
         sprite = GetComponent<SpriteInstance>();
-        if (sprite == null)
+        if (!sprite.Alive())
         {
             Log.Error($"Shadow of '{name}': the object has no sprite", this);
             return;
@@ -144,7 +144,7 @@ public sealed class SpriteShadowFlat : Component
 
     public override void LateUpdate()
     {
-        if (!init || !shadowObj.Alive() || !shadowObj!.activeInHierarchy || sprite == null || shadowSprite == null) return;
+        if (!init || !shadowObj.Alive() || !shadowObj!.activeInHierarchy || !sprite.Alive() || !shadowSprite.Alive()) return;
         if (sprite.reverseSprite != previousReverse)
         {
             previousReverse = sprite.reverseSprite;
@@ -171,14 +171,14 @@ public sealed class SpriteShadowFlat : Component
     /// <summary>Lays the copy on the ground found by the height mode.</summary>
     public void UpdateShadowSprite()
     {
-        if (thisTrans == null) return;
+        if (!thisTrans.Alive()) return;
         var pos = thisTrans.position;
         Project(in pos);
     }
 
     void Project(in Vector3 pos)
     {
-        if (sprite == null || shadowSprite == null || thisTrans == null) return;
+        if (!sprite.Alive() || !shadowSprite.Alive() || !thisTrans.Alive()) return;
         var info = sprite.terrainBelow;
         switch (heightMode)
         {
@@ -218,7 +218,7 @@ public sealed class SpriteShadowFlat : Component
             terrainBelow.direction = info.direction;
         }
         var sheet = shadowSprite.spriteManager;
-        if (sheet == null) return;
+        if (!sheet.Alive()) return;
         // The copy hangs from the caster with no offset, turn or scale of its own, so the caster's matrix places it.
         var world = thisTrans.localToWorldMatrix;
         sheet.Transform(shadowSprite.thisSprite, in world, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
