@@ -142,5 +142,6 @@ public class ProcessStateTests
     {
         "Tevo.Engine.Drawing.Art.TextureRegistry.groups",
         "Tevo.Engine.Drawing.Art.TextureRegistry.cache",
+        "Tevo.Engine.UI.UICamera.touchPool",
     };
 }
