@@ -84,7 +84,6 @@ public sealed class SpriteInstance : Component
         thisSprite = spriteManager.AddSprite(thisObj, planeSize.X, planeSize.Y, _lowerLeftUV, _UvDimensions, offset, false, bleedCrop);
         if (thisSprite == null) return;
         thisSprite.SetColor(colorTint);
-        previousColor = colorTint;
         switch (planeOrientation)
         {
             case Plane.xy: SetSize(planeSize, "xy"); break;
