@@ -186,7 +186,11 @@ public sealed class SpriteInstance : Component
         if (spriteManager.Alive())
         {
             if (alwaysFaceCamera) spriteManager.TransformBillboarded(thisSprite);
-            else spriteManager.Transform(thisSprite);
+            else
+            {
+                var m = thisTrans.localToWorldMatrix;
+                spriteManager.Transform(thisSprite, in m);
+            }
         }
         previousPos = thisPos;
         previousScale = thisScale;

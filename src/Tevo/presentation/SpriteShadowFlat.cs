@@ -179,7 +179,19 @@ public sealed class SpriteShadowFlat : Component
     void Project(in Vector3 pos)
     {
         if (!sprite.Alive() || !shadowSprite.Alive() || !thisTrans.Alive()) return;
-        var info = sprite.terrainBelow;
+        // The caster's record is read in place; only the own-query mode needs a record of its own.
+        if (heightMode == HeightMode.GetOwnTerrainInfo)
+        {
+            var own = TerrainManager.GetTerrainBelow(pos);
+            terrainBelow.x = own.x;
+            terrainBelow.y = own.y;
+            Lay(in own);
+        }
+        else Lay(in sprite.terrainBelow, in pos);
+    }
+
+    void Lay(in TerrainInfo info, in Vector3 pos)
+    {
         switch (heightMode)
         {
             case HeightMode.UseTerrainInfo:
@@ -188,24 +200,24 @@ public sealed class SpriteShadowFlat : Component
                 break;
             case HeightMode.FollowSprite:
             {
-                var p = pos - thisTrans.up * (sprite.planeSize.Y * 0.5f);
+                var p = pos - thisTrans!.up * (sprite!.planeSize.Y * 0.5f);
                 terrainBelow.x = p.X;
                 terrainBelow.y = p.Y;
                 break;
             }
             case HeightMode.Static:
             {
-                var p = pos - thisTrans.up * (sprite.planeSize.Y * 0.5f + (pos.Y - startHeight));
+                var p = pos - thisTrans!.up * (sprite!.planeSize.Y * 0.5f + (pos.Y - startHeight));
                 terrainBelow.x = p.X;
                 terrainBelow.y = p.Y;
                 break;
             }
-            case HeightMode.GetOwnTerrainInfo:
-                info = TerrainManager.GetTerrainBelow(pos);
-                terrainBelow.x = info.x;
-                terrainBelow.y = info.y;
-                break;
         }
+        Lay(in info);
+    }
+
+    void Lay(in TerrainInfo info)
+    {
         if (lerpNormal)
         {
             float t = Math.Clamp(Time.deltaTime * lerpSpeed, 0f, 1f);
@@ -217,10 +229,10 @@ public sealed class SpriteShadowFlat : Component
             terrainBelow.normal = info.normal;
             terrainBelow.direction = info.direction;
         }
-        var sheet = shadowSprite.spriteManager;
+        var sheet = shadowSprite!.spriteManager;
         if (!sheet.Alive()) return;
         // The copy hangs from the caster with no offset, turn or scale of its own, so the caster's matrix places it.
-        var world = thisTrans.localToWorldMatrix;
+        var world = thisTrans!.localToWorldMatrix;
         sheet.Transform(shadowSprite.thisSprite, in world, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
         hasChanged = false;
     }
