@@ -242,7 +242,7 @@ public sealed class KeypointGenerator
         var text = new StringBuilder("Terrain Keypoints\n");
         var player = Player.Instance;
         bool hasRider = player.Alive();
-        float riderX = hasRider ? player.transform.position.X : 0f;
+        float riderX = hasRider ? player!.transform.position.X : 0f;
         var mesh = MeshGenerator.Instance;
         float builtTo = mesh.Alive() ? mesh.lastGeneratedVert.X : float.NegativeInfinity;
         var culture = CultureInfo.InvariantCulture;

@@ -28,7 +28,7 @@ public class ManagerSpawnTests
         Assert.True(root.Alive());
         Assert.True(GameManager.managersSpawned);
         Assert.Equal(shippedManagers, ChildNames(root.transform));
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.currentFailedAttempts = 2;
         var timeManager = TimeManager.Instance;
 
@@ -110,7 +110,7 @@ public class ManagerSpawnTests
             """));
         w.LoadMainScene();
 
-        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance.transform));
+        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance!.transform));
         Assert.Single(CoreWorld.Lines("unknown manager template 'NoSuchManager'; skipped", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("'WINDOWS' in the platforms of 'GoalManager' is not a platform", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("entry 5 names no template; skipped", LogLevel.Warning));
@@ -123,7 +123,7 @@ public class ManagerSpawnTests
         w.UseData(("core/managers.json", "{ \"managers\": [\n  { \"template\": \"TimeManager\" \n] }"));
         w.LoadMainScene();
 
-        Assert.Equal(0, GameManager.Instance.transform.childCount);
+        Assert.Equal(0, GameManager.Instance!.transform.childCount);
         var error = Assert.Single(CoreWorld.Lines("core/managers.json: Error on line 3, position", LogLevel.Error));
         Assert.Contains("using defaults", error);
     }
