@@ -84,6 +84,7 @@ public sealed class ItemPoolManager : Singleton<ItemPoolManager>
     GameObject InstantiateObject(ItemPool pool, bool makeActive, Vector3 position, Quaternion rotation, bool ignoreRotation, bool addToVisibleList)
     {
         var copy = Instantiate(pool.template!, pool.parent!.transform, inactive: true);
+        ItemCard.ApplyAll(copy);
         copy.transform.position = position;
         copy.transform.rotation = ignoreRotation ? transform.rotation : rotation;
         copy.name = pool.name + "_" + pool.poolSize;

@@ -38,7 +38,7 @@ public static class ItemTemplates
         string sprite = WorldDataReader.String(e, "sprite", "", where);
         var mesh = Card(name, sprite, size, pivot, columns);
         var tint = WorldDataReader.Color(e, "color", Color.White, where);
-        MeshRenderer.Attach(root, mesh, MaterialFor(WorldDataReader.String(e, "blend", "alpha", where), tint, sprite.Length > 0));
+        Show(root, mesh, MaterialFor(WorldDataReader.String(e, "blend", "alpha", where), tint, sprite.Length > 0));
         if (WorldDataReader.Has(e, "overlay")) AddOverlay(root, e.GetProperty("overlay"), where);
         int pool = GameData.Int(e, "poolSize", -1, -1, 10000, where);
         if (pool >= 0) root.AddComponent<ItemTemplate>().initPoolSize = pool;
@@ -55,6 +55,14 @@ public static class ItemTemplates
         if (WorldDataReader.Has(e, "warp")) AddWarp(root, e.GetProperty("warp"), mesh, where);
         if (WorldDataReader.Has(e, "plant")) AddPlant(root, e.GetProperty("plant"), where);
         return root;
+    }
+
+    static void Show(GameObject go, Mesh mesh, Material material)
+    {
+        MeshRenderer.Attach(go, mesh, material);
+        var card = go.AddComponent<ItemCard>();
+        card.mesh = mesh;
+        card.material = material;
     }
 
     /// <summary>One shared material per look, so the cards of a sheet batch together.</summary>
@@ -85,7 +93,7 @@ public static class ItemTemplates
         var size = WorldDataReader.Vector2(o, "size", Vector2.One, where);
         var pivot = WorldDataReader.Vector2(o, "pivot", new Vector2(0.5f, 0f), where);
         var tint = WorldDataReader.Color(o, "color", Color.White, where);
-        MeshRenderer.Attach(child, Card(child.name, sprite, size, pivot, 1), MaterialFor(WorldDataReader.String(o, "blend", "alpha", where), tint, sprite.Length > 0));
+        Show(child, Card(child.name, sprite, size, pivot, 1), MaterialFor(WorldDataReader.String(o, "blend", "alpha", where), tint, sprite.Length > 0));
     }
 
     static string SheetPath => TextureRegistry.Format(TextureRegistry.TexturePath, SheetName,
@@ -205,7 +213,7 @@ public static class ItemTemplates
         {
             var piece = GameObject.CreateTemplate($"Shard_{i}");
             piece.transform.SetParent(holder.transform, false);
-            MeshRenderer.Attach(piece, Card($"{go.name} shard", $"{shardSprite}{i % 5}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 1), material);
+            Show(piece, Card($"{go.name} shard", $"{shardSprite}{i % 5}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 1), material);
             var body = piece.AddComponent<Rigidbody2D>();
             body.gravityScale = 1f;
             piece.AddComponent<CircleCollider2D>().radius = 0.2f;
@@ -250,7 +258,7 @@ public static class ItemTemplates
         warp.orientToNormals = GameData.Bool(w, nameof(warp.orientToNormals), false, where);
         warp.offset = WorldDataReader.Vector3(w, nameof(warp.offset), Vector3.Zero, where);
         // Each copy bends a mesh of its own.
-        go.GetComponent<MeshFilter>()!.sharedMesh = reference.Copy();
+        go.GetComponent<ItemCard>()!.ownMesh = true;
     }
 
     static void AddPlant(GameObject go, JsonElement p, string where)

@@ -26,6 +26,8 @@ public sealed class CoreWorld : IDisposable
         RealTime.ResetProcessState();
         FerrowPauseListener.ClearSubscribers();
         Utilities.ResetProcessState();
+        Tevo.World.IceZone.ResetProcessState();
+        Tevo.World.ItemTemplates.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
