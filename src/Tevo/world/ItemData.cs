@@ -264,7 +264,7 @@ public static class ItemData
     {
         index = -1;
         if (n.ValueKind == JsonValueKind.String && ctx.itemIndex.TryGetValue(n.GetString()!, out index)) return true;
-        Log.Warning($"[ItemManager] {where}: {n} names no item; ignored");
+        Log.Warning($"[ItemManager] {where}: '{n}' names no item; ignored");
         return false;
     }
 
