@@ -271,6 +271,7 @@ public static class ItemTemplates
         plant.rotateToNormal = GameData.Bool(p, nameof(plant.rotateToNormal), false, where);
         plant.disableInChasm = GameData.Bool(p, nameof(plant.disableInChasm), false, where);
         plant.rotateOffset = WorldDataReader.Float(p, nameof(plant.rotateOffset), 0f, where);
+        plant.sinkPerDepth = WorldDataReader.Float(p, nameof(plant.sinkPerDepth), 0f, where);
     }
 
     internal static void ResetProcessState() => materials.Clear();

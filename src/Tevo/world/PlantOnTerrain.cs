@@ -24,6 +24,9 @@ public sealed class PlantOnTerrain : Component
     public float rotateOffset;
     public Transform? rotateTrans;
     public PlantOnTerrain[] childPlants = [];
+    /// <summary>With the depth kept: how far a prop sinks per unit of depth behind the slope line, so props far
+    /// behind it stand on the hidden ground there instead of over the crest.</summary>
+    public float sinkPerDepth;
     [NonSerializedData] public TerrainInfo terrainBelow;
     [NonSerializedData] public bool planted;
 
@@ -74,7 +77,11 @@ public sealed class PlantOnTerrain : Component
             p = s + turn.right * positionOffset.X + turn.up * (heightFromTerrain + positionOffset.Y) + turn.forward * positionOffset.Z;
         }
         else p = s + new Vector3(0f, heightFromTerrain, 0f) + positionOffset;
-        if (preserveDepth) p.Z = position.Z;
+        if (preserveDepth)
+        {
+            p.Z = position.Z;
+            if (p.Z > 0f) p.Y -= sinkPerDepth * p.Z;
+        }
         t.position = p;
         planted = true;
         foreach (var c in childPlants)
