@@ -50,6 +50,10 @@ public sealed class ItemManager : Singleton<ItemManager>
     public bool steepHillFound;
 
     bool warnedSlices;
+    /// <summary>The clock of the day and the Zen switch, read once per batch: the lookups walk the scene when the
+    /// manager behind them is missing, which is too dear for every point.</summary>
+    float batchTime;
+    bool batchZen;
 
     /// <summary>Creation, once the data is in: start objects listed, every kind waiting its own spacing before
     /// its first chain, the lead of the furthest kind, the zone tables.</summary>
@@ -87,13 +91,23 @@ public sealed class ItemManager : Singleton<ItemManager>
         IceZone.ResetProcessState();
     }
 
-    public bool ItemOK(int index)
+    public bool ItemOK(int index) => ItemOK(index, ZenActive);
+
+    bool ItemOK(int index, bool zen)
     {
-        var states = GameStateManager.Instance;
-        if (!states.Alive() || !states.zenModeActive) return true;
+        if (!zen) return true;
         foreach (var s in zenModeForbiddenItems)
             if (s.index == index) return false;
         return true;
+    }
+
+    static bool ZenActive
+    {
+        get
+        {
+            var states = GameStateManager.Instance;
+            return states.Alive() && states.zenModeActive;
+        }
     }
 
     public Item[] ZoneItems(int i)
@@ -112,12 +126,17 @@ public sealed class ItemManager : Singleton<ItemManager>
         }
     }
 
-    int heldBack => TutorialActive ? 0 : Math.Max(0, bufferSize);
+    bool batchTutorial;
+
+    int heldBack => batchTutorial ? 0 : Math.Max(0, bufferSize);
 
     /// <summary>Takes the item points of a new stretch (x, y, and the keypoint's exclusion mask in z), in x order.
     /// A batch larger than the window is worked in slices, so no point falls off its end.</summary>
     public void ProcessItemPointList(List<Vector3> newPoints)
     {
+        batchTime = TimeOfDay;
+        batchZen = ZenActive;
+        batchTutorial = TutorialActive;
         int slice = Math.Max(1, ItemPointList.Capacity - heldBack - 1);
         if (newPoints.Count > slice && !warnedSlices)
         {
@@ -149,7 +168,7 @@ public sealed class ItemManager : Singleton<ItemManager>
         int last = list.lastGeneratedIndex - heldBack;
         for (int s = 0; s <= last; s++)
         {
-            AddToSpawnList(list.list[s]);
+            AddToSpawnList(list.list[s], batchZen);
             list.lastSpawnedIndex = s;
         }
         list.ResetToIndex(list.lastSpawnedIndex + 1);
@@ -182,7 +201,7 @@ public sealed class ItemManager : Singleton<ItemManager>
             AddObsticleFreeZone(x, x + hillObstaclePreventDistance);
         }
         var table = ZoneItems(zoneIndex);
-        float time = TimeOfDay;
+        float time = batchTime;
         int include = 0;
         for (int i = 0; i < terrainItems.Length; i++)
         {
@@ -254,20 +273,22 @@ public sealed class ItemManager : Singleton<ItemManager>
     }
 
     /// <summary>Turns a handed-over point into pending spawns, one per kind starting there, in catalogue order.</summary>
-    public void AddToSpawnList(ItemPoint point)
+    public void AddToSpawnList(ItemPoint point) => AddToSpawnList(point, ZenActive);
+
+    void AddToSpawnList(ItemPoint point, bool zen)
     {
         if (point.include == 0) return;
         var table = ZoneItems(point.zoneIndex);
         for (int i = 0; i < terrainItems.Length && i < table.Length; i++)
         {
-            if (!Item.InMask(point.include, i) || !ItemOK(i)) continue;
+            if (!Item.InMask(point.include, i) || !ItemOK(i, zen)) continue;
             var z = table[i];
             if (z.templates.Length == 0) continue;
             int template = z.spawnTemplatesSequentially ? z.sequentialTemplateIndex : z.randomTemplateIndex;
             var placement = z.GetRandomPlacement(template);
             var offset = placement.position.random;
             var rotation = Engine.Scene.Transform.FromEuler(placement.rotation.random);
-            AddToSpawnList(new ItemToSpawn(point.zoneIndex, i, template, new Vector3(point.x + offset.X, point.y + offset.Y, offset.Z), rotation, false));
+            spawnList.Insert(0, new ItemToSpawn(point.zoneIndex, i, template, new Vector3(point.x + offset.X, point.y + offset.Y, offset.Z), rotation, false));
         }
     }
 
