@@ -18,7 +18,7 @@ public static class WorldBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         GameRandom.Seed(1);
         GameScenes.Register();
@@ -127,6 +127,6 @@ public static class WorldBench
             Console.WriteLine($"  bytes allocated per frame (whole frames) after 10 km: {(double)(allocated - allocAt10km) / Math.Max(1, frames - framesAt10km):0.0}");
         Console.WriteLine($"  whole frame cpu ms (loop step: camera, physics, followers, pickups): median {frameSorted[frameSorted.Length / 2]:0.0000}, p99 {frameSorted[(int)(frameSorted.Length * 0.99)]:0.0000}");
         Console.WriteLine($"  item copies: {copies} in {(pools.Alive() ? pools.itemPools.Count : 0)} pools, largest high-water mark {highWater}; pending spawns at the end {(items.Alive() ? items.spawnList.Count : 0)}");
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 }

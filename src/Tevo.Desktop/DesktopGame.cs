@@ -37,6 +37,7 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Tevo";
+        Input.DesktopTextInput.Install(Window);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => loop.SendApplicationQuit();

@@ -16,6 +16,8 @@ public sealed class Options
     public int height = 720;
     public bool fullScreen;
     public string? exportSounds;
+    public float? clock;
+    public string? weather;
 
     public const string Usage = """
         Usage: Tevo.Desktop [options]
@@ -29,6 +31,8 @@ public sealed class Options
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start in full screen
           --export-sounds DIR  write every synthesised sound as WAV and exit
+          --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
+          --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --help               show this text
         """;
 
@@ -86,6 +90,15 @@ public sealed class Options
                 case "--export-sounds":
                     o.exportSounds = Next();
                     if (o.exportSounds == null) return (null, "--export-sounds needs a folder");
+                    break;
+                case "--clock":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float clock) || !(clock >= 0f && clock <= 360f))
+                        return (null, "--clock needs a number from 0 to 360");
+                    o.clock = clock;
+                    break;
+                case "--weather":
+                    o.weather = Next();
+                    if (string.IsNullOrWhiteSpace(o.weather)) return (null, "--weather needs a weather name");
                     break;
                 case "--help":
                 case "-h":

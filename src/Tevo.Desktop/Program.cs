@@ -26,7 +26,7 @@ public static class Program
 
     static int Run(Options options)
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         var (dataDir, warning) = DataFolder.Resolve(options.dataDir);
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
@@ -44,6 +44,8 @@ public static class Program
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
         SoundBank.Load();
         GameRandom.Seed(options.seed ?? Environment.TickCount);
+        Tevo.Presentation.LightingManager.startClock = options.clock;
+        Tevo.Presentation.LightingManager.startWeather = options.weather;
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
 

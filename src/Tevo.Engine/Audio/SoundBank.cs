@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Tevo.Engine.Loop;
+using Tevo.Engine.Storage;
 
 namespace Tevo.Engine.Audio;
 
@@ -208,15 +209,8 @@ public static class SoundBank
             if (clip is null && entries.TryGetValue(id, out var e)) clip = Make(e, CacheFolder());
             if (clip is null) continue;
             string file = Path.Combine(folder, FileNameOf(id) + ".wav");
-            try
-            {
-                File.WriteAllBytes(file, WavFile.Encode(clip));
-                written++;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"[Audio] Cannot write {file}: {ex.Message}");
-            }
+            if (AtomicFile.TryWrite(file, WavFile.Encode(clip), out string? failure)) written++;
+            else Log.Error($"[Audio] Cannot write {file}: {failure}");
         }
         Log.Info($"[Audio] Wrote {written} sounds to {folder}");
         return written;

@@ -53,7 +53,8 @@ public sealed class Font : EngineObject
 
     public static Font? boldFont => bold ??= Load("Bold", FontLibrary.BoldChain) ?? defaultFont;
 
-    internal DynamicSpriteFont At(float size) => system.GetFont(Math.Clamp(size, 1f, 512f));
+    /// <summary>The glyphs at a size, as a renderer draws them.</summary>
+    public DynamicSpriteFont At(float size) => system.GetFont(Math.Clamp(size, 1f, 512f));
 
     /// <summary>Width and height of the text at a size in pixels (several lines when it holds line breaks).</summary>
     public Vector2 MeasureString(string text, float size, float characterSpacing = 0f, float lineSpacing = 0f)

@@ -52,6 +52,9 @@ public readonly struct InputEvent
     public static InputEvent PadButtonDown(int slot, PadControl control) => new(InputEventKind.PadButtonDown, slot, control);
     public static InputEvent PadButtonUp(int slot, PadControl control) => new(InputEventKind.PadButtonUp, slot, control);
 
+    /// <summary>Characters typed as the window's keyboard layout made them (a paste is not one of these).</summary>
+    public static InputEvent Text(string text) => new(InputEventKind.Text, 0, name: text ?? "");
+
     public override string ToString() => kind switch
     {
         InputEventKind.KeyDown or InputEventKind.KeyUp => $"{kind} {key}",
@@ -60,6 +63,7 @@ public readonly struct InputEvent
         InputEventKind.PointerWheel => $"{kind} {position.Y} {position.X}",
         InputEventKind.PadAttach => $"{kind} {code} {name}",
         InputEventKind.PadButtonDown or InputEventKind.PadButtonUp => $"{kind} {code} {control}",
+        InputEventKind.Text => $"{kind} {name}",
         _ => hasPosition ? $"{kind} {code} {position.X} {position.Y}" : $"{kind} {code}",
     };
 }

@@ -30,5 +30,7 @@ public sealed class InputQueue
     public void PadButtonDown(int slot, PadControl control) => Enqueue(InputEvent.PadButtonDown(slot, control));
     public void PadButtonUp(int slot, PadControl control) => Enqueue(InputEvent.PadButtonUp(slot, control));
 
+    public void Text(string text) => Enqueue(InputEvent.Text(text));
+
     public void Clear() => Count = 0;
 }

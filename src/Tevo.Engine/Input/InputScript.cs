@@ -74,7 +74,8 @@ public sealed class InputScript
             "pointer" => ParsePointer(w, out var e2) ?? Add(n, inSeconds, frame, seconds, e2),
             "touch" => ParseTouch(w, out var e3) ?? Add(n, inSeconds, frame, seconds, e3),
             "pad" => ParsePad(line, w, out var e4) ?? Add(n, inSeconds, frame, seconds, e4),
-            _ => $"unknown device '{w[1]}' (expected key, pointer, touch or pad)",
+            "text" => ParseText(line, w, out var e5) ?? Add(n, inSeconds, frame, seconds, e5),
+            _ => $"unknown device '{w[1]}' (expected key, pointer, touch, pad or text)",
         };
         return error;
     }
@@ -118,6 +119,16 @@ public sealed class InputScript
         if (w.Length > 4) return $"unexpected '{w[4]}' after the key name";
         if (!TryName(w[3], out Key key) || key == Key.None) return $"unknown key '{w[3]}' (names such as Space, Escape, Enter, A, D1, F1, Up, LeftShift)";
         e = down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key);
+        return null;
+    }
+
+    /// <summary>Everything after the word "text", as typed (inner blanks kept).</summary>
+    static string? ParseText(string line, string[] w, out InputEvent e)
+    {
+        e = default;
+        if (w.Length < 3) return "the typed text must follow 'text'";
+        int at = line.IndexOf(w[1], line.IndexOf(w[0], StringComparison.Ordinal) + w[0].Length, StringComparison.Ordinal) + w[1].Length;
+        e = InputEvent.Text(line[at..].Trim());
         return null;
     }
 

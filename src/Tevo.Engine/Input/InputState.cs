@@ -46,8 +46,12 @@ internal sealed class InputState
     public GamePadDevice? active;
     public readonly List<(DeviceChange change, GamePadDevice? device)> deviceChanges = new();
 
+    /// <summary>Text typed this frame, in the order it came.</summary>
+    public readonly System.Text.StringBuilder typed = new(32);
+
     public void NewFrame()
     {
+        typed.Clear();
         for (int i = 0; i < keys.Length; i++) keys[i].NewFrame();
         keysDown = 0;
         for (int i = 0; i < buttons.Length; i++) buttons[i].NewFrame();
@@ -96,6 +100,9 @@ internal sealed class InputState
             case InputEventKind.PadDetach: return PadDetach(e.code);
             case InputEventKind.PadButtonDown: return PadButton(e.code, e.control, down: true);
             case InputEventKind.PadButtonUp: return PadButton(e.code, e.control, down: false);
+            case InputEventKind.Text:
+                typed.Append(e.name);
+                return true;
             default: return true;
         }
     }

@@ -103,6 +103,8 @@ public static class InputSystem
         waiting.Clear();
         waitingNext.Clear();
         frame = 0;
+        KeyboardInput.textEvents = false;
+        Clipboard.reader = null;
         GamePads.ClearSubscribers();
     }
 }

@@ -12,4 +12,13 @@ public static class KeyboardInput
 
     public static bool anyKey => InputSystem.state.anyKeyHeld;
     public static bool anyKeyDown => InputSystem.state.anyKeyPressed;
+
+    /// <summary>Set by a host whose window delivers typed text: text fields then take that text, never a key map.</summary>
+    public static bool textEvents { get; set; }
+
+    /// <summary>Characters typed this frame (as text events).</summary>
+    public static int typedLength => InputSystem.state.typed.Length;
+
+    /// <summary>Appends this frame's typed text.</summary>
+    public static void AppendTyped(System.Text.StringBuilder into) => into.Append(InputSystem.state.typed);
 }

@@ -72,7 +72,13 @@ public sealed class EngineUIInput : IUIInputProvider
             s.padReleased[b] = pad.WasReleased(control);
         }
 
-        if (KeyboardInput.anyKeyDown) Typed(s);
+        bool ctrl = KeyboardInput.GetKey(Key.LeftControl) || KeyboardInput.GetKey(Key.RightControl);
+        bool shift = KeyboardInput.GetKey(Key.LeftShift) || KeyboardInput.GetKey(Key.RightShift);
+        s.paste |= ctrl && KeyboardInput.GetKeyDown(Key.V) || shift && KeyboardInput.GetKeyDown(Key.Insert);
+        // The window's text events carry what the person's layout typed, in any script; the key map is only for
+        // hosts without them (a test stepping keys).
+        if (KeyboardInput.textEvents || KeyboardInput.typedLength > 0) KeyboardInput.AppendTyped(s.typed);
+        else if (KeyboardInput.anyKeyDown && !ctrl) Typed(s);
     }
 
     static void Typed(UIInputState s)

@@ -3,8 +3,8 @@ using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.UI;
 
-/// <summary>A one-line text field shown through a label: pressing it takes the keyboard focus, typed characters go into
-/// <see cref="value"/>, Backspace removes the last one, Return submits (<see cref="onSubmit"/>) and Escape or a press
+/// <summary>A one-line text field shown through a label: pressing it takes the keyboard focus, typed text (the window's text events, any script) goes into
+/// <see cref="value"/>, Backspace removes the last character, Ctrl+V pastes plain text, Return submits (<see cref="onSubmit"/>) and Escape or a press
 /// elsewhere lets go. With no value and no focus the label shows <see cref="defaultText"/>.</summary>
 public sealed class UIInput : Component
 {
@@ -29,7 +29,7 @@ public sealed class UIInput : Component
         set
         {
             value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+            value = Limit(value, characterLimit);
             if (value == valueText) return;
             valueText = value;
             UpdateLabel();
@@ -94,25 +94,66 @@ public sealed class UIInput : Component
     {
         if (selection != this) return;
         var s = UICamera.inputState;
-        if (s.typed.Length > 0 || UICamera.GetKeyDown(KeyCode.Backspace))
+        bool back = UICamera.GetKeyDown(KeyCode.Backspace);
+        if (s.typed.Length > 0 || back || s.paste)
         {
             edit.Clear();
             edit.Append(valueText);
-            if (UICamera.GetKeyDown(KeyCode.Backspace) && edit.Length > 0)
-            {
-                int cut = edit.Length >= 2 && char.IsLowSurrogate(edit[^1]) ? 2 : 1;
-                edit.Remove(edit.Length - cut, cut);
-            }
+            if (back) RemoveLastTextElement(edit);
             for (int i = 0; i < s.typed.Length; i++)
             {
                 char ch = s.typed[i];
-                if (ch == '\b' || ch == '\r' || ch == '\n' || char.IsControl(ch)) continue;
+                if (char.IsControl(ch)) continue;
                 edit.Append(ch);
             }
+            if (s.paste) AppendPasted(edit, Tevo.Engine.Input.Clipboard.GetText());
             value = edit.ToString();
         }
         if (UICamera.GetKeyDown(KeyCode.Return)) { Submit(); return; }
         UpdateLabel();
+    }
+
+    /// <summary>Backspace takes away what the person sees as one character: a whole letter with its marks, or an
+    /// emoji made of several code units.</summary>
+    static void RemoveLastTextElement(StringBuilder text)
+    {
+        if (text.Length == 0) return;
+        string s = text.ToString();
+        int start = 0;
+        for (int i = 0; i < s.Length;)
+        {
+            start = i;
+            i += System.Globalization.StringInfo.GetNextTextElementLength(s, i);
+        }
+        text.Length = start;
+    }
+
+    /// <summary>A paste into a one-line field: line breaks and tabs become single blanks, other control characters
+    /// are dropped.</summary>
+    static void AppendPasted(StringBuilder into, string pasted)
+    {
+        bool blank = into.Length > 0 && into[^1] == ' ';
+        foreach (char ch in pasted)
+        {
+            if (ch is '\r' or '\n' or '\t')
+            {
+                if (!blank && into.Length > 0) into.Append(' ');
+                blank = true;
+                continue;
+            }
+            if (char.IsControl(ch)) continue;
+            into.Append(ch);
+            blank = ch == ' ';
+        }
+    }
+
+    /// <summary>Cuts to the limit without splitting a surrogate pair.</summary>
+    static string Limit(string value, int limit)
+    {
+        if (limit <= 0 || value.Length <= limit) return value;
+        int cut = limit;
+        if (char.IsHighSurrogate(value[cut - 1])) cut--;
+        return value[..cut];
     }
 
     bool caretShown;

@@ -25,6 +25,9 @@ public sealed class UIInputState
     public readonly bool[] padPressed = new bool[6];
     public readonly bool[] padReleased = new bool[6];
 
+    /// <summary>A paste was asked for this frame (Ctrl+V or Shift+Insert).</summary>
+    public bool paste;
+
     /// <summary>Characters typed this frame.</summary>
     public readonly System.Text.StringBuilder typed = new(16);
 
@@ -38,6 +41,7 @@ public sealed class UIInputState
         Array.Clear(padPressed);
         Array.Clear(padReleased);
         scroll = Vector2.Zero;
+        paste = false;
         typed.Clear();
     }
 

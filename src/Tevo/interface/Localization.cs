@@ -5,6 +5,9 @@ public static class Localization
 {
     static readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
 
+    /// <summary>The column lookups read.</summary>
+    public static string language = "English";
+
     /// <summary>The text of <paramref name="key"/>, or the key itself when the table has none; none for an empty key.</summary>
     public static string? Get(string key, bool warnIfMissing = true, bool fix = true)
     {

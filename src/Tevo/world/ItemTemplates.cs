@@ -96,7 +96,7 @@ public static class ItemTemplates
         Show(child, Card(child.name, sprite, size, pivot, 1), MaterialFor(WorldDataReader.String(o, "blend", "alpha", where), tint, sprite.Length > 0));
     }
 
-    static string SheetPath => TextureRegistry.Format(TextureRegistry.TexturePath, SheetName,
+    static string SheetPath => TextureRegistry.Format(Presentation.Art.ArtPaths.TexturePath, SheetName,
         Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
 
     /// <summary>A card of the given size, split into columns so a follower can bend it.</summary>

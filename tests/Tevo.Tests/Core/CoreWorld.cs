@@ -13,21 +13,8 @@ public sealed class CoreWorld : IDisposable
 
     public CoreWorld(Action<Tevo.Engine.Scene.Scene>? build = null)
     {
-        ResetGameState();
         world = new TestWorld(build);
         GameScenes.Register();
-    }
-
-    public static void ResetGameState()
-    {
-        GameManager.ResetProcessState();
-        GameStateManager.ResetProcessState();
-        TimeManager.ResetProcessState();
-        RealTime.ResetProcessState();
-        FerrowPauseListener.ClearSubscribers();
-        Utilities.ResetProcessState();
-        Tevo.World.IceZone.ResetProcessState();
-        Tevo.World.ItemTemplates.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
@@ -83,6 +70,5 @@ public sealed class CoreWorld : IDisposable
     {
         Application.dataFolder = originalDataFolder;
         world.Dispose();
-        ResetGameState();
     }
 }

@@ -28,7 +28,6 @@ public sealed class GoalsWorld : IDisposable
 
     public GoalsWorld(bool withStatistics = true)
     {
-        ProfileWorld.ResetStatics();
         core = new CoreWorld(_ =>
         {
             if (withStatistics) Add<StatsManager>("Stats Manager");
@@ -69,6 +68,5 @@ public sealed class GoalsWorld : IDisposable
     public void Dispose()
     {
         core.Dispose();
-        ProfileWorld.ResetStatics();
     }
 }

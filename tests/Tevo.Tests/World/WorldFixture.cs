@@ -28,9 +28,6 @@ public sealed class WorldFixture : IDisposable
     public WorldFixture(Action<TerrainManager>? configure = null, float cameraZ = -70f, bool shippedData = false, bool gameplay = true,
         Action<WorldFixture>? configureItems = null)
     {
-        CoreWorld.ResetGameState();
-        TerrainData.maxSlopeDegrees = 55f;
-        TerrainData.minHillWidth = 10f;
         world = new TestWorld(scene =>
         {
             var itemObject = new GameObject("Item Manager");
@@ -94,7 +91,5 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        TerrainManager.keypoints = null;
-        CoreWorld.ResetGameState();
     }
 }
