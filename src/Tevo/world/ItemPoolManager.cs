@@ -90,8 +90,13 @@ public sealed class ItemPoolManager : Singleton<ItemPoolManager>
         copy.name = pool.name + "_" + pool.poolSize;
         pool.instances.Add(copy);
         pool.poolSize++;
-        if (pool.poolSize > poolWarningSize && poolsBuilt)
-            Log.Warning($"[ItemPoolManager] Pool '{pool.name}' grew to {pool.poolSize} copies");
+        // Growth during play is the pool's new high-water mark: the data can size the pool up front from it.
+        if (poolsBuilt && makeActive)
+        {
+            string line = $"[ItemPoolManager] Pool '{pool.name}' grew to {pool.poolSize} copies (high-water mark {pool.poolSize})";
+            if (pool.poolSize > poolWarningSize) Log.Warning(line);
+            else Log.Info(line);
+        }
         if (makeActive)
         {
             copy.SetActive(true);

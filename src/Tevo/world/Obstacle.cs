@@ -78,6 +78,13 @@ public sealed class Obstacle : Component
         }
     }
 
+    static void Score(string trick)
+    {
+        if (trick.Length == 0) return;
+        var score = Rider.ScoreManager.Instance;
+        if (score.Alive()) score.TriggerScoreEvent(trick, false);
+    }
+
     void Play(string sound)
     {
         if (sound.Length == 0) return;
@@ -98,6 +105,7 @@ public sealed class Obstacle : Component
         bounceStat?.Add(1);
         if (thisCollider != null) thisCollider.enabled = false;
         Play(bounceSound);
+        Score(bounceTrick);
         lastReaction = "bounce";
     }
 
@@ -108,6 +116,7 @@ public sealed class Obstacle : Component
         if (hasIceSmashStat && duringIceBoost) iceSmashStat?.Add(1);
         if (thisCollider != null) thisCollider.enabled = false;
         Play(smashSound);
+        Score(smashTrick);
         foreach (var r in disableRenderersOnSmash)
             if (r.Alive()) r.enabled = false;
         foreach (var o in disableObjectsOnSmash)

@@ -48,6 +48,7 @@ public class ItemsPoolAndContactTests
         f.world.Step();
         Assert.Equal("Coin_5", Copies(f, 0)[5].name);
         Assert.Equal(6, f.items.terrainItems[0].pools[0].highWaterMark);
+        Assert.True(TestWorld.Logged("Pool 'Coin' grew to 6 copies (high-water mark 6)", LogLevel.Info));
     }
 
     [Fact]
@@ -166,6 +167,28 @@ public class ItemsPoolAndContactTests
         Assert.True(renderer.enabled);
         Assert.False(shards.activeSelf);
         Assert.All(obstacle.smashProjectiles[0].instances, s => Assert.Equal(Vector3.Zero, s.transform.localPosition));
+    }
+
+    [Fact]
+    public void A_bounce_and_a_smash_report_their_score_events_and_a_crash_none()
+    {
+        using var f = World();
+        var score = new GameObject("Score").AddComponent<Tevo.Rider.ScoreManager>();
+        score.scoreEvents =
+        [
+            new Tevo.Rider.ScoreEvent { id = "rockBounce", type = Tevo.Rider.ScoreEvent.Type.Trick, scoreValue = 50 },
+            new Tevo.Rider.ScoreEvent { id = "rockSmash", type = Tevo.Rider.ScoreEvent.Type.Trick, scoreValue = 100 },
+        ];
+        f.world.Step();
+        var obstacle = f.pools.SpawnItem(2, 0, new Vector3(200f, 0f, 0f), Quaternion.Identity, false, false, true)!.GetComponent<Obstacle>()!;
+        obstacle.bounceTrick = "rockBounce";
+        obstacle.smashTrick = "rockSmash";
+        obstacle.Crash();
+        Assert.Equal(0, score.currentTrickPoints);
+        obstacle.Bounce();
+        Assert.Equal(50, score.currentTrickPoints);
+        obstacle.Smash();
+        Assert.Equal(150, score.currentTrickPoints);
     }
 
     [Fact]
