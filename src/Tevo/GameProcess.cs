@@ -27,6 +27,8 @@ public static class GameProcess
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(IceZone.ResetProcessState, typeof(IceZone)),
+        new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(static () =>
         {

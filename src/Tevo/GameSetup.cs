@@ -26,6 +26,7 @@ public static class GameSetup
         Core.GameScenes.Register();
         World.SlopeScene.Register();
         Rider.RideScene.Register();
+        World.ItemsScene.Register();
         Presentation.SpriteScene.Register();
     }
 
