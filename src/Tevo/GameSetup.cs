@@ -11,6 +11,7 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Interface.InterfaceScenes.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -116,6 +116,13 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         ClaimTimeRequest();
         var save = SaveManager.Instance;
         if (save.Alive() && !save.init) save.Init();
+        // The game opens black and fades in.
+        var gui = GUIManager.Instance;
+        if (gui.Alive() && gui.fadeToBlack.Alive())
+        {
+            gui.fadeToBlack.screenTransition.Show(0f);
+            gui.FadeToBlack(false, 3f, 0.3f);
+        }
     }
 
     void ClaimTimeRequest()

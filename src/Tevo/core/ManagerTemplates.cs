@@ -38,6 +38,7 @@ public static class ManagerTemplates
         Plain<GoalManager>();
         Plain<CollectableManager>();
         Plain<GUIManager>();
+        InterfaceTemplates.Register();
     }
 
     static void Plain<T>() where T : Component, new()

@@ -26,6 +26,7 @@ public sealed class CoreWorld : IDisposable
         RealTime.ResetProcessState();
         FerrowPauseListener.ClearSubscribers();
         Utilities.ResetProcessState();
+        Tevo.Interface.InterfaceState.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
@@ -34,6 +35,9 @@ public sealed class CoreWorld : IDisposable
         SceneManager.LoadScene(GameStateManager.GAME_SCENE_NAME);
         world.Step();
     }
+
+    /// <summary>The shipped data without the shipped screens, for tests that bring screens of their own.</summary>
+    public void WithoutShippedScreens() => UseData(("interface/screens.json", "{\"screens\": []}"));
 
     /// <summary>A data folder of the test's own: the shipped files, with some replaced.</summary>
     public void UseData(params (string file, string json)[] files)
