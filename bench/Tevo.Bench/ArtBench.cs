@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation.Art;
 
 namespace Tevo.Bench;
 
@@ -12,6 +13,7 @@ public static class ArtBench
     /// <summary>With a path, also writes a contact sheet of every texture there as a PNG.</summary>
     public static void Run(string? contactSheetPath)
     {
+        TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         var cold = TextureRegistry.BuildAll();
         int count = TextureRegistry.paths.Count;
         TextureRegistry.Reset();

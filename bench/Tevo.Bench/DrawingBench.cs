@@ -63,12 +63,12 @@ public static class DrawingBench
     {
         RunVariant(immediate: true);
         RunVariant(immediate: false);
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 
     static void RunVariant(bool immediate)
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         var backend = new CountingBackend { recordDraws = false };
         SceneManager.Register("drawing-bench", _ => Build(immediate));

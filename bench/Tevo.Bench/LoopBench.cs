@@ -32,7 +32,7 @@ public static class LoopBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         SceneManager.Register("bench", _ =>
         {
@@ -50,6 +50,6 @@ public static class LoopBench
             t.InvokeRepeating(nameof(Ticker.Tick), 0.01f * i, 0.1f);
         }
         FrameStats.Measure("loop: 2,000 components (per-frame and after-frame), 200 routines, 200 timers", 600, 5000, () => loop.Step(1f / 60f));
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 }

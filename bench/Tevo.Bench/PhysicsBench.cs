@@ -34,7 +34,7 @@ public static class PhysicsBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         SceneManager.Register("PhysicsBench", _ => { });
         SceneManager.LoadScene("PhysicsBench");
@@ -109,6 +109,6 @@ public static class PhysicsBench
             Step();
         }
         FrameStats.Measure("physics: the same with 10 triggers switched off and 10 on per step (pool churn)", WarmupSteps, MeasuredSteps, Churn);
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 }

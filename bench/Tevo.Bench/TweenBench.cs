@@ -20,7 +20,7 @@ public static class TweenBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         SceneManager.Register("TweenBench", _ => { });
         SceneManager.LoadScene("TweenBench");
@@ -60,6 +60,6 @@ public static class TweenBench
         FrameStats.Measure("tweens: the same, whole frames of an otherwise empty scene", WarmupFrames, MeasuredFrames, () => loop.Step(FrameTime));
         GC.KeepAlive(owners);
         TweenRunner.Reset();
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 }

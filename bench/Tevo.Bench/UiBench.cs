@@ -18,7 +18,7 @@ public static class UiBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         Screen.width = 1280;
         Screen.height = 720;
@@ -38,7 +38,7 @@ public static class UiBench
             DrawingSystem.BuildFrame();
         });
         FrameStats.Measure("ui: whole frames (input, buttons, scroll view, layout, drawing lists)", WarmupFrames, MeasuredFrames, () => loop.Step(FrameTime));
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 
     static void Build()

@@ -16,7 +16,7 @@ public static class WorldBench
 
     public static void Run()
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         Log.ToConsole = false;
         GameRandom.Seed(1);
         GameScenes.Register();
@@ -84,6 +84,6 @@ public static class WorldBench
         Console.WriteLine($"  bytes allocated per frame (whole frames): {(double)(allocated - allocStart) / frames:0.0}; after the first km: {(double)(allocated - allocAfter1km) / steady:0.0}");
         Console.WriteLine($"  bytes allocated per frame by the terrain step: {(double)terrainAlloc / frames:0.0} ({(double)terrainAlloc / Math.Max(1, chunks):0} per chunk built)");
         Console.WriteLine($"  managed heap after 1 km: {heapAt1km / 1024.0:0} KiB ({keypointsAt1km} keypoints); after 20 km: {heapAt20km / 1024.0:0} KiB");
-        GameEngine.Reset();
+        GameProcess.Reset();
     }
 }

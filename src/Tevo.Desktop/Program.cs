@@ -26,7 +26,7 @@ public static class Program
 
     static int Run(Options options)
     {
-        var loop = GameEngine.Reset();
+        var loop = GameProcess.Reset();
         var (dataDir, warning) = DataFolder.Resolve(options.dataDir);
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");

@@ -1,16 +1,31 @@
 using System.Reflection;
+using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation.Art;
 
 namespace Tevo;
 
-/// <summary>The game's entry: registers every scene the game builds and names the first one.</summary>
+/// <summary>The game's entry: registers every scene the game builds and its pictures, and names the first one.</summary>
 public static class GameSetup
 {
     public const string FirstScene = "Tevo";
+
+    public const string ProductName = "Tevo";
+    /// <summary>Heads the sound cache files; a new tag makes every cached clip be made again.</summary>
+    public const string CacheTag = "TEVOPCM1";
+
+    /// <summary>What the engine is told of the product, and the game's pictures registered with the texture registry.</summary>
+    public static void Install()
+    {
+        Engine.Loop.Application.productName = ProductName;
+        Engine.Loop.Application.cacheTag = CacheTag;
+        TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
+    }
 
     public static void RegisterScenes()
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Presentation.SpriteScene.Register();
         Interface.InterfaceScenes.Register();
     }
 

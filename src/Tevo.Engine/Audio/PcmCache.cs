@@ -9,9 +9,11 @@ namespace Tevo.Engine.Audio;
 /// a changed recipe, a new synthesiser or a damaged file simply means the clip is made again.</summary>
 internal static class PcmCache
 {
-    static readonly byte[] magic = "TEVOPCM1"u8.ToArray();
+    static byte[] magic => Encoding.ASCII.GetBytes(Application.cacheTag);
     const int KeyBytes = 32;
     static int warnedWrite;
+
+    internal static void Reset() => warnedWrite = 0;
 
     public static string Key(string recipeJson, int sampleRate)
     {
@@ -30,10 +32,11 @@ internal static class PcmCache
         {
             if (!File.Exists(path)) return false;
             var data = File.ReadAllBytes(path);
-            int headerBytes = magic.Length + KeyBytes + 4 * 3;
-            if (data.Length < headerBytes || !data.AsSpan(0, magic.Length).SequenceEqual(magic)) return false;
-            if (!data.AsSpan(magic.Length, KeyBytes).SequenceEqual(Convert.FromHexString(key))) return false;
-            int at = magic.Length + KeyBytes;
+            var tag = magic;
+            int headerBytes = tag.Length + KeyBytes + 4 * 3;
+            if (data.Length < headerBytes || !data.AsSpan(0, tag.Length).SequenceEqual(tag)) return false;
+            if (!data.AsSpan(tag.Length, KeyBytes).SequenceEqual(Convert.FromHexString(key))) return false;
+            int at = tag.Length + KeyBytes;
             int sampleRate = BitConverter.ToInt32(data, at);
             int channels = BitConverter.ToInt32(data, at + 4);
             int count = BitConverter.ToInt32(data, at + 8);

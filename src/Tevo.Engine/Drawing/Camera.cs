@@ -50,6 +50,13 @@ public sealed class Camera : Component
     public static event Action<Camera>? onPreRender;
     public static event Action<Camera>? onPostRender;
 
+    internal static void ClearCallbacks()
+    {
+        onPreCull = null;
+        onPreRender = null;
+        onPostRender = null;
+    }
+
     internal static void RaisePreCull(Camera c) => Raise(onPreCull, c, "onPreCull");
     internal static void RaisePreRender(Camera c) => Raise(onPreRender, c, "onPreRender");
     internal static void RaisePostRender(Camera c) => Raise(onPostRender, c, "onPostRender");

@@ -51,8 +51,10 @@ public static class DrawingSystem
         loop.AddHook(FramePhase.Draw, BuildFrame, 1000);
     }
 
-    static void ResetState()
+    internal static void ResetState()
     {
+        Camera.ClearCallbacks();
+        ordered.Clear();
         renderers.RemoveAll(static r => !r.Alive() || !r.isActiveAndEnabled);
         cameras.RemoveAll(static c => !c.Alive() || !c.isActiveAndEnabled);
         lights.RemoveAll(static l => !l.Alive() || !l.isActiveAndEnabled);

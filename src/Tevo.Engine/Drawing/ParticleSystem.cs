@@ -9,7 +9,8 @@ namespace Tevo.Engine.Drawing;
 public sealed class ParticleSystem : Renderer
 {
     /// <summary>Gravity that <see cref="gravityModifier"/> scales.</summary>
-    public static Vector3 gravity = new(0, -9.81f, 0);
+    public static Vector3 gravity = DefaultGravity;
+    internal static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     // Main
     public float duration = 5f;

@@ -3,8 +3,15 @@ namespace Tevo.Engine.Loop;
 /// <summary>What the host tells the game about the process.</summary>
 public static class Application
 {
-    /// <summary>The data folder: preferences, logs, saves and captures.</summary>
-    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tevo");
+    /// <summary>The product's name, given by the game; the engine only shows it.</summary>
+    public static string productName { get; set; } = "Game";
+
+    /// <summary>The tag at the head of the engine's cache files, given by the game, so caches of another product
+    /// or of an older format are never read.</summary>
+    public static string cacheTag { get; set; } = "CACHE001";
+
+    /// <summary>The data folder: preferences, logs, saves and captures (the host gives the real one).</summary>
+    public static string persistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "game-data");
 
     /// <summary>The shipped data folder (tuning tables, text tables, fonts).</summary>
     public static string dataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");

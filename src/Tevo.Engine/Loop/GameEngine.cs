@@ -1,5 +1,7 @@
 using System.Reflection;
 using Tevo.Engine.Audio;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
 using Tevo.Engine.Physics;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Tweening;
@@ -11,24 +13,52 @@ public static class GameEngine
 {
     public static GameLoop loop { get; private set; } = new();
 
-    /// <summary>Clears every process-wide state and gives a fresh loop (start-up and tests).</summary>
+    /// <summary>Every type of the engine whose statics hold state, with the call that puts them back. A static that
+    /// holds state joins here (a test fails otherwise).</summary>
+    internal static readonly ProcessStateReset[] processState =
+    {
+        new(Runtime.Reset, typeof(Runtime), typeof(SceneManager), typeof(Routines), typeof(Timers)),
+        new(Time.Reset, typeof(Time)),
+        new(MainThread.Clear, typeof(MainThread)),
+        new(Application.Reset, typeof(Application)),
+        new(Screen.Reset, typeof(Screen)),
+        new(() => GameRandom.Seed(0), typeof(GameRandom)),
+        new(TweenRunner.Reset, typeof(TweenRunner)),
+        new(Physics2D.Reset, typeof(Physics2D), typeof(PhysicsWorld), typeof(Physics3D), typeof(ContactTracker)),
+        new(Input.InputSystem.Reset, typeof(Input.InputSystem), typeof(Input.GamePads), typeof(Input.KeyboardInput), typeof(Input.Clipboard)),
+        new(static () =>
+        {
+            Input.Clipboard.reader = null;
+            Input.KeyboardInput.textEvents = false;
+        }, typeof(Input.Clipboard), typeof(Input.KeyboardInput)),
+        new(Services.Preferences.Reset, typeof(Services.Preferences)),
+        new(Services.GamesService.Reset, typeof(Services.GamesService)),
+        new(SoundSystem.Reset, typeof(SoundSystem)),
+        new(PcmCache.Reset, typeof(PcmCache)),
+        new(static () =>
+        {
+            Storage.AtomicFile.faultHook = null;
+            Storage.FilePreferenceStore.utcNow = static () => DateTime.UtcNow;
+        }, typeof(Storage.AtomicFile), typeof(Storage.FilePreferenceStore)),
+        new(DrawingSystem.ResetState, typeof(DrawingSystem), typeof(Graphics), typeof(RenderSettings), typeof(ScreenCapture),
+            typeof(RenderTexture), typeof(Camera)),
+        new(static () => ParticleSystem.gravity = ParticleSystem.DefaultGravity, typeof(ParticleSystem)),
+        new(TextureRegistry.ResetProcessState, typeof(TextureRegistry)),
+        new(UI.UISystem.ResetProcessState, typeof(UI.UISystem), typeof(UI.UIPanel), typeof(UI.UIBoxCollider), typeof(UI.UIRoot),
+            typeof(UI.UICamera), typeof(UI.UIKeyNavigation), typeof(UI.UIInput), typeof(UI.UILocalization), typeof(UI.UIFont),
+            typeof(UI.UIRenderer), typeof(UI.UIScrollView), typeof(UI.UIToggle), typeof(UI.UIButton), typeof(UI.UIButtonColor),
+            typeof(UI.UIProgressBar), typeof(UI.UITweener), typeof(UI.SpringPanel), typeof(UI.SpringPosition)),
+    };
+
+    /// <summary>Clears every process-wide state of the engine and gives a fresh loop (start-up and tests). The game
+    /// has its own reset that calls this one first.</summary>
     public static GameLoop Reset()
     {
-        Runtime.Reset();
-        Time.Reset();
-        MainThread.Clear();
-        Application.Reset();
-        Screen.Reset();
-        GameRandom.Seed(0);
-        TweenRunner.Reset();
-        Physics2D.Reset();
-        Input.InputSystem.Reset();
-        Services.Preferences.Reset();
+        foreach (var entry in processState) entry.reset();
         loop = new GameLoop();
         TweenRunner.Install(loop);
         Input.InputSystem.Install(loop);
         Physics2D.Install(loop);
-        SoundSystem.Reset();
         SoundSystem.Install(loop);
         return loop;
     }

@@ -5,7 +5,7 @@ namespace Tevo.Engine.Loop;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>One logger for the whole process: the text exactly as given, to standard output and to tevo.log.</summary>
+/// <summary>One logger for the whole process: the text exactly as given, to standard output and to the log file the host opens.</summary>
 public static class Log
 {
     public readonly record struct Entry(LogLevel Level, string Text, string? Context);

@@ -223,6 +223,7 @@ public sealed class UICamera : Component
         hovered = selected = null;
         foreach (var m in mouse) m.Reset();
         fingers.Clear();
+        touchPool.Clear();
         controller.Reset();
         currentTouch = null;
         processing = null;

@@ -218,12 +218,12 @@ public sealed class UIPanel : UIRect
     public Vector3 CalculateConstrainOffset(Vector2 min, Vector2 max)
     {
         var v = GetLocalView();
-        float ox = ConstrainAxis(min.X, max.X, v.X + softnessOf(0), v.Z - softnessOf(0), true);
-        float oy = ConstrainAxis(min.Y, max.Y, v.Y + softnessOf(1), v.W - softnessOf(1), false);
+        float ox = ConstrainAxis(min.X, max.X, v.X + SoftnessOf(0), v.Z - SoftnessOf(0), true);
+        float oy = ConstrainAxis(min.Y, max.Y, v.Y + SoftnessOf(1), v.W - SoftnessOf(1), false);
         return new Vector3(ox, oy, 0);
     }
 
-    float softnessOf(int axis) => clippingValue == Clipping.SoftClip ? (axis == 0 ? softness.X : softness.Y) : 0f;
+    float SoftnessOf(int axis) => clippingValue == Clipping.SoftClip ? (axis == 0 ? softness.X : softness.Y) : 0f;
 
     static float ConstrainAxis(float cmin, float cmax, float vmin, float vmax, bool alignStart)
     {

@@ -20,6 +20,23 @@ internal static class UISystem
         loop.AddHook(FramePhase.Draw, drawHook, -1000);
     }
 
+    /// <summary>Everything of the toolkit a process keeps: what a new loop clears, and the widgets' registries and
+    /// "current" senders.</summary>
+    internal static void ResetProcessState()
+    {
+        ResetState();
+        UIScrollView.list.Clear();
+        UIToggle.list.Clear();
+        UIToggle.current = null;
+        UIButton.current = null;
+        UIButtonColor.inputBlocked = null;
+        UIProgressBar.current = null;
+        UITweener.current = null;
+        UIInput.current = null;
+        SpringPanel.current = null;
+        SpringPosition.current = null;
+    }
+
     static void ResetState()
     {
         everyFrameAnchors.Clear();

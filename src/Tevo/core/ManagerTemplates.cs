@@ -1,5 +1,6 @@
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Rider;
 using Tevo.World;
 
 namespace Tevo.Core;
@@ -31,6 +32,12 @@ public static class ManagerTemplates
                 debug.disableGameOver = GameData.Bool(settings, "disableGameOver", false, "core/debug.json");
             return go;
         });
+        TemplateRegistry.Register(nameof(ScoreManager), () =>
+        {
+            var go = GameObject.CreateTemplate(nameof(ScoreManager));
+            ScoreEventTable.Load(go.AddComponent<ScoreManager>());
+            return go;
+        });
         Plain<AudioManager>();
         Plain<StatsManager>();
         Plain<SaveManager>();
@@ -39,6 +46,7 @@ public static class ManagerTemplates
         Plain<CollectableManager>();
         Plain<GUIManager>();
         InterfaceTemplates.Register();
+        Plain<InputManager>();
     }
 
     static void Plain<T>() where T : Component, new()

@@ -9,6 +9,8 @@ public static class TemplateRegistry
     /// (<see cref="GameObject.CreateTemplate"/>), on which nothing runs until it is copied into a scene.</summary>
     public static void Register(string name, Func<GameObject> build) => builders[name] = build;
 
+    internal static void Clear() => builders.Clear();
+
     public static bool Contains(string name) => builders.ContainsKey(name);
 
     /// <summary>A fresh template of that name, or none when no builder has the name.</summary>

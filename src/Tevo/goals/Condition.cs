@@ -9,7 +9,7 @@ namespace Tevo.Goals;
 /// <summary>One predicate on the live game state: the rider's state, height, speed, position, rotation or boost, a
 /// chasm below, a power-up or the sonic boom, the Elder, the character, the item zone, the time of day, the run time,
 /// the weather or a grind rail below. Ranges hold in (min, max], except the boost level, which includes both ends.</summary>
-public class Condition
+public partial class Condition
 {
     public enum Type
     {

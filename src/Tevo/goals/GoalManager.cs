@@ -1,4 +1,7 @@
+using System.Collections;
 using Tevo.Core;
+using Tevo.Interface;
+using Tevo.Rider;
 
 namespace Tevo.Goals;
 
@@ -18,6 +21,8 @@ public sealed class GoalManager : Singleton<GoalManager>
     public int currentLevel;
     public GoalLevel[] goalLevels = [];
     public GoalLevel[] goalLevelsPress = [];
+    /// <summary>Seconds of game time between two evaluations.</summary>
+    public float goalUpdateInterval = 0.5f;
     /// <summary>Runs without progress before a skip is offered.</summary>
     public int maxFailedAttempts = 3;
     public int currentFailedAttempts;
@@ -153,5 +158,148 @@ public sealed class GoalManager : Singleton<GoalManager>
             }
         }
         Init();
+    }
+
+    /// <summary>Coins to skip one goal of the current level.</summary>
+    public int goalSkipPrice => currentLevel < 16 ? 500 : currentLevel < 31 ? 1000 : currentLevel < 46 ? 2000 : 3500;
+
+    static bool zenRun
+    {
+        get
+        {
+            var states = GameStateManager.Instance;
+            return states.Alive() && states.zenModeActive;
+        }
+    }
+
+    public override void Start()
+    {
+        base.Start();
+        // The manager lives for the whole process, so it never leaves these.
+        ScoreManager.trickPerformed += TrickPerformed;
+        ScoreManager.trickLanded += TrickLanded;
+        InvokeRepeating(nameof(UpdateGoals), goalUpdateInterval, goalUpdateInterval);
+    }
+
+    /// <summary>The periodic evaluation of the current level's incomplete goals, during play only.</summary>
+    public void UpdateGoals()
+    {
+        if (zenRun) return;
+        var state = GameStateManager.currentGameState;
+        if (state != GameState.Gameplay && state != GameState.GameOver) return;
+        var level = currentGoalLevel;
+        if (level == null) return;
+        foreach (var goal in level.goals)
+            if (goal != null && !goal.complete) goal.UpdateValue();
+    }
+
+    public void TrickPerformed(int index)
+    {
+        var level = currentGoalLevel;
+        if (level == null || zenRun) return;
+        foreach (var goal in level.goals)
+            if (goal != null && !goal.complete && goal.type == Goal.Type.TrickPerformed) goal.TrickPerformed(index);
+    }
+
+    public void TrickLanded(bool landingWasSuccessful, int achievedMultiplier, int achievedPoints)
+    {
+        var level = currentGoalLevel;
+        if (level == null || zenRun) return;
+        foreach (var goal in level.goals)
+            if (goal != null && !goal.complete && goal.type == Goal.Type.TrickPerformed)
+                goal.TrickLanded(landingWasSuccessful, achievedMultiplier, achievedPoints);
+    }
+
+    /// <summary>Completes the first hand-triggered goal of the current level with this name whose conditions hold.</summary>
+    public void CompleteManualGoal(string name)
+    {
+        var level = currentGoalLevel;
+        if (level == null || zenRun) return;
+        foreach (var goal in level.goals)
+        {
+            if (goal != null && goal.name == name && goal.type == Goal.Type.Manual && goal.conditionsMet)
+            {
+                goal.Complete();
+                return;
+            }
+        }
+        Log.Error(string.Format("No goal matching name '{0}'", name), this);
+    }
+
+    /// <summary>Moves to the next level when every goal of this one is complete; false otherwise, and when every level
+    /// is already done.</summary>
+    public bool LevelUp()
+    {
+        var level = currentGoalLevel;
+        if (level == null || !Goal.GoalsComplete(level.goals, false)) return false;
+        currentLevel++;
+        return true;
+    }
+
+    /// <summary>Offers to skip the goal in one slot of the current level for coins, or says the coins are short.</summary>
+    public IEnumerator SkipGoal(int slot)
+    {
+        int price = goalSkipPrice;
+        var stats = StatsManager.Instance;
+        var dialog = DialogBox.Instance;
+        var level = currentGoalLevel;
+        if (!stats.Alive() || !dialog.Alive() || level == null || slot < 0 || slot >= level.goals.Length || level.goals[slot] == null)
+            yield break;
+        var goal = level.goals[slot];
+        var culture = LocalisationManager.currentCulture;
+        var profile = stats.statsProfile;
+        if (profile.coins >= price)
+        {
+            var response = dialog.ShowDialog(DialogBox.Type.Confirm, Text("skip_goal_dialog_title"),
+                string.Format(Text("skip_goal_dialog_message"), goal.ToString(), price.ToString("n0", culture)),
+                Text("skip_goal_dialog_confirm"), Text("dialog_dismiss_cancel"), true);
+            yield return response.WaitForResponse();
+            if (response.dialogResponse)
+            {
+                profile.coins -= price;
+                goal.Complete();
+                var screen = GuiLevelUp.Instance;
+                if (screen.Alive()) screen.GoalSkipped(slot);
+            }
+            dialog.Hide(response);
+        }
+        else
+        {
+            var response = dialog.ShowDialog(DialogBox.Type.Dismiss, Text("shop_purchase_no_funds_title"),
+                string.Format(Text("shop_purchase_no_funds_msg"), price.ToString("n0", culture), profile.coins.ToString("n0", culture)),
+                Text("dialog_dismiss_ok"), "Cancel", false);
+            _ = response;
+        }
+    }
+
+    static string Text(string key) => Localization.Get(key) ?? key;
+
+    /// <summary>Offers the full goal list once the preview list is done.</summary>
+    public void ChangeToReleaseList() => StartCoroutine(ChangeToReleaseListIE());
+
+    IEnumerator ChangeToReleaseListIE()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog.Alive()) yield break;
+        var response = dialog.ShowDialog(DialogBox.Type.Confirm, "Preview Goals Complete",
+            "Congratulations, you've completed the sample goals in this special preview build. Would you like to play through all 180 goals in the final release version? You'll be reset to level 1 and lose all unlocked players.",
+            "Play All Goals", "Not Now", false);
+        yield return response.WaitForResponse();
+        if (response.dialogResponse)
+        {
+            goalListType = GoalListType.Release;
+            currentLevel = 0;
+            var screen = GuiLevelUp.Instance;
+            if (screen.Alive() && screen.gameObject.activeInHierarchy) screen.UpdateWidgets();
+            var stats = StatsManager.Instance;
+            if (GameStateManager.currentGameState == GameState.Pause)
+            {
+                var characters = CharacterManager.Instance;
+                if (characters.Alive()) characters.currentCharacter = Character.Type.Tevo;
+                if (stats.Alive()) stats.statsProfile.savedCharacter = (int)Character.Type.Tevo;
+            }
+            if (stats.Alive()) stats.statsProfile.goalListType = 1;
+        }
+        dialog.Hide(response);
     }
 }

@@ -57,7 +57,7 @@ public sealed class DialogBox : Singleton<DialogBox>
     [NonSerializedData] int boxHeight = -1;
     [NonSerializedData] readonly List<TweenHandle> dimTweens = new();
 
-    bool _isShown;
+    bool isShown;
     Coroutine? currentHidingCoroutine;
     DialogBoxResponse? nextResponseToFill;
 
@@ -65,7 +65,7 @@ public sealed class DialogBox : Singleton<DialogBox>
     {
         get
         {
-            if (_isShown) return true;
+            if (isShown) return true;
             if (!panelObj.Alive()) return false;
             if (panelObj.activeSelf && dialogScreen.Alive() && dialogScreen.screenTransition.currentAnimationValue >= 1f) return true;
             var gui = GUIManager.Instance;
@@ -92,9 +92,9 @@ public sealed class DialogBox : Singleton<DialogBox>
 
     IEnumerator ShowRoutine(DialogBoxResponse r, string t, string m, string positive, string negative, bool showCoins)
     {
-        if (_isShown) Hide(nextResponseToFill);
-        while (_isShown) yield return null;
-        _isShown = true;
+        if (isShown) Hide(nextResponseToFill);
+        while (isShown) yield return null;
+        isShown = true;
         if (nextResponseToFill != null)
         {
             Log.Error("[DialogBox] ShowDialogCoroutine() Race condition will overwrite nextResponseToFill", this);
@@ -213,9 +213,9 @@ public sealed class DialogBox : Singleton<DialogBox>
 
     IEnumerator HideRoutine(DialogBoxResponse? dialogResponse)
     {
-        if (!_isShown)
+        if (!isShown)
         {
-            Log.Warning($"[DialogBox] Ignoring HideCoroutine(): _isShown={_isShown}, currentHidingCoroutine={(currentHidingCoroutine is { isRunning: true } ? "running" : "null")}", this);
+            Log.Warning($"[DialogBox] Ignoring HideCoroutine(): _isShown={isShown}, currentHidingCoroutine={(currentHidingCoroutine is { isRunning: true } ? "running" : "null")}", this);
             yield break;
         }
         yield return ShowHide(false);
@@ -232,7 +232,7 @@ public sealed class DialogBox : Singleton<DialogBox>
             pending.dialogResponse = false;
             nextResponseToFill = null;
         }
-        _isShown = false;
+        isShown = false;
     }
 
     public void ResponsePositive() => Answer(true, "[DialogBox] ResponsePositive() called with no current nextResponseToFill");

@@ -74,7 +74,9 @@ public sealed class GUIManager : Singleton<GUIManager>
         Localization.Install();
         foreach (var entry in screenTemplates) entry?.Spawn();
         screensSpawned = true;
-        if (!fadeToBlack.Alive()) fadeToBlack = InterfaceTemplates.FindFade(this);
+        // A developer scene started in place of the main one opens without the black opening fade.
+        if (!fadeToBlack.Alive() && SceneManager.GetActiveScene().name == GameStateManager.GAME_SCENE_NAME)
+            fadeToBlack = InterfaceTemplates.FindFade(this);
         DontDestroyOnLoad(gameObject);
         ScreenResizeEvent();
         scrollViews = GetComponentsInChildren<UIScrollView>(true);

@@ -1,4 +1,5 @@
 using Tevo.Core;
+using Tevo.Engine.Tweening;
 using Tevo.Rider;
 
 namespace Tevo.Interface;
@@ -23,10 +24,19 @@ public sealed class InterfaceSceneDriver : Component
         switch (step)
         {
             case 0:
-                // Straight past the opening fade and the intro, once the state machine has started.
+                // Straight past the intro flight, once the state machine has started: the camera where the flight ends.
                 if (t <= 0.0) return;
-                if (gui.fadeToBlack.Alive()) gui.fadeToBlack.screenTransition.Hide(0f);
-                gui.StopAllCoroutines();
+                var cam = Tevo.Presentation.CameraScript.Instance;
+                if (cam.Alive())
+                {
+                    if (cam.trackingTrans.Alive())
+                    {
+                        Tween.Cancel(cam.trackingTrans);
+                        cam.trackingTrans.position = states.introCamEndPosition;
+                    }
+                    Tween.Cancel(cam.transform);
+                    cam.transform.rotation = Quaternion.Identity;
+                }
                 if (GameStateManager.currentGameState == GameState.None) states.ChangeGameState(GameState.Intro, 0f);
                 if (GameStateManager.currentGameState != GameState.TitleScreen) states.ChangeGameState(GameState.TitleScreen, 0f);
                 step = mode == Mode.ScoreMessages ? 10 : mode == Mode.Dialog ? 20 : 99;

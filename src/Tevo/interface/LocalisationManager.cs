@@ -40,8 +40,8 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     /// <summary>Raised after every selection.</summary>
     public static event Action<Language>? LanguageChanged;
 
-    /// <summary>The number culture of the current language; none before the first selection.</summary>
-    public static CultureInfo? currentCulture;
+    /// <summary>The number culture of the current language; numbers shown to the player are formatted "n0" with it.</summary>
+    public static CultureInfo currentCulture = CultureInfo.InvariantCulture;
 
     /// <summary>The device's language as a two-letter code; the system's by default (tests set it).</summary>
     public static Func<string> deviceLanguage = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
@@ -223,7 +223,7 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     public static void ResetProcessState()
     {
         LanguageChanged = null;
-        currentCulture = null;
+        currentCulture = CultureInfo.InvariantCulture;
         deviceLanguage = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     }
 }

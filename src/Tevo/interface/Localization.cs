@@ -276,5 +276,5 @@ public static class Localization
     }
 
     /// <summary>A number as players read it in the current language: group separators, no decimals.</summary>
-    public static string Number(long value) => value.ToString("n0", LocalisationManager.currentCulture ?? CultureInfo.CurrentCulture);
+    public static string Number(long value) => value.ToString("n0", LocalisationManager.currentCulture);
 }

@@ -14,11 +14,12 @@ public static class ScreenBuilder
     public const int UILayer = 20;
 
     /// <summary>Adds a screen's controller component (by the name the layout gives) to the screen's root.</summary>
-    static readonly Dictionary<string, Func<GameObject, Component>> controllers = new(StringComparer.Ordinal)
+    static Component? AddController(GameObject go, string name) => name switch
     {
-        [nameof(GuiTitleScreen)] = go => go.AddComponent<GuiTitleScreen>(),
-        [nameof(DialogBox)] = go => go.AddComponent<DialogBox>(),
-        [nameof(ScoreMessageManager)] = go => go.AddComponent<ScoreMessageManager>(),
+        nameof(GuiTitleScreen) => go.AddComponent<GuiTitleScreen>(),
+        nameof(DialogBox) => go.AddComponent<DialogBox>(),
+        nameof(ScoreMessageManager) => go.AddComponent<ScoreMessageManager>(),
+        _ => null,
     };
 
     public static GameObject? Build(string file)
@@ -45,8 +46,8 @@ public static class ScreenBuilder
             panel.depth = Int(s, "depth", 0);
             if (s.TryGetProperty("controller", out var c) && c.GetString() is { } cname)
             {
-                if (controllers.TryGetValue(cname, out var make)) controller = make(screenRoot);
-                else Log.Warning($"[ScreenBuilder] {file}: unknown controller '{cname}'");
+                controller = AddController(screenRoot, cname);
+                if (controller == null) Log.Warning($"[ScreenBuilder] {file}: unknown controller '{cname}'");
             }
             var screen = screenRoot.AddComponent<GuiScreen>();
             if (s.TryGetProperty("state", out var st) && Enum.TryParse<GameState>(st.GetString(), out var state)) screen.associatedState = state;

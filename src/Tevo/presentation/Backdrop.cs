@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation.Art;
 using Tevo.World;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
@@ -81,7 +82,7 @@ public sealed class Backdrop : Component
 
     static Texture Texture(string name, WrapMode wrap)
     {
-        var tex = TextureRegistry.Get(TextureRegistry.Format(TextureRegistry.TexturePath, name,
+        var tex = TextureRegistry.Get(TextureRegistry.Format(ArtPaths.TexturePath, name,
             Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD));
         tex.wrapMode = wrap;
         return tex;

@@ -76,7 +76,7 @@ public sealed class CameraScript : Singleton<CameraScript>
     /// <summary>What the camera sees at the item depth, same centre.</summary>
     public Bounds cameraBoundsItems;
 
-    float _fieldOfView;
+    float currentFieldOfView;
     Camera? mainCamera;
     bool created;
 
@@ -84,11 +84,11 @@ public sealed class CameraScript : Singleton<CameraScript>
 
     public float fieldOfView
     {
-        get => _fieldOfView;
+        get => currentFieldOfView;
         set
         {
             if (!float.IsFinite(value)) return;
-            _fieldOfView = value;
+            currentFieldOfView = value;
             if (mainCamera != null) mainCamera.fieldOfView = value;
         }
     }
@@ -130,7 +130,7 @@ public sealed class CameraScript : Singleton<CameraScript>
         var time = TimeManager.Instance;
         if (time.Alive()) timeRequest = time.MakeRequest(gameObject);
         animTrackingPositionStart = transform.position;
-        animFovStart = _fieldOfView;
+        animFovStart = currentFieldOfView;
         trackingPosition = transform.position;
         PublishBounds();
     }
@@ -186,7 +186,7 @@ public sealed class CameraScript : Singleton<CameraScript>
 
     void PublishBounds()
     {
-        float fov = mainCamera != null ? mainCamera.fieldOfView : _fieldOfView;
+        float fov = mainCamera != null ? mainCamera.fieldOfView : currentFieldOfView;
         float z = transform.position.Z;
         cameraBounds = CalculateCameraBounds(-z, fov);
         cameraBoundsItems = CalculateCameraBounds(ItemDepth - z, fov);

@@ -7,4 +7,8 @@ public sealed class MovementSnowboard : Component
     public int currentBoostLevel;
     /// <summary>A grind rail lies below the rider.</summary>
     public bool aboveGrindRail;
+    /// <summary>Seconds during which jump input is ignored.</summary>
+    public float preventJump;
+    /// <summary>The double jump of this airtime is used.</summary>
+    public bool doubleJumped;
 }

@@ -33,7 +33,26 @@ public sealed class Player : Singleton<Player>
     /// <summary>Seconds left of the sonic boom.</summary>
     public float sonicBoomTimer;
     public bool wingsuitAvailable;
+    /// <summary>The scarf is long enough for the wingsuit.</summary>
+    public bool wingsuitCharged;
+    /// <summary>The "wingsuit" trick was scored and no other trick since.</summary>
+    public bool wingsuitTrickLock;
+    public bool helmetAvailable;
+    public bool pickaxeAvailable;
     public MovementSnowboard? snowboard;
+
+    // Until the movement lands these only keep the calls' shape.
+    public void TouchDown() { }
+
+    public void Touching(bool touching) { }
+
+    public void TouchUp() { }
+
+    public void ToggleWingsuit() { }
+
+    public void SetUpConsumables(bool enable, bool animate) { }
+
+    public void Pulse(float sizeStart, float sizeEnd, float opacityStart, float opacityEnd, float speed) { }
 
     public static void RaiseLanding() => landingEvent?.Invoke();
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
+using Tevo.Presentation.Art;
 using Tevo.Engine.Physics;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
@@ -154,7 +155,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
 
     static Material MakeMaterial(string name, string texture, Color tint, WrapMode wrap)
     {
-        string path = TextureRegistry.Format(TextureRegistry.TexturePath, texture, Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
+        string path = TextureRegistry.Format(ArtPaths.TexturePath, texture, Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
         var tex = TextureRegistry.Get(path);
         tex.wrapMode = wrap;
         var m = Material.Create(name, BlendMode.Opaque, tex);

@@ -9,9 +9,18 @@ namespace Tevo.World;
 public static class TerrainData
 {
     /// <summary>Steepest slope a hill may have anywhere along its curve, measured the way the rider feels it.</summary>
-    public static float maxSlopeDegrees = 55f;
+    public static float maxSlopeDegrees = DefaultMaxSlopeDegrees;
     /// <summary>Narrowest hill a hill type may draw.</summary>
-    public static float minHillWidth = 10f;
+    public static float minHillWidth = DefaultMinHillWidth;
+
+    const float DefaultMaxSlopeDegrees = 55f, DefaultMinHillWidth = 10f;
+
+    /// <summary>The limits before any slope data is read.</summary>
+    internal static void ResetLimits()
+    {
+        maxSlopeDegrees = DefaultMaxSlopeDegrees;
+        minHillWidth = DefaultMinHillWidth;
+    }
     /// <summary>Step at which slopes are measured: the rider looks 0.1 units behind itself.</summary>
     const float SlopeProbe = 0.1f;
 

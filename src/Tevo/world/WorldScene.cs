@@ -41,5 +41,7 @@ public static class WorldScene
 
         var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
         if (GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);
+
+        PresentationScene.Build(scene);
     }
 }

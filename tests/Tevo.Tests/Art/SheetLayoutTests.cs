@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
-using Tevo.Engine.Drawing.Art.Content;
+using Tevo.Presentation.Art;
 
 namespace Tevo.Tests.Art;
 
@@ -10,7 +10,12 @@ namespace Tevo.Tests.Art;
 [Collection(TextureRegistryCollection.Name)]
 public class SheetLayoutTests : IDisposable
 {
-    public SheetLayoutTests() => TextureRegistry.Reset();
+    public SheetLayoutTests()
+    {
+        TextureRegistry.Reset();
+        TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
+    }
+
     public void Dispose() => TextureRegistry.Reset();
 
     static Vector2 CellLowerLeft(Vector2 gridLowerLeft, Vector2 cell, Vector2 grid, int frame)

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
-using Tevo.Engine.Drawing.Art.Content;
+using Tevo.Presentation.Art;
 using Tevo.Engine.Loop;
 
 namespace Tevo.Tests.Art;
@@ -12,6 +12,7 @@ public class TextureRegistryTests : IDisposable
     public TextureRegistryTests()
     {
         TextureRegistry.Reset();
+        TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         Log.ClearRecent();
     }
 

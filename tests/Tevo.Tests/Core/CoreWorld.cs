@@ -13,20 +13,8 @@ public sealed class CoreWorld : IDisposable
 
     public CoreWorld(Action<Tevo.Engine.Scene.Scene>? build = null)
     {
-        ResetGameState();
         world = new TestWorld(build);
         GameScenes.Register();
-    }
-
-    public static void ResetGameState()
-    {
-        GameManager.ResetProcessState();
-        GameStateManager.ResetProcessState();
-        TimeManager.ResetProcessState();
-        RealTime.ResetProcessState();
-        FerrowPauseListener.ClearSubscribers();
-        Utilities.ResetProcessState();
-        Tevo.Interface.InterfaceState.ResetProcessState();
     }
 
     /// <summary>Loads the main scene (outside a frame, so at once) and runs one frame.</summary>
@@ -38,6 +26,9 @@ public sealed class CoreWorld : IDisposable
 
     /// <summary>The shipped data without the shipped screens, for tests that bring screens of their own.</summary>
     public void WithoutShippedScreens() => UseData(("interface/screens.json", "{\"screens\": []}"));
+
+    /// <summary>No shipped screens and an empty text table: every text shows its key, for tests that read keys.</summary>
+    public void BareInterface() => UseData(("interface/screens.json", "{\"screens\": []}"), ("text/Localization.csv", "KEY,English\n"));
 
     /// <summary>A data folder of the test's own: the shipped files, with some replaced.</summary>
     public void UseData(params (string file, string json)[] files)
@@ -85,6 +76,5 @@ public sealed class CoreWorld : IDisposable
     {
         Application.dataFolder = originalDataFolder;
         world.Dispose();
-        ResetGameState();
     }
 }

@@ -14,6 +14,7 @@ public class GameStateMachineTests
     static CoreWorld Started(GameState state)
     {
         var w = new CoreWorld();
+        GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
         w.LoadMainScene();
         var path = state switch
         {

@@ -15,18 +15,10 @@ public sealed class ProfileWorld : IDisposable
 
     public ProfileWorld(string folder)
     {
-        ResetStatics();
         core = new CoreWorld();
+        TerrainManager.keypoints = new KeypointGenerator(Vector2.Zero);
         store = new FilePreferenceStore(folder);
         Preferences.store = store;
-    }
-
-    public static void ResetStatics()
-    {
-        FerrowPlayGamesCloudSave.ResetProcessState();
-        Player.ClearEvents();
-        GamesService.Reset();
-        TerrainManager.keypoints = new KeypointGenerator(Vector2.Zero);
     }
 
     /// <summary>Loads the main scene and runs its first frame: the managers spawn and the profile loads.</summary>
@@ -45,7 +37,6 @@ public sealed class ProfileWorld : IDisposable
     public void Dispose()
     {
         core.Dispose();
-        ResetStatics();
     }
 }
 

@@ -12,7 +12,6 @@ public class SameSeedSameRunTests
     /// <summary>Runs the gliding slope for a while and describes where everything ended up.</summary>
     static string Run(int seed, int frames)
     {
-        CoreWorld.ResetGameState();
         using var w = new TestWorld();
         GameRandom.Seed(seed);
         GameSetup.RegisterScenes();

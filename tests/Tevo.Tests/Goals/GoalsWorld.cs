@@ -28,7 +28,6 @@ public sealed class GoalsWorld : IDisposable
 
     public GoalsWorld(bool withStatistics = true)
     {
-        ProfileWorld.ResetStatics();
         core = new CoreWorld(_ =>
         {
             if (withStatistics) Add<StatsManager>("Stats Manager");
@@ -60,6 +59,8 @@ public sealed class GoalsWorld : IDisposable
             player.snowboard = board;
             Add<TerrainManager>("Terrain Manager");
         });
+        // Goal texts are checked by their keys.
+        core.BareInterface();
         core.Step();
     }
 
@@ -69,6 +70,5 @@ public sealed class GoalsWorld : IDisposable
     public void Dispose()
     {
         core.Dispose();
-        ProfileWorld.ResetStatics();
     }
 }

@@ -12,7 +12,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(Action<Tevo.Engine.Scene.Scene>? build = null, string sceneName = "Test")
     {
-        loop = GameEngine.Reset();
+        loop = GameProcess.Reset();
         Log.ToConsole = false;
         Log.ClearRecent();
         dataDir = Path.Combine(Path.GetTempPath(), "tevo-test-" + Guid.NewGuid().ToString("N"));
@@ -49,7 +49,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        GameEngine.Reset();
+        GameProcess.Reset();
         Log.ClearRecent();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -55,6 +55,7 @@ public class LocalisationTests
     public void The_touch_variant_wins_under_touch_and_its_empty_cell_stays_empty()
     {
         using var w = World("German");
+        UICamera.currentScheme = UICamera.ControlScheme.Mouse;
         Assert.Equal("Klicken", Localization.Get("start"));
         UICamera.currentScheme = UICamera.ControlScheme.Touch;
         Assert.Equal("", Localization.Get("start"));

@@ -38,10 +38,9 @@ public class InterfaceScreenTests
         var a = DesktopRun.LoadPng(early);
         var b = DesktopRun.LoadPng(late);
         Assert.True(Luma(DesktopRun.Mean(a, 0, 0, a.Width, a.Height)) < 12, "not black at 0.2 s");
-        var sky = DesktopRun.Mean(b, 0, 0, b.Width, 40);
-        var snow = DesktopRun.Mean(b, 0, b.Height - 60, b.Width, b.Height);
-        Assert.True(sky.b > 150 && sky.b > sky.r + 40, $"sky {sky}");
-        Assert.True(Luma(snow) > 200, $"snow {snow}");
+        // The intro looks down through the haze from high above the slope: light and blue, nothing of the black left.
+        var whole = DesktopRun.Mean(b, 0, 0, b.Width, b.Height);
+        Assert.True(Luma(whole) > 150 && whole.b > whole.r + 30, $"intro {whole}");
     }
 
     [OnScreenFact]

@@ -44,7 +44,7 @@ public class TerrainManagerTests
         Assert.InRange(end, 60f + w - 2f, 60f + w);
 
         // Far ahead: one chunk per frame, the ring walking round.
-        tracking(f, 400f);
+        MoveTracking(f, 400f);
         f.world.Step();
         for (int frame = 0; frame < 8; frame++)
         {
@@ -56,7 +56,7 @@ public class TerrainManagerTests
         }
     }
 
-    static void tracking(WorldFixture f, float x) => f.tracking.position = new Vector3(x, f.tracking.position.Y, 0f);
+    static void MoveTracking(WorldFixture f, float x) => f.tracking.position = new Vector3(x, f.tracking.position.Y, 0f);
 
     [Fact]
     public void Keypoints_stay_while_the_item_view_still_shows_them()

@@ -21,9 +21,6 @@ public sealed class WorldFixture : IDisposable
 
     public WorldFixture(Action<TerrainManager>? configure = null, float cameraZ = -70f, bool shippedData = false, bool gameplay = true)
     {
-        CoreWorld.ResetGameState();
-        TerrainData.maxSlopeDegrees = 55f;
-        TerrainData.minHillWidth = 10f;
         world = new TestWorld(scene =>
         {
             items = new GameObject("Item Manager").AddComponent<ItemManager>();
@@ -79,7 +76,5 @@ public sealed class WorldFixture : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        TerrainManager.keypoints = null;
-        CoreWorld.ResetGameState();
     }
 }

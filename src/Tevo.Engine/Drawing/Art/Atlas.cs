@@ -8,7 +8,7 @@ public sealed class Atlas
     public Texture texture { get; }
 
     /// <summary>The picture before conversion, kept while building so a smaller copy can be derived from it.</summary>
-    internal Canvas? canvas { get; set; }
+    public Canvas? canvas { get; internal set; }
 
     public Atlas(Texture texture, IEnumerable<AtlasRegion> regions)
     {

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using Tevo.Engine.Drawing.Art.Content;
 using Tevo.Engine.Loop;
 
 namespace Tevo.Engine.Drawing.Art;
@@ -15,17 +14,11 @@ public static class TextureRegistry
     public const string HD = "HD";
     public const string UD = "UD";
 
-    /// <summary>Textures swapped between the two resolution sets: {0} texture name, {1} "HD" or "UD".</summary>
-    public const string TexturePath = "AssetPackages/{1}/Textures/{0}{1}";
-    /// <summary>A character's colour sheet: {0} character name, {1} "HD" or "UD".</summary>
-    public const string CharacterColourPath = "AssetPackages/{1}/Player/{0}Colour{1}";
-    /// <summary>A character's glow sheet, same layout as the colour sheet.</summary>
-    public const string CharacterGlowPath = "AssetPackages/{1}/Player/{0}Glow{1}";
-
     sealed class Group
     {
         public required string[] paths;
         public required Func<IReadOnlyDictionary<string, Atlas>> build;
+        public bool standard;
     }
 
     static readonly object gate = new();
@@ -34,6 +27,8 @@ public static class TextureRegistry
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
     static Texture? placeholderTexture;
     static bool defaultsRegistered;
+    static Action? standardArt;
+    static bool registeringStandard;
 
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
@@ -124,7 +119,7 @@ public static class TextureRegistry
     /// <summary>Answers several paths with one generator that returns an atlas for each of them.</summary>
     public static void RegisterGroup(IReadOnlyList<string> resourcePaths, Func<IReadOnlyDictionary<string, Atlas>> build)
     {
-        var group = new Group { paths = resourcePaths.ToArray(), build = build };
+        var group = new Group { paths = resourcePaths.ToArray(), build = build, standard = registeringStandard };
         lock (gate)
         {
             foreach (var p in group.paths)
@@ -164,7 +159,7 @@ public static class TextureRegistry
     }
 
     /// <summary>Turns a finished picture into a cached atlas with the settings applied.</summary>
-    internal static Atlas Finish(Canvas canvas, IEnumerable<AtlasRegion> regions, float scale, string textureName, TextureSettings settings)
+    public static Atlas Finish(Canvas canvas, IEnumerable<AtlasRegion> regions, float scale, string textureName, TextureSettings settings)
     {
         var texture = canvas.ToTexture(textureName, settings.dither);
         settings.Apply(texture);
@@ -173,7 +168,8 @@ public static class TextureRegistry
         return new Atlas(texture, list);
     }
 
-    internal static string LastPart(string path)
+    /// <summary>The texture name of a path: its last segment.</summary>
+    public static string LastPart(string path)
     {
         int slash = path.LastIndexOf('/');
         return slash >= 0 ? path[(slash + 1)..] : path;
@@ -223,6 +219,18 @@ public static class TextureRegistry
         return watch.Elapsed;
     }
 
+    /// <summary>The registrations the game makes of its own pictures: run on the first request and again on the first
+    /// request after a <see cref="Reset"/>. Null leaves only what is registered by hand.</summary>
+    public static void UseStandardArt(Action? register)
+    {
+        lock (gate)
+        {
+            if (Equals(standardArt, register)) return;
+            standardArt = register;
+        }
+        Reset();
+    }
+
     /// <summary>Forgets every registration and cached texture; the standard art registers itself again on the next
     /// request. For tests and for a full reload.</summary>
     public static void Reset()
@@ -235,6 +243,21 @@ public static class TextureRegistry
             placeholderTexture = null;
             defaultsRegistered = false;
         }
+    }
+
+    /// <summary>What a fresh process has: hand registrations and warnings forgotten, the standard art kept with the
+    /// pictures already made of it (they are the same in every run).</summary>
+    public static void ResetProcessState()
+    {
+        lock (gate)
+        {
+            warned.Clear();
+            bool onlyStandard = true;
+            foreach (var group in groups.Values)
+                if (!group.standard) { onlyStandard = false; break; }
+            if (onlyStandard) return;
+        }
+        Reset();
     }
 
     static void BuildGroup(Group group)
@@ -275,7 +298,15 @@ public static class TextureRegistry
     {
         if (defaultsRegistered) return;
         defaultsRegistered = true;
-        ArtLibrary.RegisterAll();
+        registeringStandard = true;
+        try
+        {
+            standardArt?.Invoke();
+        }
+        finally
+        {
+            registeringStandard = false;
+        }
     }
 
     static Texture MakePlaceholder()

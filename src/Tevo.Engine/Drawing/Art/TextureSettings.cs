@@ -11,7 +11,7 @@ public sealed record TextureSettings(
     public static readonly TextureSettings Default = new();
     public static readonly TextureSettings Tiling = new(WrapMode.Repeat);
 
-    internal void Apply(Texture texture)
+    public void Apply(Texture texture)
     {
         texture.wrapMode = wrapMode;
         texture.filterMode = filterMode;

@@ -1,0 +1,41 @@
+using Tevo.Core;
+using Tevo.Engine.Loop;
+using Tevo.Interface;
+using Tevo.Rider;
+using Tevo.World;
+
+namespace Tevo;
+
+/// <summary>The game's process-wide state, reset in one call by the host at start-up and by every test world.</summary>
+public static class GameProcess
+{
+    /// <summary>Every type of the game whose statics hold state, with the call that puts them back. A static that
+    /// holds state joins here (a test fails otherwise).</summary>
+    internal static readonly ProcessStateReset[] processState =
+    {
+        new(GameManager.ResetProcessState, typeof(GameManager)),
+        new(GameStateManager.ResetProcessState, typeof(GameStateManager)),
+        new(TimeManager.ResetProcessState, typeof(TimeManager)),
+        new(RealTime.ResetProcessState, typeof(RealTime)),
+        new(FerrowPauseListener.ClearSubscribers, typeof(FerrowPauseListener)),
+        new(Utilities.ResetProcessState, typeof(Utilities)),
+        new(FerrowPlayGamesCloudSave.ResetProcessState, typeof(FerrowPlayGamesCloudSave)),
+        new(TemplateRegistry.Clear, typeof(TemplateRegistry)),
+        new(Player.ClearEvents, typeof(Player)),
+        new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
+        new(InputManager.ResetProcessState, typeof(InputManager)),
+        new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
+        new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
+            typeof(InterfaceTemplates)),
+    };
+
+    /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>
+    public static GameLoop Reset()
+    {
+        var loop = GameEngine.Reset();
+        foreach (var entry in processState) entry.reset();
+        GameSetup.Install();
+        return loop;
+    }
+}

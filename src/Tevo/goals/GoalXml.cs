@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using Tevo.Core;
+using Tevo.Presentation;
+using Tevo.Rider;
+using Tevo.World;
+
+namespace Tevo.Goals;
+
+/// <summary>The pieces the goal format shares: safe reading of a goal file, enum and value attributes in the XML
+/// lexical forms, and the scene's names of power-ups, weathers, item zones and characters.</summary>
+public static class GoalXml
+{
+    /// <summary>A goal file larger than this is refused: the shipped lists are a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Goal text may come from outside: no document type, no outside entities, a size cap.</summary>
+    public static XmlReaderSettings ReaderSettings => new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = MaxFileBytes,
+        IgnoreComments = true,
+        IgnoreWhitespace = true,
+    };
+
+    /// <summary>Loads the element <paramref name="name"/> at or after the reader's position, with its line information.</summary>
+    public static XElement? LoadElement(XmlReader reader, string name)
+    {
+        reader.MoveToContent();
+        if (!(reader.NodeType == XmlNodeType.Element && reader.Name == name) && !reader.ReadToFollowing(name)) return null;
+        return XElement.Load(reader.ReadSubtree(), LoadOptions.SetLineInfo);
+    }
+
+    /// <summary>Matches an enum value by its exact name (numbers are not names).</summary>
+    public static bool TryEnum<T>(string text, out T value) where T : struct, Enum
+    {
+        foreach (var candidate in Enum.GetValues<T>())
+        {
+            if (candidate.ToString() == text)
+            {
+                value = candidate;
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    public static int Int(XElement e, string attribute, int fallback, string? missing)
+    {
+        var a = e.Attribute(attribute);
+        if (a == null)
+        {
+            if (missing != null) Goal.XmlError(e, missing);
+            return fallback;
+        }
+        if (int.TryParse(a.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+        Goal.XmlError(a, $"Incorrect integer '{a.Value}' for {attribute}");
+        return fallback;
+    }
+
+    public static float Float(XElement e, string attribute, float fallback, string? missing)
+    {
+        var a = e.Attribute(attribute);
+        if (a == null)
+        {
+            if (missing != null) Goal.XmlError(e, missing);
+            return fallback;
+        }
+        try
+        {
+            float v = XmlConvert.ToSingle(a.Value);
+            if (float.IsFinite(v)) return v;
+        }
+        catch (FormatException) { }
+        catch (OverflowException) { }
+        Goal.XmlError(a, $"Incorrect number '{a.Value}' for {attribute}");
+        return fallback;
+    }
+
+    public static bool Bool(XElement e, string attribute, bool fallback, string? missing)
+    {
+        var a = e.Attribute(attribute);
+        if (a == null)
+        {
+            if (missing != null) Goal.XmlError(e, missing);
+            return fallback;
+        }
+        switch (a.Value.Trim())
+        {
+            case "true": case "1": return true;
+            case "false": case "0": return false;
+        }
+        Goal.XmlError(a, $"Incorrect boolean '{a.Value}' for {attribute}");
+        return fallback;
+    }
+
+    public static GameObject? FindObject(string name) => string.IsNullOrEmpty(name) ? null : GameObject.Find(name);
+
+    public static string[] PowerUpNames()
+    {
+        var collectables = CollectableManager.Instance;
+        if (!collectables.Alive()) return [];
+        var list = collectables.timedPowerUps;
+        var names = new string[list.Length];
+        for (int i = 0; i < list.Length; i++) names[i] = list[i].Alive() ? list[i].effectName : "";
+        return names;
+    }
+
+    public static string[] WeatherNames()
+    {
+        var lighting = LightingManager.Instance;
+        if (!lighting.Alive()) return [];
+        var list = lighting.weatherSystems;
+        var names = new string[list.Length];
+        for (int i = 0; i < list.Length; i++) names[i] = list[i]?.name ?? "";
+        return names;
+    }
+
+    public static string[] ZoneNames()
+    {
+        var zones = ItemZoneManager.Instance;
+        if (!zones.Alive()) return [];
+        var list = zones.itemZones;
+        var names = new string[list.Length];
+        for (int i = 0; i < list.Length; i++) names[i] = list[i]?.name ?? "";
+        return names;
+    }
+
+    public static string[] CharacterNames()
+    {
+        var manager = CharacterManager.Instance;
+        int count = manager.Alive() && manager.characters.Length > 0 ? manager.characters.Length : Enum.GetValues<Character.Type>().Length;
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            string n = manager.Alive() && i < manager.characters.Length && manager.characters[i].Alive() ? manager.characters[i].characterStats?.name ?? "" : "";
+            names[i] = n.Length > 0 ? n : ((Character.Type)i).ToString();
+        }
+        return names;
+    }
+
+    /// <summary>Reads a file of goal levels (<c>&lt;goalLevels&gt;&lt;level&gt;&lt;goal .../&gt;...</c>). A missing,
+    /// oversized or malformed file is reported and gives no levels; the game goes on without them.</summary>
+    public static GoalLevel[] LoadLevels(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                Log.Error($"[GoalManager] No goal file at {path}");
+                return [];
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                Log.Error($"[GoalManager] {path} is {info.Length} bytes, over the {MaxFileBytes}-byte cap for goal files: no goals read");
+                return [];
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var reader = XmlReader.Create(stream, ReaderSettings);
+            return ReadLevels(reader);
+        }
+        catch (XmlException e)
+        {
+            Log.Error(string.Format("Error on line {0}, position {1}: {2}", e.LineNumber, e.LinePosition, FirstSentence(e.Message)) + " (" + path + ")");
+        }
+        catch (IOException e)
+        {
+            Log.Error($"[GoalManager] Cannot read {path}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error($"[GoalManager] Cannot read {path}: {e.Message}");
+        }
+        return [];
+    }
+
+    /// <summary>Reads every level element of a goal document.</summary>
+    public static GoalLevel[] ReadLevels(XmlReader reader)
+    {
+        var levels = new List<GoalLevel>();
+        while (reader.ReadToFollowing("level"))
+        {
+            var level = new GoalLevel();
+            using (var sub = reader.ReadSubtree()) level.ReadXml(sub);
+            levels.Add(level);
+        }
+        return levels.ToArray();
+    }
+
+    /// <summary>Writes levels as a goal document.</summary>
+    public static void WriteLevels(XmlWriter writer, GoalLevel[] levels)
+    {
+        writer.WriteStartElement("goalLevels");
+        foreach (var level in levels)
+        {
+            writer.WriteStartElement("level");
+            level.WriteXml(writer);
+            writer.WriteEndElement();
+        }
+        writer.WriteEndElement();
+    }
+
+    // The reader's message repeats the line and position; the documented form states them once.
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Line ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+}
