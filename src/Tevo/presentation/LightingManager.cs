@@ -146,6 +146,8 @@ public sealed class LightingManager : Singleton<LightingManager>
     bool warnedSlot;
     double preciseTime;
     readonly List<LitMaterial> spriteMaterials = new();
+    ShadowManager? shadowManager;
+    SpriteManager? spriteManager;
     readonly Action<float> flashRise;
     readonly Action flashPeak;
     readonly Action<float> flashFall;
@@ -478,7 +480,6 @@ public sealed class LightingManager : Singleton<LightingManager>
         }
 
         var c = components;
-        JoinShadowMaterial();
         if (lightningStrike)
         {
             currentScheme.AddLightningStrike(currentLightningStrength);
@@ -530,11 +531,14 @@ public sealed class LightingManager : Singleton<LightingManager>
             var cam = c.camTrans!.position;
             shadowLength = (1f - MathF.Max((l.Y - cam.Y) / 900f, 0f)) * 0.3f + 0.6f;
             shadowDirection = (l.X - cam.X) / 890f * 0.5f;
-            var shadows = ShadowManager.Instance;
-            if (shadows.Alive())
+            // Looked up here, about once a second, not every frame: a scene without them would be searched each time.
+            shadowManager = ShadowManager.Instance;
+            spriteManager = SpriteManager.Instance;
+            JoinShadowMaterial();
+            if (shadowManager.Alive())
             {
-                shadows.shadowLength = shadowLength;
-                shadows.shadowDirection = shadowDirection;
+                shadowManager.shadowLength = shadowLength;
+                shadowManager.shadowDirection = shadowDirection;
             }
             updateTimer = ShadowRefreshPeriod(updateInterval, clockSpeed);
         }
@@ -550,8 +554,7 @@ public sealed class LightingManager : Singleton<LightingManager>
     /// <summary>The flat shadows' shared material joins the tinted shadow materials once it exists.</summary>
     void JoinShadowMaterial()
     {
-        var shadows = ShadowManager.Instance;
-        var m = shadows.Alive() ? shadows.shadowMaterial : null;
+        var m = shadowManager.Alive() ? shadowManager.shadowMaterial : null;
         if (m == null || Array.IndexOf(components.shadowMaterials, m) >= 0) return;
         components.shadowMaterials = [.. components.shadowMaterials, m];
     }
@@ -560,7 +563,7 @@ public sealed class LightingManager : Singleton<LightingManager>
     /// a sheet made later joins at the next change of light.</summary>
     void TintSprites(Vector4 lit)
     {
-        var sprites = SpriteManager.Instance;
+        var sprites = spriteManager;
         if (!sprites.Alive()) return;
         foreach (var sheet in sprites.sheets)
         {
