@@ -12,6 +12,7 @@ public static class Program
         ("drawing", DrawingBench.Run),
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
+        ("ride", RideBench.Run),
     };
 
     public static int Main(string[] args)

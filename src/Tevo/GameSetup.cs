@@ -25,6 +25,8 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Rider.RideScene.Register();
+        Presentation.SpriteScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

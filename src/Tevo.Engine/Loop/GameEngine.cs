@@ -31,6 +31,7 @@ public static class GameEngine
         new(Services.GamesService.Reset, typeof(Services.GamesService)),
         new(SoundSystem.Reset, typeof(SoundSystem)),
         new(PcmCache.Reset, typeof(PcmCache)),
+        new(Log.ResetProcessState, typeof(Log)),
         new(static () =>
         {
             Storage.AtomicFile.faultHook = null;

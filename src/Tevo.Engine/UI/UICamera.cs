@@ -218,6 +218,7 @@ public sealed class UICamera : Component
     internal static void ResetStatics()
     {
         list.Clear();
+        touchPool.Clear();
         inputState.Clear();
         inputProvider = null;
         onCustomInput = null;
@@ -226,6 +227,7 @@ public sealed class UICamera : Component
         hovered = selected = null;
         foreach (var m in mouse) m.Reset();
         fingers.Clear();
+        touchPool.Clear();
         controller.Reset();
         currentTouch = null;
         processing = null;

@@ -3,7 +3,11 @@ using System.Text.Json;
 using Tevo.Engine.Audio;
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Engine.Physics;
+using Tevo.Engine.Tweening;
 using Tevo.Presentation;
+using Tevo.Rider;
+using Tevo.Services;
 using Tevo.World;
 
 namespace Tevo.Core;
@@ -63,38 +67,251 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         }
     }
 
+    /// <summary>Set by the splash screen when it loads the main scene: it then asks for the intro and fades in itself.</summary>
+    public static bool startedFromSplash;
+
+    /// <summary>Set by the capture tools; nothing reads it.</summary>
+    public bool quickStart;
+    /// <summary>Test switches read once at start-up: jump into a normal or Zen run as a shortcut launch does.</summary>
+    public bool testSkipToNormal, testSkipToZen;
+    /// <summary>Test switches read every frame: restart into a normal or Zen run as a shortcut resume does.</summary>
+    public bool testResetToNormal, testResetToZen;
+    /// <summary>The next run start waits until <see cref="startupWait"/> seconds of game time since launch.</summary>
+    public bool useStartupWait;
+    public float startupWait = 10f;
+    public Vector3 introCamStartPosition = new(25f, 65f, 0f);
+    public Vector3 introCamEndPosition = new(25f, 6f, 0f);
+    /// <summary>Camera pitch in degrees at the start of the intro.</summary>
+    public float introCamStartRotation = -30f;
+    public float introTime = 14f;
+    /// <summary>The rest of the flight after a skip.</summary>
+    public float introTimeShort = 0.5f;
+    public EaseType introEaseType = EaseType.QuadInOut;
+    /// <summary>Real seconds since launch before any input may skip the intro.</summary>
+    public float introSkipAfter = 2f;
+    /// <summary>Seconds of game time from the run start to the rider's first jump, in two waits.</summary>
+    public float playerStartWait = 1.2f, playerStartWaitExtra = 0.3f;
+    /// <summary>Real seconds a return to the title waits for the reloaded scene before it gives up.</summary>
+    public float sceneLoadTimeout = 10f;
+    /// <summary>The intro was skipped once in this process.</summary>
+    public bool introSkipped;
     /// <summary>A return to the title is running.</summary>
     public bool isResetting;
     /// <summary>A scene-loaded notification has arrived since the last reload was started.</summary>
     public bool levelLoaded;
+    /// <summary>Set by the jump into a run: a fade-in made by the start-up then lasts 1.35 s instead of 3 s.</summary>
+    public bool shortenFadeDuration;
+    /// <summary>True while the run start waits for the start-up wait; state buttons ignore clicks meanwhile.</summary>
+    public bool blockState;
 
-    public override void OnSceneLoaded(Scene scene) => levelLoaded = true;
+    static readonly Vector2 gravity = new(0f, -25f);
+    Action? introDone;
 
-    /// <summary>Reloads the main scene behind the closed interface and walks the states from none to the title (and on
-    /// to <paramref name="nextState"/>) at once; its waits use real time, so it completes from a paused game.
-    /// A second return asked for meanwhile is ignored.</summary>
+    public override void OnSceneLoaded(Scene scene)
+    {
+        Init();
+        levelLoaded = true;
+    }
+
+    /// <summary>Per-scene set-up: the credits logo, the start scene's goal flag and the 2D gravity.</summary>
+    public void Init()
+    {
+        creditsLogo = GameObject.Find("1 Credits");
+        isResetting = false;
+        Physics2D.gravity = gravity;
+    }
+
+    public override void Start()
+    {
+        if (testSkipToNormal)
+        {
+            testSkipToNormal = false;
+            useStartupWait = true;
+            StartCoroutine(SkipToGameplay(false, false, 1f));
+        }
+        if (testSkipToZen)
+        {
+            testSkipToZen = false;
+            useStartupWait = true;
+            StartCoroutine(SkipToGameplay(false, true, 1f));
+        }
+        ClaimTimeRequest();
+        Init();
+        var save = SaveManager.Instance;
+        if (save.Alive() && !save.init) save.Init();
+        var achievements = AchievementManager.Instance;
+        if (achievements.Alive()) achievements.AuthenticateIfConsented();
+        var gui = GUIManager.Instance;
+        if (gui.Alive() && gui.fadeToBlack.Alive())
+        {
+            gui.fadeToBlack.gameObject.SetActive(true);
+            gui.fadeToBlack.screenTransition.Show(0f);
+        }
+        if (startedFromSplash) return;
+        // The main scene is the first of the process: nobody else asks for the intro.
+        if (currentGameState == GameState.None) ChangeGameState(GameState.Intro, -1f);
+        if (gui.Alive()) gui.FadeToBlack(false, shortenFadeDuration ? 1.35f : 3f, 0.3f);
+        shortenFadeDuration = false;
+    }
+
+    public override void Update()
+    {
+        if (testResetToNormal)
+        {
+            testResetToNormal = false;
+            StartCoroutine(SkipToGameplay(true, false, 1f));
+        }
+        if (testResetToZen)
+        {
+            testResetToZen = false;
+            StartCoroutine(SkipToGameplay(true, true, 1f));
+        }
+    }
+
+    /// <summary>The application went to the background: a run pauses. Coming back changes nothing here.</summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused && currentGameState == GameState.Gameplay) ChangeGameState(GameState.Pause, -1f);
+    }
+
+    static CameraScript? GameCamera => CameraScript.Instance.Alive() ? CameraScript.Instance : null;
+
+    /// <summary>The camera's tracking point flies down from high above the slope while the camera pitches up to level;
+    /// the title follows. Runs on the interface clock.</summary>
+    void IntroFlight()
+    {
+        var cam = GameCamera;
+        if (cam == null || !cam.trackingTrans.Alive())
+        {
+            Log.Warning("[GameStateManager] No game camera to fly the intro with; the title follows at once", this);
+            ChangeGameState(GameState.TitleScreen, -1f);
+            return;
+        }
+        var tracking = cam.trackingTrans!;
+        tracking.position = introCamStartPosition;
+        cam.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathHelper.ToRadians(introCamStartRotation));
+        introDone ??= IntroDone;
+        Tween.Move(tracking, introCamEndPosition, introTime).SetEase(introEaseType).SetClock(TweenClock.Manual).OnComplete(introDone);
+        Tween.Rotate(cam.transform, Quaternion.Identity, introTime).SetEase(introEaseType).SetClock(TweenClock.Manual);
+        var audio = AudioManager.Instance;
+        if (audio.Alive()) audio.PlayMusic("IntroMusic", 0.5f, 0f);
+    }
+
+    void IntroDone() => ChangeGameStateGeneric(GameState.TitleScreen);
+
+    /// <summary>Finishes the intro flight in a short glide, once the tutorial is complete and the launch is at least
+    /// <see cref="introSkipAfter"/> real seconds old; otherwise nothing.</summary>
+    public void SkipIntro()
+    {
+        if (introSkipped || Time.realtimeSinceStartup < introSkipAfter || currentGameState != GameState.Intro) return;
+        var tutorial = TutorialManager.Instance;
+        if (!tutorial.Alive() || !tutorial.tutorialComplete) return;
+        var cam = GameCamera;
+        if (cam == null || !cam.trackingTrans.Alive()) return;
+        introSkipped = true;
+        Tween.Cancel(cam.trackingTrans);
+        Tween.Cancel(cam.transform);
+        introDone ??= IntroDone;
+        Tween.Move(cam.trackingTrans!, introCamEndPosition, introTimeShort).SetEase(EaseType.QuadOut).OnComplete(introDone);
+        Tween.Rotate(cam.transform, Quaternion.Identity, introTimeShort).SetEase(EaseType.QuadOut);
+    }
+
+    /// <summary>From the title into a run: the starting hills (or the tutorial), the wingsuit from the profile, the
+    /// run statistics and the rider's release 1.5 s of game time later.</summary>
+    void RunStart()
+    {
+        var tutorial = TutorialManager.Instance;
+        bool tutorialComplete = !tutorial.Alive() || tutorial.tutorialComplete;
+        var terrain = TerrainManager.Instance;
+        if (tutorialComplete)
+        {
+            if (terrain.Alive()) terrain.InsertKeypoints(terrain.startingHills, false);
+        }
+        else if (tutorial.Alive())
+        {
+            tutorial.TutorialStart();
+        }
+        StartCoroutine(nameof(PlayerStart));
+        var stats = StatsManager.Instance;
+        var player = Player.Instance;
+        if (player.Alive() && stats.Alive()) player.wingsuitAvailable = stats.statsProfile.wingsuit == 1;
+        if (tutorial.Alive() && !tutorial.tutorialActive && !tutorial.wingsuitTutorialComplete && player.Alive() && player.wingsuitAvailable)
+            tutorial.wingsuitTutorialActive = true;
+        if (!zenModeActive && stats.Alive()) stats.BeginLoggingStats();
+        var audio = AudioManager.Instance;
+        if (audio.Alive() && audio.musicVolume > 0f) SoundSystem.StopMusic(1f);
+    }
+
+    /// <summary>Holds the rider for the run start, then lets it jump off from sitting and turns the camera to it.</summary>
+    public IEnumerator PlayerStart()
+    {
+        var player = Player.Instance;
+        var board = player.Alive() ? player.snowboard : null;
+        if (board.Alive()) board!.preventJump = 100f;
+        blockState = true;
+        if (useStartupWait)
+            while (Time.time < startupWait) yield return null;
+        blockState = false;
+        yield return new WaitForSeconds(playerStartWait);
+        yield return new WaitForSeconds(playerStartWaitExtra);
+        if (board.Alive()) board!.preventJump = 0f;
+        if (player.Alive()) player.TouchDown();
+        if (board.Alive()) board!.doubleJumped = true;
+        var cam = GameCamera;
+        if (cam != null) cam.TrackPlayer(true, 2f, 0f, false);
+        var audio = AudioManager.Instance;
+        if (audio.Alive()) audio.PlaySound(zenModeActive ? "ZenStart" : "StartGame", 1f, null, 0f, 1f);
+    }
+
+    /// <summary>Changes state after <paramref name="delay"/> seconds of unscaled time; into a run, a finger still down
+    /// is not taken as a new press.</summary>
+    public IEnumerator ChangeGameStateAfterDelay(GameState newGameState, float delay)
+    {
+        double end = Time.unscaledTimeAsDouble + delay;
+        while (Time.unscaledTimeAsDouble < end) yield return null;
+        if (newGameState == GameState.Gameplay) Tevo.Engine.UI.UICamera.ClearTouches();
+        ChangeGameState(newGameState, -1f);
+    }
+
+    /// <summary>Reloads the main scene behind black and walks the states from none to the title (and on to
+    /// <paramref name="nextState"/>) at once. Its waits use real time, so it completes from a paused game; a second
+    /// return asked for meanwhile is ignored. A reload that never completes gives up after
+    /// <see cref="sceneLoadTimeout"/>, so interface input is not held off for ever.</summary>
     public IEnumerator ResetToTitle(float delay, GameState nextState, bool zenmode)
     {
         if (isResetting) yield break;
         isResetting = true;
         var gui = GUIManager.Instance;
         if (gui.Alive()) gui.currentTransitions.Add(gameObject);
+        StopCoroutine(nameof(PlayerStart));
         var audio = AudioManager.Instance;
         if (audio.Alive())
         {
             if (audio.musicVolume > 0f) SoundSystem.StopMusic(delay);
             audio.RepoolAudioObjects();
         }
-        yield return new WaitForSecondsRealtime(delay);
+        if (gui.Alive()) gui.FadeToBlack(true, delay, 0f);
+        double end = Time.realtimeSinceStartupAsDouble + delay;
+        while (Time.realtimeSinceStartupAsDouble < end) yield return null;
 
         zenModeActive = zenmode;
         var time = TimeManager.Instance;
         if (time.Alive()) time.deltaSamplingIsPaused = true;
         levelLoaded = false;
         SceneManager.LoadScene(GAME_SCENE_NAME);
-        while (!levelLoaded) yield return null;
-
+        double giveUp = Time.realtimeSinceStartupAsDouble + sceneLoadTimeout;
+        while (!levelLoaded && Time.realtimeSinceStartupAsDouble < giveUp) yield return null;
         if (time.Alive()) time.deltaSamplingIsPaused = false;
+        gui = GUIManager.Instance;
+
+        if (!levelLoaded)
+        {
+            Log.Error($"[GameStateManager] The main scene did not finish loading within {sceneLoadTimeout} s; the return to the title is given up", this);
+            PauseGame(false);
+            EndReset(gui);
+            yield break;
+        }
+
         PauseGame(false);
         var shown = currentScreen;
         if (shown != null && gui.Alive()) gui.ShowScreen(shown, false, 0f, 0f);
@@ -106,16 +323,47 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             zenModeActive = zenmode;
             ChangeGameState(nextState, 0f);
         }
+        EndReset(gui);
+    }
+
+    void EndReset(GUIManager? gui)
+    {
+        if (gui.Alive()) gui!.FadeToBlack(false, 1f, 0.8f);
         SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
-        if (gui.Alive()) gui.currentTransitions.Remove(gameObject);
+        if (gui.Alive()) gui!.currentTransitions.Remove(gameObject);
         isResetting = false;
     }
 
-    public override void Start()
+    /// <summary>Straight into a run, as a home-screen shortcut does: at launch by walking the states from none through
+    /// the title, while the game runs by a return to the title that goes on into the run.</summary>
+    public IEnumerator SkipToGameplay(bool restart, bool zenmode, float delay = 1f)
     {
-        ClaimTimeRequest();
-        var save = SaveManager.Instance;
-        if (save.Alive() && !save.init) save.Init();
+        shortenFadeDuration = true;
+        var gui = GUIManager.Instance;
+        if (!restart)
+        {
+            zenModeActive = zenmode;
+            var time = TimeManager.Instance;
+            if (time.Alive()) time.deltaSamplingIsPaused = false;
+            if (timeRequest != null) PauseGame(false);
+            var shown = currentScreen;
+            if (shown != null && gui.Alive()) gui.ShowScreen(shown, false, 0f, 0f);
+            currentGameState = GameState.None;
+            ChangeGameState(GameState.TitleScreen, 0f);
+            yield return null;
+            zenModeActive = zenmode;
+            ChangeGameState(GameState.Gameplay, 0f);
+            SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
+            gui = GUIManager.Instance;
+            if (gui.Alive()) gui.currentTransitions.Remove(gameObject);
+            yield break;
+        }
+        StartCoroutine(ResetToTitle(0.3f, GameState.Gameplay, zenmode));
+        while (isResetting) yield return null;
+        if (!zenmode) yield break;
+        var title = GameObject.Find("Start Scene/Title/Title GUI");
+        var panel = title.Alive() ? title!.GetComponentInChildren<Tevo.Engine.UI.UIPanel>(true) : null;
+        if (panel != null) panel.alpha = 0f;
     }
 
     void ClaimTimeRequest()
@@ -214,15 +462,23 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 if (lighting.Alive() && lighting.components.starsTop.Alive()) lighting.components.starsTop.SetActive(false);
                 if (creditsLogo.Alive()) creditsLogo.SetActive(false);
                 SetMusicStarted(false);
+                var rider = Player.Instance;
+                if (rider.Alive()) rider.SetUpConsumables(!zenModeActive, true);
+                break;
+            case GameState.Intro:
+                IntroFlight();
                 break;
             case GameState.Gameplay:
                 var lights = LightingManager.Instance;
                 if (lights.Alive() && lights.components.backgroundFollow.Alive()) lights.components.backgroundFollow.enabled = true;
-                if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu) ResumeAfterPause();
+                if (from == GameState.TitleScreen) RunStart();
+                else if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu) ResumeAfterPause();
                 else if (from == GameState.GameOver) SetMusicStarted(false);
                 break;
             case GameState.Pause:
                 PauseGame(true);
+                var achievements = AchievementManager.Instance;
+                if (achievements.Alive()) achievements.UpdateAchievementProgress();
                 break;
             case GameState.GameOver:
                 PauseMusicForResults();
@@ -300,13 +556,26 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         return null;
     }
 
-    /// <summary>Applies data/core/game_states.json to a manager template: the permitted-state table and the pause dim.</summary>
+    /// <summary>Applies data/core/game_states.json to a manager template: the permitted-state table, the pause dim and
+    /// the timings of the run flow.</summary>
     public void Configure(JsonElement? settings)
     {
         permittedStatePaths = ReadTable(settings);
         if (settings is not { } s) return;
         pauseMusicDim = GameData.Float(s, "pauseMusicDim", pauseMusicDim, 0f, 1f, DataFile);
         musicDimTime = GameData.Float(s, "musicDimTime", musicDimTime, 0f, 10f, DataFile);
+        const string f = DataFile;
+        introCamStartPosition = WorldDataReader.Vector3(s, nameof(introCamStartPosition), introCamStartPosition, f);
+        introCamEndPosition = WorldDataReader.Vector3(s, nameof(introCamEndPosition), introCamEndPosition, f);
+        introCamStartRotation = GameData.Float(s, nameof(introCamStartRotation), introCamStartRotation, -90f, 90f, f);
+        introTime = GameData.Float(s, nameof(introTime), introTime, 0.1f, 120f, f);
+        introTimeShort = GameData.Float(s, nameof(introTimeShort), introTimeShort, 0.05f, 10f, f);
+        introEaseType = WorldDataReader.Enum(s, nameof(introEaseType), introEaseType, f);
+        introSkipAfter = GameData.Float(s, nameof(introSkipAfter), introSkipAfter, 0f, 60f, f);
+        startupWait = GameData.Float(s, nameof(startupWait), startupWait, 0f, 120f, f);
+        playerStartWait = GameData.Float(s, nameof(playerStartWait), playerStartWait, 0f, 10f, f);
+        playerStartWaitExtra = GameData.Float(s, nameof(playerStartWaitExtra), playerStartWaitExtra, 0f, 10f, f);
+        sceneLoadTimeout = GameData.Float(s, nameof(sceneLoadTimeout), sceneLoadTimeout, 0.5f, 120f, f);
     }
 
     /// <summary>The permitted-state table, one entry per state. A state without an entry permits every state (with a
@@ -358,6 +627,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
     internal static void ResetProcessState()
     {
+        startedFromSplash = false;
         currentGameState = GameState.None;
         previousGameState = GameState.None;
         guiScreens.Clear();

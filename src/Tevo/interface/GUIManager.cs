@@ -12,6 +12,8 @@ public sealed class GUIManager : Singleton<GUIManager>
     public float defaultTransitionSpeed = DefaultTransitionSpeed;
     /// <summary>Objects whose transition runs now.</summary>
     public List<GameObject> currentTransitions = new();
+    /// <summary>The full-screen black screen that covers the picture at start-up and during a reload.</summary>
+    public GuiScreen? fadeToBlack;
 
     static readonly Predicate<GameObject> gone = static o => !o.Alive();
 
@@ -29,6 +31,14 @@ public sealed class GUIManager : Singleton<GUIManager>
     /// -1 uses the screen's own duration.</summary>
     public void ShowScreen(GuiScreen guiScreen, bool show, float duration, float delay) =>
         StartCoroutine(ShowScreenWithDelay(guiScreen, show, duration, delay));
+
+    /// <summary>Covers (show) or uncovers the picture with black; its object is on before the delay starts.</summary>
+    public void FadeToBlack(bool show, float duration = -1f, float delay = 0f)
+    {
+        if (!fadeToBlack.Alive()) return;
+        fadeToBlack.gameObject.SetActive(true);
+        ShowScreen(fadeToBlack, show, duration, delay);
+    }
 
     public IEnumerator ShowScreenWithDelay(GuiScreen guiScreen, bool show, float duration, float delay)
     {

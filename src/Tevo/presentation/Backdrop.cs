@@ -37,6 +37,9 @@ public sealed class Backdrop : Component
     Transform? sky;
     Vector3 lastCamera = new(float.NaN);
 
+    /// <summary>The ranges' materials with their own tints, for the light schemes to light.</summary>
+    public readonly List<LitMaterial> litMaterials = new();
+
     public override void Awake()
     {
         RenderSettings.fog = true;
@@ -48,12 +51,27 @@ public sealed class Backdrop : Component
         var cam = CameraScript.Instance;
         if (cam.Alive() && cam.camera != null) cam.camera.backgroundColor = background;
 
+        BuildSky();
+        BuildLayers();
+        Follow();
+    }
+
+    /// <summary>The sky plane, made once; the lighting rig takes it over to colour it by the clock.</summary>
+    public GameObject BuildSky()
+    {
+        if (sky.Alive()) return sky!.gameObject;
         var skyObject = new GameObject("Sky");
         skyObject.transform.SetParent(transform, false);
         var skyMaterial = new Material("Sky") { fog = false, renderQueue = SkyQueue, vertexColors = true };
         MeshRenderer.Attach(skyObject, SkyPlane(), skyMaterial);
         sky = skyObject.transform;
+        return skyObject;
+    }
 
+    /// <summary>The bands of distant scenery, made once.</summary>
+    public void BuildLayers()
+    {
+        if (litMaterials.Count > 0) return;
         foreach (var layer in layers)
         {
             var go = new GameObject(layer.name);
@@ -64,6 +82,7 @@ public sealed class Backdrop : Component
             layer.mesh = Band(layer.name);
             layer.mesh.MarkDynamic();
             MeshRenderer.Attach(go, layer.mesh, material);
+            litMaterials.Add(new LitMaterial(material, layer.tint.ToVector4()));
             layer.transform = go.transform;
             if (layer.skirt > 0f)
             {
@@ -75,10 +94,10 @@ public sealed class Backdrop : Component
                 var foot = FootColour(picture);
                 var haze = Vector3.Lerp(foot.ToVector3() * layer.tint.ToVector3(), fogColor.ToVector3(), skirtHaze);
                 var fill = new Material(layer.name + " Skirt") { color = new Color(haze) };
+                litMaterials.Add(new LitMaterial(fill, fill.GetColorVector(Material.ColorProperty)));
                 MeshRenderer.Attach(skirt, Band(layer.name + " Skirt"), fill);
             }
         }
-        Follow();
     }
 
     static Texture Texture(string name, WrapMode wrap)

@@ -16,4 +16,20 @@ public sealed class AchievementManager : Singleton<AchievementManager>
     {
         if (!isAuthenticated || !achievementsHaveLoaded || string.IsNullOrEmpty(id)) return;
     }
+
+    /// <summary>The games service's own overlay is open; the back key closes it first.</summary>
+    public bool overlayOpen;
+
+    /// <summary>The automatic sign-in at start: the local games-service stand-in answers for itself.</summary>
+    public void AuthenticateIfConsented()
+    {
+        Log.Info("[AchievementManager] activating Play Games Platform", this);
+        Log.Info("[AchievementManager] attempting to sign in", this);
+    }
+
+    /// <summary>On every pause: reports the progress of unfinished achievement goals, once signed in and loaded.</summary>
+    public void UpdateAchievementProgress()
+    {
+        if (!isAuthenticated || !achievementsHaveLoaded) return;
+    }
 }

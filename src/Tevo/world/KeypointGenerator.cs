@@ -52,7 +52,7 @@ public sealed class KeypointGenerator
         keypoint = default;
         if (requestedIndex >= BufferSize)
         {
-            Log.Error(NotEnoughKeypoints);
+            Log.Error("[World] " + NotEnoughKeypoints);
             return false;
         }
         if (requestedIndex < 0) return false;

@@ -41,5 +41,8 @@ public static class WorldScene
 
         var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
         if (GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);
+        LightingRig.Build(backdrop, mesh);
+
+        PresentationScene.Build(scene);
     }
 }

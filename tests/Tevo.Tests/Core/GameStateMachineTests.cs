@@ -14,6 +14,7 @@ public class GameStateMachineTests
     static CoreWorld Started(GameState state)
     {
         var w = new CoreWorld();
+        GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
         w.LoadMainScene();
         var path = state switch
         {
@@ -208,7 +209,8 @@ public class GameStateMachineTests
     public void The_title_screen_hides_the_top_stars_and_clears_the_music_flag()
     {
         using var w = Started(GameState.Gameplay);
-        var lighting = new GameObject("Lighting").AddComponent<LightingManager>();
+        // The main scene brings its own lighting; the test's pieces go onto that one.
+        var lighting = LightingManager.Instance.Alive() ? LightingManager.Instance : new GameObject("Lighting").AddComponent<LightingManager>();
         var stars = new GameObject("Stars Top");
         var follow = new GameObject("Background").AddComponent<TimedPowerUp>();
         follow.enabled = false;

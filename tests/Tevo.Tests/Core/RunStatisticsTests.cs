@@ -74,6 +74,8 @@ public class RunStatisticsTests
         using var w = new RunWorld();
         var stats = ProfileWorld.Stats;
         var p = ProfileWorld.Profile;
+        // The rider's values are set by hand here: it must not measure them itself.
+        w.player.enabled = false;
         w.player.transform.position = new Vector3(110.7f, -35.6f, 0f);
         w.player.currentMagnitude = 23.9f;
         w.player.heightFromTerrain = 4.7f;
@@ -197,15 +199,20 @@ public class RunStatisticsTests
         GameStateManager.Instance!.zenModeActive = true;
         var p = ProfileWorld.Profile;
         w.run.metersTravelled = 900;
+        w.run.metersDecended = 80;
         w.run.runTime = 30f;
+        w.run.coinsCollected = 12;
+        // A counter raised directly during the run is already in the profile; the fold must neither add it again nor undo it.
         p.timesJumped++;
         w.run.timesJumped++;
+        var before = new int[StatProfileNew.FieldCount];
+        for (int i = 0; i < before.Length; i++) before[i] = p.Field(i);
 
         GameStateManager.currentGameState = GameState.LevelUp;
         w.Enter(GameState.EndOfRun);
-        Assert.Equal((0, 0, 0), (p.metersTravelled, p.totalPlayTime, p.bestDistance));
+        for (int i = 0; i < before.Length; i++) Assert.True(before[i] == p.Field(i), $"{StatProfileNew.fieldNames[i]} changed in a Zen fold");
+        Assert.Equal(0, w.scores.finalScore);
         Assert.Empty(games.reports);
         Assert.False(w.store.HasKey("Save.StatProfile"));
-        Assert.Equal(1, p.timesJumped);
     }
 }

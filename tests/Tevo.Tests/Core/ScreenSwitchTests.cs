@@ -23,10 +23,12 @@ public class ScreenSwitchTests
     static CoreWorld InGameplay()
     {
         var w = new CoreWorld();
+        GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
         w.LoadMainScene();
         foreach (var s in new[] { GameState.Intro, GameState.TitleScreen, GameState.Gameplay })
             CoreWorld.States.ChangeGameState(s, 0f);
         w.Step();
+        Log.ClearRecent(); // the walk plays sounds this world has no clips for
         return w;
     }
 
@@ -115,6 +117,7 @@ public class ScreenSwitchTests
     public void The_none_state_screen_is_hidden_when_the_title_screen_follows_none()
     {
         using var w = new CoreWorld();
+        GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
         w.LoadMainScene();
         var none = MakeScreen("Black Screen", GameState.None, 0f);
         var title = MakeScreen("Title Screen", GameState.TitleScreen, 0f);
