@@ -182,7 +182,7 @@ public class ContactTests
         using var f = new RideFixture(ChasmSlope);
         f.world.Step();
         ChasmFog(Start + 40f, 30f);
-        Tevo.Rider.CharacterManager.Instance.currentCharacter = Character.Type.Brisco;
+        Tevo.Rider.CharacterManager.Instance!.currentCharacter = Character.Type.Brisco;
         f.player.SetUpConsumables(true, false);
         Assert.True(f.player.pickaxeAvailable);
         Assert.False(f.player.helmetAvailable);
