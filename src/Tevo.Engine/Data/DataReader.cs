@@ -225,8 +225,10 @@ public static class DataReader
         return fallback;
     }
 
-    /// <summary>A pair of numbers, [min, max] or { "min": a, "max": b }, whose minimum is not above its maximum.</summary>
-    public static bool MinMax(JsonElement obj, string name, float fallbackMin, float fallbackMax, string where, out float min, out float max)
+    /// <summary>A pair of numbers, [min, max] or { "min": a, "max": b }; with <paramref name="rising"/>, one whose minimum
+    /// is not above its maximum (some pairs run from a start to an end either way).</summary>
+    public static bool MinMax(JsonElement obj, string name, float fallbackMin, float fallbackMax, string where, out float min, out float max,
+        bool rising = true)
     {
         min = fallbackMin;
         max = fallbackMax;
@@ -243,7 +245,7 @@ public static class DataReader
             (min, max) = (fallbackMin, fallbackMax);
             return false;
         }
-        if (min > max)
+        if (rising && min > max)
         {
             Warn(where, v, $"'{name}' has its minimum {min} above its maximum {max}; using {fallbackMin} to {fallbackMax}");
             (min, max) = (fallbackMin, fallbackMax);

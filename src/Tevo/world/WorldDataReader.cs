@@ -65,10 +65,11 @@ public static class WorldDataReader
         return fallback;
     }
 
-    /// <summary>{ "min": a, "max": b } or [a, b], the minimum not above the maximum.</summary>
-    public static MinMaxFloat MinMaxFloat(JsonElement obj, string name, MinMaxFloat fallback, string where)
+    /// <summary>{ "min": a, "max": b } or [a, b]; with <paramref name="rising"/> the minimum may not be above the maximum
+    /// (a pair such as a slowing time scale runs downwards).</summary>
+    public static MinMaxFloat MinMaxFloat(JsonElement obj, string name, MinMaxFloat fallback, string where, bool rising = false)
     {
-        DataReader.MinMax(obj, name, fallback.min, fallback.max, where, out float min, out float max);
+        DataReader.MinMax(obj, name, fallback.min, fallback.max, where, out float min, out float max, rising);
         return new MinMaxFloat(min, max);
     }
 
