@@ -132,7 +132,8 @@ public static class LightingRig
         var obj = new GameObject("Lightning");
         obj.SetActive(false);
         var line = obj.AddComponent<LineRenderer>();
-        line.sharedMaterial = SkyMaterial("Lightning", Texture("SoftDot"), BlendMode.Additive, SkyPieces + 50);
+        // Sorted by depth among the ranges: the bolt strikes between them, not behind them all.
+        line.sharedMaterial = SkyMaterial("Lightning", null, BlendMode.Additive, Material.TransparentQueue);
         var script = obj.AddComponent<LightningBolt>();
         script.lineRenderer = line;
         script.lightningOrigin = origin.transform;
@@ -175,11 +176,8 @@ public static class LightingRig
         var lit = new GameObject("Windows");
         lit.transform.SetParent(template.transform, false);
         lit.transform.localPosition = new Vector3(0f, 0f, -0.5f);
-        var glow = Tinted(lit, lights, windows, VertexColorGlobal.ColorType.PerVertex);
-        manager.components.buildingLightMeshes = [];
-        manager.components.buildingLightFlares = [];
+        Tinted(lit, lights, windows, VertexColorGlobal.ColorType.PerVertex);
         lit.AddComponent<BuildingLight>();
-        _ = glow;
         var tile = holder.AddComponent<Tile>();
         tile.tileGrid.templateObject = template;
     }
@@ -189,11 +187,12 @@ public static class LightingRig
         var random = new Random(seed);
         var hv = new List<Vector3>(); var hc = new List<Vector4>(); var ht = new List<int>();
         var wv = new List<Vector3>(); var wc = new List<Vector4>(); var wt = new List<int>();
-        var warm = new Vector4(1f, 0.8f, 0.45f, 1f);
+        // Added over the dark wall, so a little short of the light it gives.
+        var warm = new Vector4(0.95f, 0.62f, 0.26f, 1f);
         for (int i = 0; i < count; i++)
         {
             float cx = -width / 2 + width * (i + 0.3f + 0.4f * (float)random.NextDouble()) / count;
-            float w = 6f + 4f * (float)random.NextDouble(), h = 4.5f + 3.5f * (float)random.NextDouble(), roofH = w * 0.45f;
+            float w = 4.5f + 2.5f * (float)random.NextDouble(), h = 3.2f + 2.6f * (float)random.NextDouble(), roofH = w * 0.45f;
             float shade = 0.85f + 0.3f * (float)random.NextDouble();
             int b = hv.Count;
             hv.AddRange([new(cx - w / 2, 0, 0), new(cx + w / 2, 0, 0), new(cx - w / 2, h, 0), new(cx + w / 2, h, 0),
@@ -201,15 +200,15 @@ public static class LightingRig
             var wallC = new Vector4(wall.X * shade, wall.Y * shade, wall.Z * shade, 1f);
             hc.AddRange([wallC, wallC, wallC, wallC, roof, roof, roof]);
             ht.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3, b + 4, b + 6, b + 5]);
-            int rows = h > 6.2f ? 2 : 1, cols = w > 8f ? 2 : 1;
+            int rows = h > 4.8f ? 2 : 1, cols = w > 5.8f ? 2 : 1;
             for (int r = 0; r < rows; r++)
                 for (int k = 0; k < cols; k++)
                 {
                     float wx = cx - w / 2 + w * (k + 0.5f) / cols, wy = h * (r + 0.5f) / (rows + 0.2f);
-                    float s = 0.75f;
+                    float s = 0.55f;
                     int o = wv.Count;
                     wv.AddRange([new(wx - s, wy - s * 1.2f, 0), new(wx + s, wy - s * 1.2f, 0), new(wx - s, wy + s * 1.2f, 0), new(wx + s, wy + s * 1.2f, 0)]);
-                    var lit = random.NextDouble() < 0.8 ? warm : warm * 0.5f;
+                    var lit = random.NextDouble() < 0.75 ? warm : warm * 0.55f;
                     wc.AddRange([lit, lit, lit, lit]);
                     wt.AddRange([o, o + 2, o + 1, o + 1, o + 2, o + 3]);
                 }

@@ -24,7 +24,7 @@ public sealed class LightningBolt : Component
     /// <summary>The line's widths and colours as last written, one per point.</summary>
     public float[] widths = [];
     public Vector4[] colours = [];
-    readonly float[] fractions = new float[64];
+    readonly float[] fractions = new float[128];
 
     public override void Awake()
     {

@@ -47,7 +47,12 @@ public sealed class ObjectGrid
                 var place = CellPosition(r, c);
                 GameObject? obj;
                 if (r == 0 && c == 0 && includeTemplate) obj = templateObject;
-                else obj = templateObject != null ? EngineObject.Instantiate(templateObject, place, Quaternion.Identity) : new GameObject();
+                else if (templateObject != null)
+                {
+                    obj = EngineObject.Instantiate(templateObject, place, Quaternion.Identity);
+                    CopyLook(templateObject, obj);
+                }
+                else obj = new GameObject();
                 var cell = row.cells[c] = new Cell { obj = obj };
                 if (obj != null)
                 {
@@ -59,6 +64,19 @@ public sealed class ObjectGrid
                 cell.cellBounds = new Bounds(place, cellSize);
             }
         }
+    }
+
+    /// <summary>Gives a copy the template's materials and meshes, which copying an object does not carry over.</summary>
+    static void CopyLook(GameObject template, GameObject copy)
+    {
+        var from = template.GetComponentsInChildren<Renderer>(true);
+        var to = copy.GetComponentsInChildren<Renderer>(true);
+        for (int i = 0; i < from.Length && i < to.Length; i++)
+            if (to[i].sharedMaterial == null) to[i].sharedMaterials = from[i].sharedMaterials;
+        var meshesFrom = template.GetComponentsInChildren<MeshFilter>(true);
+        var meshesTo = copy.GetComponentsInChildren<MeshFilter>(true);
+        for (int i = 0; i < meshesFrom.Length && i < meshesTo.Length; i++)
+            if (meshesTo[i].sharedMesh == null) meshesTo[i].sharedMesh = meshesFrom[i].sharedMesh;
     }
 
     /// <summary>Puts every cell back in its place around a new centre; nothing is created.</summary>

@@ -9,6 +9,8 @@ public sealed class RigFollow : Component
     /// <summary>Follows only the camera's height (for scenery anchored to the world along x).</summary>
     public bool heightOnly;
 
+    public override void Awake() => Follow();
+
     public override void LateUpdate() => Follow();
 
     public void Follow()

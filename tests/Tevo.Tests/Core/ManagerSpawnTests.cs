@@ -9,7 +9,7 @@ namespace Tevo.Tests.Core;
 public class ManagerSpawnTests
 {
     static readonly string[] shippedManagers =
-        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager"];
+        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "InputManager", "GameStateManager"];
 
     static List<string> ChildNames(Transform t)
     {
@@ -28,7 +28,7 @@ public class ManagerSpawnTests
         Assert.True(root.Alive());
         Assert.True(GameManager.managersSpawned);
         Assert.Equal(shippedManagers, ChildNames(root.transform));
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.currentFailedAttempts = 2;
         var timeManager = TimeManager.Instance;
 
@@ -110,7 +110,7 @@ public class ManagerSpawnTests
             """));
         w.LoadMainScene();
 
-        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance.transform));
+        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance!.transform));
         Assert.Single(CoreWorld.Lines("unknown manager template 'NoSuchManager'; skipped", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("'WINDOWS' in the platforms of 'GoalManager' is not a platform", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("entry 5 names no template; skipped", LogLevel.Warning));
@@ -144,7 +144,7 @@ public class ManagerSpawnTests
         w.LoadMainScene();
 
         // Without them the profile would never be loaded or saved.
-        Assert.Equal(shippedManagers, ChildNames(GameManager.Instance.transform));
+        Assert.Equal(shippedManagers, ChildNames(GameManager.Instance!.transform));
         Assert.Equal(ManagerList.BuiltIn, shippedManagers);
         Assert.True(TestWorld.Logged(expected), string.Join("\n", Log.Recent().Select(e => e.Text)));
         Assert.True(TestWorld.Logged("core/managers.json", LogLevel.Error));
