@@ -10,7 +10,7 @@ public sealed class AuthoredBoundsTests
     [Theory]
     [InlineData("presentation/camera.json", "\"position\": [1e30, 5, -70]", "'position' has a part beyond 1000000 either way")]
     [InlineData("presentation/camera.json", "\"position\": [22, -2e6, -70]", "'position' has a part beyond 1000000 either way")]
-    [InlineData("presentation/camera.json", "\"fovRange\": [60, 20]", "'fovRange' has its minimum 60 above its maximum 20")]
+    [InlineData("presentation/camera.json", "\"fovRange\": [60, 20]", "fovRange 60 to 20 is not a rising range")]
     [InlineData("presentation/camera.json", "\"fovRange\": [1e30, 2e30]", "'fovRange' has a part beyond 1000000 either way")]
     [InlineData("presentation/camera.json", "\"playerScreenPosition\": 1e30", "'playerScreenPosition' = 1E+30 is outside")]
     [InlineData("presentation/camera.json", "\"customOffset\": [0, 1e9, 0]", "'customOffset' has a part beyond 1000000 either way")]
@@ -31,7 +31,8 @@ public sealed class AuthoredBoundsTests
 
         var warning = Assert.Single(Log.Recent(), e => e.Text.Contains(expected, StringComparison.Ordinal));
         Assert.Contains(file, warning.Text);
-        Assert.Contains("Error on line ", warning.Text);
+        // Values the reader refuses are placed in the file; a pair judged by its user is named without a place.
+        if (expected.StartsWith('\'')) Assert.Contains("Error on line ", warning.Text);
         Assert.DoesNotContain(Log.Recent(), e => e.Level == LogLevel.Error);
     }
 }

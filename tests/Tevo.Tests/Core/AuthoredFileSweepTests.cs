@@ -47,8 +47,9 @@ public sealed class AuthoredFileSweepTests
             Tevo.World.SlopeScene.Register();
             Engine.Scene.SceneManager.LoadScene(Tevo.World.SlopeScene.SceneName);
         }
-        else if (file.StartsWith("rider/", StringComparison.Ordinal))
+        else if (file is Tevo.Rider.RiderTuning.DataFile or Tevo.Rider.CharacterRoster.DataFile)
         {
+            // Read where the rider is built: the developer scene "ride".
             Tevo.Rider.RideScene.Register();
             Engine.Scene.SceneManager.LoadScene(Tevo.Rider.RideScene.SceneName);
         }
