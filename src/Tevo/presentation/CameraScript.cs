@@ -368,7 +368,9 @@ public sealed class CameraScript : Singleton<CameraScript>
         chasmOffset = WorldDataReader.Float(s, nameof(chasmOffset), chasmOffset, f);
         chasmSlowStart = WorldDataReader.Float(s, nameof(chasmSlowStart), chasmSlowStart, f);
         chasmSlowEnd = WorldDataReader.Float(s, nameof(chasmSlowEnd), chasmSlowEnd, f);
-        chasmSlowMoScale = WorldDataReader.MinMaxFloat(s, nameof(chasmSlowMoScale), chasmSlowMoScale, f);
+        // Read as it stands: this range falls, from the normal scale (min) to the slowest (max); checked below.
+        var slowPair = WorldDataReader.Vector2(s, nameof(chasmSlowMoScale), new Vector2(chasmSlowMoScale.min, chasmSlowMoScale.max), f);
+        chasmSlowMoScale = new MinMaxFloat(slowPair.X, slowPair.Y);
         chasmOffsetX = GameData.Bool(s, nameof(chasmOffsetX), chasmOffsetX, f);
         chasmOffsetY = GameData.Bool(s, nameof(chasmOffsetY), chasmOffsetY, f);
         unlockFOV = GameData.Bool(s, nameof(unlockFOV), unlockFOV, f);
