@@ -14,7 +14,7 @@ public static class ManagerList
     public static readonly string[] BuiltIn =
     [
         "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
-        "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager",
+        "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "InputManager", "GameStateManager",
     ];
 
     public static ManagerTemplate[] Load()

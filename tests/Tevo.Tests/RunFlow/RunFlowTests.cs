@@ -20,7 +20,7 @@ public class RunFlowTests
         var tracking = cam.trackingTrans!;
         Assert.True(Vector3.Distance(new Vector3(25f, 65f, 0f), tracking.position) < 0.5f);
         double start = Time.manualTime - Time.manualDeltaTime;
-        var lighting = LightingManager.Instance;
+        var lighting = LightingManager.Instance!;
         Assert.InRange(lighting.ambientVolume, 0f, 0.01f);
 
         w.StepUntil(() => Time.realtimeSinceStartup >= 3f);
