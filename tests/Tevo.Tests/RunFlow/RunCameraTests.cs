@@ -91,12 +91,16 @@ public class RunCameraTests
         cam.player = rider;
         cam.playerTrans = rider.transform;
         cam.TrackPlayer(true, 0.1f);
+        Engine.Tweening.Tween.Cancel(cam.gameObject);
+        cam.trackingScale = 1f;
+        // The camera's own step, frame by frame, with the rider held still at a known speed and height.
         for (int i = 0; i < 60 * 30; i++)
         {
             rider.speedScale = speedScale;
             rider.heightFromTerrain = 0f;
+            rider.currentHoverHeight = 0f;
             rider.transform.position = new Vector3(40f, -10f, 0f);
-            w.Step();
+            cam.UpdateTracking(1f / 60f);
         }
 
         var p = cam.transform.position;
