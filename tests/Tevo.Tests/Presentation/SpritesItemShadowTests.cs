@@ -98,7 +98,7 @@ public class SpritesItemShadowTests
         int highestShadow = sheets.Where(s => s.gameObject.layer == ShadowManager.ShadowLayer).Max(s => s.material!.renderQueue);
         int lowestCaster = sheets.Where(s => s.gameObject.layer != ShadowManager.ShadowLayer).Min(s => s.material!.renderQueue);
         Assert.True(highestShadow < lowestCaster, "a shadow sheet draws over a caster sheet");
-        Assert.True(ShadowManager.Instance.shadowMaterial!.renderQueue <= highestShadow);
+        Assert.True(ShadowManager.Instance!.shadowMaterial!.renderQueue <= highestShadow);
         Assert.All(sheets, s => Assert.True(s.material!.isTransparent));
     }
 }
