@@ -10,6 +10,7 @@ public static class Program
         ("world", WorldBench.Run),
         ("physics", PhysicsBench.Run),
         ("drawing", DrawingBench.Run),
+        ("lighting", LightingBench.Run),
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
         ("ride", RideBench.Run),

@@ -81,7 +81,7 @@ public class CharacterDataTests
     public void A_character_is_unlocked_by_level_or_by_coins(int levelIndex, int unlockLevel, bool bought, bool unlocked)
     {
         using var f = new RideFixture([RideFixture.Straight(100f, 0f)], new CharacterStats { unlockLevelRelease = 0 });
-        var manager = CharacterManager.Instance;
+        var manager = CharacterManager.Instance!;
         manager.characters[(int)Character.Type.Oskel].characterStats.unlockLevelRelease = unlockLevel;
         var goals = new Tevo.Engine.Scene.GameObject("Goals").AddComponent<Tevo.Goals.GoalManager>();
         goals.currentLevel = levelIndex;
@@ -104,7 +104,7 @@ public class CharacterDataTests
         f.stats.statsProfile.helmets = helmets;
         f.stats.statsProfile.pickaxes = pickaxes;
         f.stats.statsProfile.tutorialComplete = tutorialDone ? 1 : 0;
-        CharacterManager.Instance.currentCharacter = character;
+        CharacterManager.Instance!.currentCharacter = character;
         f.player.SetUpConsumables(enable, false);
         Assert.Equal(helmet, f.player.helmetAvailable);
         Assert.Equal(pickaxe, f.player.pickaxeAvailable);

@@ -14,20 +14,44 @@ public class ContactTests
 {
     static Keypoint Flat(float width) => Straight(width, 0f);
 
+    /// <summary>A rock that counts what the rider did to it.</summary>
+    class CountingRock : Obstacle
+    {
+        public int bounces, smashes, crashes;
+
+        public override void Bounce()
+        {
+            bounces++;
+            base.Bounce();
+        }
+
+        public override void Smash(bool duringIceBoost = false)
+        {
+            smashes++;
+            base.Smash(duringIceBoost);
+        }
+
+        public override void Crash()
+        {
+            crashes++;
+            base.Crash();
+        }
+    }
+
     /// <summary>A rock whose collider stays on after a crash, so the next physics step still touches the rider.</summary>
-    sealed class StubbornRock : Obstacle
+    sealed class StubbornRock : CountingRock
     {
         public override void Crash() => crashes++;
     }
 
-    static Obstacle Rock(Vector2 at, bool bounceable = false, bool smashable = false, bool crashable = true, bool stubborn = false)
+    static CountingRock Rock(Vector2 at, bool bounceable = false, bool smashable = false, bool crashable = true, bool stubborn = false)
     {
         var go = new GameObject("Rock") { tag = "Obstacle" };
         go.transform.position = new Vector3(at, 0f);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(2f, 2f);
         box.isTrigger = true;
-        Obstacle rock = stubborn ? go.AddComponent<StubbornRock>() : go.AddComponent<Obstacle>();
+        CountingRock rock = stubborn ? go.AddComponent<StubbornRock>() : go.AddComponent<CountingRock>();
         rock.bounceable = bounceable;
         rock.smashable = smashable;
         rock.crashable = crashable;
@@ -182,7 +206,7 @@ public class ContactTests
         using var f = new RideFixture(ChasmSlope);
         f.world.Step();
         ChasmFog(Start + 40f, 30f);
-        Tevo.Rider.CharacterManager.Instance.currentCharacter = Character.Type.Brisco;
+        Tevo.Rider.CharacterManager.Instance!.currentCharacter = Character.Type.Brisco;
         f.player.SetUpConsumables(true, false);
         Assert.True(f.player.pickaxeAvailable);
         Assert.False(f.player.helmetAvailable);

@@ -18,7 +18,7 @@ public class RunCameraTests
             Screen.width = 1280;
             Screen.height = 720;
             using var w = new RunFlowWorld(tutorialComplete: true);
-            var cam = CameraScript.Instance;
+            var cam = CameraScript.Instance!;
             w.Step(10);
             Assert.Equal(GameState.Intro, RunFlowWorld.State);
             Assert.Equal(20f, cam.fieldOfView, 2);
@@ -66,7 +66,7 @@ public class RunCameraTests
     public void A_slow_motion_range_set_the_wrong_way_round_at_run_time_does_not_stop_the_camera_step()
     {
         using var w = new RunFlowWorld(tutorialComplete: true);
-        var cam = CameraScript.Instance;
+        var cam = CameraScript.Instance!;
         cam.chasmSlowMoScale = new MinMaxFloat(0.3f, 1f);
         w.Step(5);
         Assert.Empty(CoreWorld.Lines("Exception", LogLevel.Error));
@@ -82,7 +82,7 @@ public class RunCameraTests
         using var w = new RunFlowWorld(tutorialComplete: true);
         var rider = RunFlowWorld.Rider();
         w.SkipToTitle();
-        var cam = CameraScript.Instance;
+        var cam = CameraScript.Instance!;
         rider.transform.position = new Vector3(40f, -10f, 0f);
         rider.speedScale = speedScale;
         rider.heightFromTerrain = 0f;
