@@ -52,6 +52,46 @@ public class ItemsPoolAndContactTests
     }
 
     [Fact]
+    public void Pending_spawns_are_due_below_the_built_end_plus_their_lead_oldest_first()
+    {
+        using var f = World();
+        f.world.Step();
+        f.items.spawnList.Clear();
+        f.pools.readyToSpawn.Clear();
+        f.items.terrainItems[1].spawnAheadOffset = 5f;
+        f.items.AddToSpawnList(new ItemToSpawn(0, new Vector3(99f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(0, new Vector3(100f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(1, new Vector3(104f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(1, new Vector3(105f, 0f, 0f)));
+        f.items.SpawnItemsBehindPoint(100f);
+        Assert.Equal(new[] { 99f, 104f }, f.pools.readyToSpawn.Select(e => e.x));
+        Assert.Equal(new[] { 105f, 100f }, f.items.spawnList.Select(e => e.x));
+    }
+
+    sealed class EnableCounter : Component
+    {
+        public static int enables, awakes;
+        public override void Awake() => awakes++;
+        public override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void A_new_pool_runs_nothing_of_its_copies_until_one_is_spawned()
+    {
+        using var f = World();
+        f.world.Step();
+        EnableCounter.enables = EnableCounter.awakes = 0;
+        var template = GameObject.CreateTemplate("Counted");
+        template.AddComponent<EnableCounter>();
+        template.AddComponent<ItemTemplate>().initPoolSize = 4;
+        var pool = f.pools.CreateTemplatePool(template);
+        Assert.Equal(4, pool.instances.Count);
+        Assert.Equal((0, 0), (EnableCounter.awakes, EnableCounter.enables));
+        f.pools.SpawnItem(template, new Vector3(50f, 0f, 0f), Quaternion.Identity, false, false, true);
+        Assert.Equal((1, 1), (EnableCounter.awakes, EnableCounter.enables));
+    }
+
+    [Fact]
     public void Copies_behind_the_cameras_item_view_are_switched_off_in_play_only()
     {
         using var f = World();
