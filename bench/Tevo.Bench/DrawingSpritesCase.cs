@@ -54,7 +54,7 @@ public static class DrawingSpritesCase
         SceneManager.LoadScene("drawing-sprites-bench");
         DrawingSystem.UseBackend(backend);
         FrameStats.Measure(title, 300, 2000, () => loop.Step(1f / 60f));
-        var manager = SpriteManager.Instance;
+        var manager = SpriteManager.Instance!;
         var commands = DrawingSystem.frame.commands;
         int worst = 0;
         foreach (var sheet in manager.sheets)

@@ -30,12 +30,8 @@ public static class GameProcess
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
-        new(static () =>
-        {
-            Localization.SetTexts([]);
-            Localization.language = "English";
-            LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
-        }, typeof(Localization), typeof(LocalisationManager)),
+        new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
+            typeof(InterfaceTemplates)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

@@ -25,8 +25,10 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Rider.RideScene.Register();
         World.ItemsScene.Register();
         Presentation.SpriteScene.Register();
+        Interface.InterfaceScenes.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -32,7 +32,7 @@ internal static class PcmCache
         try
         {
             if (!File.Exists(path)) return false;
-            var data = File.ReadAllBytes(path);
+            if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.SoundCache, out var data, out _)) return false;
             var tag = magic;
             int headerBytes = tag.Length + KeyBytes + 4 * 3;
             if (data.Length < headerBytes || !data.AsSpan(0, tag.Length).SequenceEqual(tag)) return false;

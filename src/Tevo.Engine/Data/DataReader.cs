@@ -26,14 +26,10 @@ public static class DataReader
     /// is how messages name the file.</summary>
     public static JsonElement? ReadFile(string path, string name)
     {
-        byte[] bytes;
-        try
+        // Only a plain file of a sane size: a pipe would block the start for ever and a device never ends.
+        if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.DataFile, out var bytes, out string problem))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"[Data] Cannot read {name} ({path}): {e.Message}; using defaults");
+            Log.Error($"[Data] Cannot read {name} ({path}): {problem}; using defaults");
             return null;
         }
         return Parse(bytes, name);
@@ -55,9 +51,7 @@ public static class DataReader
         }
         catch (JsonException e)
         {
-            long line = (e.LineNumber ?? 0) + 1;
-            long position = (e.BytePositionInLine ?? 0) + 1;
-            Log.Error($"[Data] {name}: Error on line {line}, position {position}: {e.Message}; using defaults");
+            Log.Error($"[Data] {name}: {Storage.JsonLocator.Describe(e, source.memory.Span)}; using defaults");
             return null;
         }
     }

@@ -32,7 +32,12 @@ public sealed class Font : EngineObject
             if (path == null || !File.Exists(path)) { Log.Warning($"[Fonts] Font file {fn} not found"); continue; }
             try
             {
-                f.system.AddFont(File.ReadAllBytes(path));
+                if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.Font, out var bytes, out string problem))
+                {
+                    Log.Warning($"[Fonts] Could not read font {path}: {problem}");
+                    continue;
+                }
+                f.system.AddFont(bytes);
                 f.loaded.Add(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)

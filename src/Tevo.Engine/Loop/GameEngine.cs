@@ -31,6 +31,7 @@ public static class GameEngine
         new(Services.GamesService.Reset, typeof(Services.GamesService)),
         new(SoundSystem.Reset, typeof(SoundSystem)),
         new(PcmCache.Reset, typeof(PcmCache)),
+        new(Log.ResetProcessState, typeof(Log)),
         new(static () =>
         {
             Storage.AtomicFile.faultHook = null;
@@ -44,7 +45,7 @@ public static class GameEngine
         new(UI.UISystem.ResetProcessState, typeof(UI.UISystem), typeof(UI.UIPanel), typeof(UI.UIBoxCollider), typeof(UI.UIRoot),
             typeof(UI.UICamera), typeof(UI.UIKeyNavigation), typeof(UI.UIInput), typeof(UI.UILocalization), typeof(UI.UIFont),
             typeof(UI.UIRenderer), typeof(UI.UIScrollView), typeof(UI.UIToggle), typeof(UI.UIButton), typeof(UI.UIButtonColor),
-            typeof(UI.UIProgressBar), typeof(UI.UITweener), typeof(UI.SpringPanel), typeof(UI.SpringPosition)),
+            typeof(UI.UIProgressBar), typeof(UI.UITweener), typeof(UI.SpringPanel), typeof(UI.SpringPosition), typeof(UI.UINotifications)),
     };
 
     /// <summary>Clears every process-wide state of the engine and gives a fresh loop (start-up and tests). The game

@@ -65,8 +65,9 @@ public static partial class AtomicFile
     {
         try
         {
-            File.Copy(full, bakTmp, overwrite: true);
-            FlushFile(bakTmp);
+            // A fresh file rather than File.Copy: a copy keeps the old file's mode, and a read-only one could
+            // then never be flushed or replaced.
+            CopyFlushed(full, bakTmp);
             File.Move(bakTmp, backup, overwrite: true);
             return true;
         }
@@ -85,10 +86,13 @@ public static partial class AtomicFile
         fs.Flush(flushToDisk: true);
     }
 
-    static void FlushFile(string path)
+    static void CopyFlushed(string from, string to)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-        fs.Flush(flushToDisk: true);
+        TryDelete(to);
+        using var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        using var output = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        input.CopyTo(output);
+        output.Flush(flushToDisk: true);
     }
 
     static void TryDelete(string path)

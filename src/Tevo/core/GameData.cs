@@ -33,7 +33,23 @@ public static class GameData
     }
 
     /// <summary>The root of a JSON file under the data folder, or none (logged) when the file is missing or malformed.</summary>
-    public static JsonElement? ReadJson(string relative) => DataReader.ReadFile(Path(relative), relative);
+    public static JsonElement? ReadJson(string relative) => ObjectOnly(DataReader.ReadFile(Path(relative), relative), relative);
+
+    /// <summary>Every authored table is an object at the top; anything else would be read as all defaults in silence.</summary>
+    static JsonElement? ObjectOnly(JsonElement? root, string relative)
+    {
+        if (root is not { } r || r.ValueKind == JsonValueKind.Object) return root;
+        string kind = r.ValueKind switch
+        {
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            _ => "null",
+        };
+        Log.Error($"[Data] {relative}: {DataReader.Location(r)}the top level is {kind}, not an object; using defaults");
+        return null;
+    }
 
     /// <summary>A number of an object, checked against its range (see <see cref="DataReader"/>).</summary>
     public static float Float(JsonElement obj, string name, float fallback, float min, float max, string file) =>

@@ -145,6 +145,9 @@ public sealed class LightingManager : Singleton<LightingManager>
 
     bool warnedSlot;
     double preciseTime;
+    readonly List<LitMaterial> spriteMaterials = new();
+    ShadowManager? shadowManager;
+    SpriteManager? spriteManager;
     readonly Action<float> flashRise;
     readonly Action flashPeak;
     readonly Action<float> flashFall;
@@ -278,6 +281,8 @@ public sealed class LightingManager : Singleton<LightingManager>
                 stats.currentRun.dayCount++;
                 stats.statsProfile.dayCount++;
             }
+            var score = Rider.ScoreManager.Instance;
+            if (score.Alive()) score.TriggerScoreEvent("newDay", false);
         }
         else if (currentTime < sunriseTime && newDay) newDay = false;
     }
@@ -526,6 +531,15 @@ public sealed class LightingManager : Singleton<LightingManager>
             var cam = c.camTrans!.position;
             shadowLength = (1f - MathF.Max((l.Y - cam.Y) / 900f, 0f)) * 0.3f + 0.6f;
             shadowDirection = (l.X - cam.X) / 890f * 0.5f;
+            // Looked up here, about once a second, not every frame: a scene without them would be searched each time.
+            shadowManager = ShadowManager.Instance;
+            spriteManager = SpriteManager.Instance;
+            JoinShadowMaterial();
+            if (shadowManager.Alive())
+            {
+                shadowManager.shadowLength = shadowLength;
+                shadowManager.shadowDirection = shadowDirection;
+            }
             updateTimer = ShadowRefreshPeriod(updateInterval, clockSpeed);
         }
 
@@ -535,6 +549,31 @@ public sealed class LightingManager : Singleton<LightingManager>
         if (sky.Length > 2) previousSkyColor = sky[2];
         previousFogColor = RenderSettings.fogColor.ToVector4();
         previousLightColor = c.globalLight!.colorValue;
+    }
+
+    /// <summary>The flat shadows' shared material joins the tinted shadow materials once it exists.</summary>
+    void JoinShadowMaterial()
+    {
+        var m = shadowManager.Alive() ? shadowManager.shadowMaterial : null;
+        if (m == null || Array.IndexOf(components.shadowMaterials, m) >= 0) return;
+        components.shadowMaterials = [.. components.shadowMaterials, m];
+    }
+
+    /// <summary>Sprite sheets take the light of the moment too, so the rider and the creatures do not glow at night;
+    /// a sheet made later joins at the next change of light.</summary>
+    void TintSprites(Vector4 lit)
+    {
+        var sprites = spriteManager;
+        if (!sprites.Alive()) return;
+        foreach (var sheet in sprites.sheets)
+        {
+            var m = sheet.Alive() ? sheet.material : null;
+            if (m == null) continue;
+            int found = -1;
+            for (int i = 0; i < spriteMaterials.Count; i++) if (ReferenceEquals(spriteMaterials[i].material, m)) { found = i; break; }
+            if (found < 0) { spriteMaterials.Add(new LitMaterial(m, m.GetColorVector(Material.ColorProperty))); found = spriteMaterials.Count - 1; }
+            spriteMaterials[found].Apply(lit);
+        }
     }
 
     /// <summary>Seconds between shadow refreshes: shorter the faster the clock runs. A stopped clock (the crossover
@@ -660,6 +699,7 @@ public sealed class LightingManager : Singleton<LightingManager>
             c.globalLight!.colorValue = s.sunLightColor;
             var lit = s.ambientColour + s.sunLightColor * litSunShare;
             foreach (var m in c.litMaterials) m.Apply(lit);
+            TintSprites(lit);
         }
 
         float d = DayRamp(currentTime, dayTransitionDuration, dayStartTime, dayEndTime);

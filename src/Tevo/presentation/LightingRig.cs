@@ -192,7 +192,7 @@ public static class LightingRig
         for (int i = 0; i < count; i++)
         {
             float cx = -width / 2 + width * (i + 0.3f + 0.4f * (float)random.NextDouble()) / count;
-            float w = 6f + 4f * (float)random.NextDouble(), h = 4.5f + 3.5f * (float)random.NextDouble(), roofH = w * 0.45f;
+            float w = 4.5f + 2.5f * (float)random.NextDouble(), h = 3.2f + 2.6f * (float)random.NextDouble(), roofH = w * 0.45f;
             float shade = 0.85f + 0.3f * (float)random.NextDouble();
             int b = hv.Count;
             hv.AddRange([new(cx - w / 2, 0, 0), new(cx + w / 2, 0, 0), new(cx - w / 2, h, 0), new(cx + w / 2, h, 0),
@@ -200,12 +200,12 @@ public static class LightingRig
             var wallC = new Vector4(wall.X * shade, wall.Y * shade, wall.Z * shade, 1f);
             hc.AddRange([wallC, wallC, wallC, wallC, roof, roof, roof]);
             ht.AddRange([b, b + 2, b + 1, b + 1, b + 2, b + 3, b + 4, b + 6, b + 5]);
-            int rows = h > 6.2f ? 2 : 1, cols = w > 8f ? 2 : 1;
+            int rows = h > 4.8f ? 2 : 1, cols = w > 5.8f ? 2 : 1;
             for (int r = 0; r < rows; r++)
                 for (int k = 0; k < cols; k++)
                 {
                     float wx = cx - w / 2 + w * (k + 0.5f) / cols, wy = h * (r + 0.5f) / (rows + 0.2f);
-                    float s = 0.75f;
+                    float s = 0.55f;
                     int o = wv.Count;
                     wv.AddRange([new(wx - s, wy - s * 1.2f, 0), new(wx + s, wy - s * 1.2f, 0), new(wx - s, wy + s * 1.2f, 0), new(wx + s, wy + s * 1.2f, 0)]);
                     var lit = random.NextDouble() < 0.75 ? warm : warm * 0.55f;

@@ -169,18 +169,24 @@ public sealed class Sprite
         if (clientTransform.Alive())
         {
             var m = clientTransform!.localToWorldMatrix;
-            meshVerts[mv1] = Vector3.Transform(v1, m);
-            meshVerts[mv2] = Vector3.Transform(v2, m);
-            meshVerts[mv3] = Vector3.Transform(v3, m);
-            meshVerts[mv4] = Vector3.Transform(v4, m);
+            Transform(in m);
+            return;
         }
-        else
-        {
-            meshVerts[mv1] = v1;
-            meshVerts[mv2] = v2;
-            meshVerts[mv3] = v3;
-            meshVerts[mv4] = v4;
-        }
+        meshVerts[mv1] = v1;
+        meshVerts[mv2] = v2;
+        meshVerts[mv3] = v3;
+        meshVerts[mv4] = v4;
+        m_manager?.UpdatePositions();
+    }
+
+    /// <summary>Places the corners through a given local-to-world matrix of the client.</summary>
+    internal void Transform(in Matrix m)
+    {
+        if (isHidden || meshVerts.Length <= mv4) return;
+        meshVerts[mv1] = Vector3.Transform(v1, m);
+        meshVerts[mv2] = Vector3.Transform(v2, m);
+        meshVerts[mv3] = Vector3.Transform(v3, m);
+        meshVerts[mv4] = Vector3.Transform(v4, m);
         m_manager?.UpdatePositions();
     }
 
@@ -205,10 +211,11 @@ public sealed class Sprite
         // A vertical ground direction has no ground line to lie on; treat it as flat rather than divide by zero.
         float k = MathF.Abs(dirX) > 1e-6f ? dirY / dirX : 0f;
         float L = shadowLength, D = shadowDirection, c = MathF.Abs(curveDepth), s = slopeAdjust;
+        float gx = terrainBelow.x, gy = terrainBelow.y;
         for (int i = 0; i < 4; i++)
         {
             var p = Vector3.Transform(vIndex[i], m);
-            float g = terrainBelow.y - (terrainBelow.x - p.X) * k;
+            float g = gy - (gx - p.X) * k;
             float a = g - p.Y;
             float z = p.Z + L * a;
             float d;

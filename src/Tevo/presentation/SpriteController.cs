@@ -380,6 +380,14 @@ public sealed class SpriteController : Component
         vertsChanged = true;
     }
 
+    /// <summary>Places the quad through a given local-to-world matrix of its client.</summary>
+    internal void Transform(Sprite? sprite, in Matrix clientToWorld)
+    {
+        if (!Owns(sprite)) return;
+        sprite!.Transform(in clientToWorld);
+        vertsChanged = true;
+    }
+
     public void Transform(Sprite? sprite, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
     {
         if (!Owns(sprite)) return;

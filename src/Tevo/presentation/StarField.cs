@@ -17,6 +17,9 @@ public sealed class StarField : Component
     float[] brightness = [];
     Vector4[] tints = [];
     Vector4[] colours = [];
+
+    /// <summary>The brightest star alpha written last: 0 while every star is out.</summary>
+    public float brightest { get; private set; }
     float lastStart = float.NaN, lastEnd = float.NaN;
     Quaternion lastRotation;
     bool hidden;
@@ -78,11 +81,13 @@ public sealed class StarField : Component
         {
             if (hidden) return;
             hidden = true;
+            brightest = 0f;
             Array.Clear(colours);
             mesh.SetColors(colours);
             return;
         }
         hidden = false;
+        brightest = 0f;
         float span = end - start;
         for (int i = 0; i < centres.Length; i++)
         {
@@ -90,6 +95,7 @@ public sealed class StarField : Component
             float a = span != 0f ? Math.Clamp((y - start) / span, 0f, 1f) : y >= start ? 1f : 0f;
             var c = tints[i];
             c.W = a * brightness[i];
+            brightest = MathF.Max(brightest, c.W);
             colours[4 * i] = colours[4 * i + 1] = colours[4 * i + 2] = colours[4 * i + 3] = c;
         }
         mesh.SetColors(colours);

@@ -142,6 +142,7 @@ public sealed class ItemPoolManager : Singleton<ItemPoolManager>
         var t = TemplateOf(entry.zoneIndex, entry.itemIndex, entry.templateIndex, out var record);
         if (t == null || record == null) return null;
         var items = ItemManager.Instance;
+        if (!items.Alive()) return null;
         var base_ = items.terrainItems[entry.itemIndex];
         bool ignore = base_.rotateType == Item.RotateType.ControlsOwnRotation;
         var copy = Spawn(t, entry.position, entry.rotation, ignore, !record.dontAutoHide);

@@ -52,7 +52,7 @@ public sealed class KeypointGenerator
         keypoint = default;
         if (requestedIndex >= BufferSize)
         {
-            Log.Error(NotEnoughKeypoints);
+            Log.Error("[World] " + NotEnoughKeypoints);
             return false;
         }
         if (requestedIndex < 0) return false;
@@ -266,7 +266,7 @@ public sealed class KeypointGenerator
         var text = new StringBuilder("Terrain Keypoints\n");
         var player = Player.Instance;
         bool hasRider = player.Alive();
-        float riderX = hasRider ? player.transform.position.X : 0f;
+        float riderX = hasRider ? player!.transform.position.X : 0f;
         var mesh = MeshGenerator.Instance;
         float builtTo = mesh.Alive() ? mesh.lastGeneratedVert.X : float.NegativeInfinity;
         var culture = CultureInfo.InvariantCulture;

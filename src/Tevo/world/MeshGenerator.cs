@@ -21,6 +21,8 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public const string TerrainTag = "Terrain";
     public const int DefaultSegmentWidth = 2;
     public static readonly Vector3 ForegroundOffset = new(0f, -2f, -25f);
+    /// <summary>Vertices of one chasm pit's back: rim, shadow line and floor, near and far.</summary>
+    public const int PitVertices = 6;
 
     public bool useSharedMaterial;
     /// <summary>Given to every chunk's edge collider.</summary>
@@ -70,10 +72,14 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public float foregroundTextureHeight = 14f;
     /// <summary>Shade of the bank's foot (its top is 1): the bank darkens with depth.</summary>
     public float bankBottomShade = 0.74f;
-    /// <summary>The back of a chasm's pit: how far behind the slope line it stands and its shade at the top and floor.</summary>
+    /// <summary>The back of a chasm's pit: how far behind the slope line it stands, how far below the rims it
+    /// starts, and its colour at the top and on the floor (icy blue falling into shadow).</summary>
     public float pitDepth = 3f;
-    public float pitTopShade = 0.82f;
-    public float pitBottomShade = 0.4f;
+    public float pitRimDrop = 1.2f;
+    /// <summary>How far below the rims the pit's back has fallen into shadow.</summary>
+    public float pitShadeDepth = 9f;
+    public Color pitTopColor = new(150, 172, 214);
+    public Color pitBottomColor = new(28, 36, 70);
 
     // Working buffers, reused by every build.
     Vector3[] verts = new Vector3[256];
@@ -126,8 +132,10 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         foregroundTextureHeight = GameData.Float(s, nameof(foregroundTextureHeight), foregroundTextureHeight, 0.1f, 10000f, f);
         bankBottomShade = GameData.Float(s, nameof(bankBottomShade), bankBottomShade, 0f, 2f, f);
         pitDepth = GameData.Float(s, nameof(pitDepth), pitDepth, 0f, 100f, f);
-        pitTopShade = GameData.Float(s, nameof(pitTopShade), pitTopShade, 0f, 2f, f);
-        pitBottomShade = GameData.Float(s, nameof(pitBottomShade), pitBottomShade, 0f, 2f, f);
+        pitRimDrop = GameData.Float(s, nameof(pitRimDrop), pitRimDrop, 0f, 100f, f);
+        pitShadeDepth = GameData.Float(s, nameof(pitShadeDepth), pitShadeDepth, 0.1f, 1000f, f);
+        pitTopColor = WorldDataReader.Color(s, nameof(pitTopColor), pitTopColor, f);
+        pitBottomColor = WorldDataReader.Color(s, nameof(pitBottomColor), pitBottomColor, f);
         physicsMaterial = new PhysicsMaterial2D("Snow",
             GameData.Float(s, "friction", physicsMaterial.friction, 0f, 10f, f),
             GameData.Float(s, "bounciness", physicsMaterial.bounciness, 0f, 1f, f));
@@ -250,9 +258,9 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         int chasms = 0;
         for (int c = 0; c < n; c++) if (terrainPoints[c].Z != 0f) chasms++;
         int pitBase = n * T;
-        Ensure(ref verts, pitBase + chasms * 4);
-        Ensure(ref uvs, pitBase + chasms * 4);
-        Ensure(ref colors, pitBase + chasms * 4);
+        Ensure(ref verts, pitBase + chasms * PitVertices);
+        Ensure(ref uvs, pitBase + chasms * PitVertices);
+        Ensure(ref colors, pitBase + chasms * PitVertices);
         Ensure(ref foreVerts, n * 3);
         Ensure(ref foreUvs, n * 3);
         Ensure(ref foreColors, n * 3);
@@ -316,18 +324,20 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             float far = p.X + p.Z;
             float farY = c + 1 < n ? pts[c + 1].Y : p.Y;
             float floor = MathF.Min(p.Y, farY) - meshHeight;
-            verts[pv] = new Vector3(p.X, p.Y, pitDepth);
-            verts[pv + 1] = new Vector3(far, farY, pitDepth);
-            verts[pv + 2] = new Vector3(p.X, floor, pitDepth);
-            verts[pv + 3] = new Vector3(far, floor, pitDepth);
+            float nearTop = p.Y - pitRimDrop, farTop = farY - pitRimDrop;
             float u0 = (p.X - x0) / meshHeight + nudge, u1 = (far - x0) / meshHeight + nudge;
-            uvs[pv] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u0, 1f);
-            uvs[pv + 1] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u1, 1f);
-            uvs[pv + 2] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u0, 0.5f);
-            uvs[pv + 3] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u1, 0.5f);
-            colors[pv] = colors[pv + 1] = Shade(pitTopShade);
-            colors[pv + 2] = colors[pv + 3] = Shade(pitBottomShade);
-            pv += 4;
+            // Rim, the depth where the shadow is complete, and the floor: the fall into the dark stays on screen.
+            verts[pv] = new Vector3(p.X, nearTop, pitDepth);
+            verts[pv + 1] = new Vector3(far, farTop, pitDepth);
+            verts[pv + 2] = new Vector3(p.X, MathF.Max(floor, nearTop - pitShadeDepth), pitDepth);
+            verts[pv + 3] = new Vector3(far, MathF.Max(floor, farTop - pitShadeDepth), pitDepth);
+            verts[pv + 4] = new Vector3(p.X, floor, pitDepth);
+            verts[pv + 5] = new Vector3(far, floor, pitDepth);
+            for (int k = 0; k < PitVertices; k++)
+                uvs[pv + k] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(k % 2 == 0 ? u0 : u1, 1f - 0.1f * (k / 2));
+            colors[pv] = colors[pv + 1] = pitTopColor.ToVector4();
+            colors[pv + 2] = colors[pv + 3] = colors[pv + 4] = colors[pv + 5] = pitBottomColor.ToVector4();
+            pv += PitVertices;
         }
         if (ring)
         {
@@ -336,7 +346,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         }
 
         int ti = 0;
-        Ensure(ref tris, (n - 1) * (T - 1) * 6 + chasms * 6);
+        Ensure(ref tris, (n - 1) * (T - 1) * 6 + chasms * 12);
         for (int c = 0; c < n - 1; c++)
         {
             if (pts[c].Z != 0f) continue;
@@ -347,11 +357,12 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
                 tris[ti++] = a + 1; tris[ti++] = b; tris[ti++] = b + 1;
             }
         }
-        for (int k = pitBase; k < pv; k += 4)
-        {
-            tris[ti++] = k; tris[ti++] = k + 1; tris[ti++] = k + 2;
-            tris[ti++] = k + 2; tris[ti++] = k + 1; tris[ti++] = k + 3;
-        }
+        for (int k = pitBase; k < pv; k += PitVertices)
+            for (int b = k; b < k + PitVertices - 2; b += 2)
+            {
+                tris[ti++] = b; tris[ti++] = b + 1; tris[ti++] = b + 2;
+                tris[ti++] = b + 2; tris[ti++] = b + 1; tris[ti++] = b + 3;
+            }
         int fi = 0;
         Ensure(ref foreTris, (n - 1) * 12);
         for (int c = 0; c < n - 1; c++)

@@ -7,7 +7,7 @@ namespace Tevo.World;
 
 /// <summary>Something the rider can crash into, bounce off or smash (tag "Obstacle"). The rider's contact handling
 /// picks the reaction; the obstacle reacts once per life and restores itself whenever a pool switches it on.</summary>
-public sealed class Obstacle : Component
+public class Obstacle : Component
 {
     public const string ObstacleTag = "Obstacle";
 
@@ -92,7 +92,7 @@ public sealed class Obstacle : Component
         if (audio.Alive()) audio.PlaySound(sound, 1f, transform, 0f, 1f);
     }
 
-    public void Crash()
+    public virtual void Crash()
     {
         crashStat?.Add(1);
         if (thisCollider != null) thisCollider.enabled = false;
@@ -100,7 +100,7 @@ public sealed class Obstacle : Component
         lastReaction = "crash";
     }
 
-    public void Bounce()
+    public virtual void Bounce()
     {
         bounceStat?.Add(1);
         if (thisCollider != null) thisCollider.enabled = false;
@@ -110,7 +110,7 @@ public sealed class Obstacle : Component
     }
 
     /// <param name="duringIceBoost">The rider's ice boost runs: the ice smash counts too.</param>
-    public void Smash(bool duringIceBoost = false)
+    public virtual void Smash(bool duringIceBoost = false)
     {
         smashStat?.Add(1);
         if (hasIceSmashStat && duringIceBoost) iceSmashStat?.Add(1);

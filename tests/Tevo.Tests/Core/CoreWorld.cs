@@ -24,6 +24,12 @@ public sealed class CoreWorld : IDisposable
         world.Step();
     }
 
+    /// <summary>The shipped data without the shipped screens, for tests that bring screens of their own.</summary>
+    public void WithoutShippedScreens() => UseData(("interface/screens.json", "{\"screens\": []}"));
+
+    /// <summary>No shipped screens and an empty text table: every text shows its key, for tests that read keys.</summary>
+    public void BareInterface() => UseData(("interface/screens.json", "{\"screens\": []}"), ("text/Localization.csv", "KEY,English\n"));
+
     /// <summary>A data folder of the test's own: the shipped files, with some replaced.</summary>
     public void UseData(params (string file, string json)[] files)
     {
@@ -55,7 +61,7 @@ public sealed class CoreWorld : IDisposable
     /// <summary>Frames of 1/60 s of real (unscaled) time, whatever the time scale.</summary>
     public void StepSecondsUnscaled(float seconds) => world.StepSeconds(seconds);
 
-    public static GameStateManager States => GameStateManager.Instance;
+    public static GameStateManager States => GameStateManager.Instance!;
 
     /// <summary>The log lines of one level whose text contains the fragment.</summary>
     public static List<string> Lines(string fragment, LogLevel level)

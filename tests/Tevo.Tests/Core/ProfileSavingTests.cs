@@ -38,7 +38,7 @@ public class ProfileSavingTests
     /// <summary>The goal manager's state that writes the goal fields above at a save.</summary>
     static void GoalsAsIn(StatProfileNew p)
     {
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.goalLevels = [new GoalLevel(), new GoalLevel(), new GoalLevel()];
         goals.currentLevel = p.currentGoalLevel;
         var level = goals.goalLevels[2].goals;
@@ -73,9 +73,9 @@ public class ProfileSavingTests
             Assert.True(want == got, $"{name}: saved {want}, read {got}");
         }
         Assert.Equal((6, 6, 5, 5), (loaded.magnetTimerLevel_Max, loaded.hoverTimerLevel_Max, loaded.wingsuitLevel_Max, loaded.llamaStampedeLevel_Max));
-        Assert.True(TutorialManager.Instance.tutorialComplete);
+        Assert.True(TutorialManager.Instance!.tutorialComplete);
         Assert.True(TutorialManager.Instance.wingsuitTutorialComplete);
-        Assert.Equal(2, GoalManager.Instance.currentLevel);
+        Assert.Equal(2, GoalManager.Instance!.currentLevel);
         Assert.Empty(CoreWorld.Lines("[StatProfileNew]", LogLevel.Warning));
     }
 
@@ -95,6 +95,8 @@ public class ProfileSavingTests
         var keys = values.EnumerateObject().Select(p => p.Name).ToHashSet();
         var expected = StatProfileNew.fieldNames.Where(n => !n.Contains("_Max")).Select(n => "Save.StatProfile." + n).Append(Marker).ToHashSet();
         Assert.Equal(77, expected.Count);
+        // The text table remembers its language beside the profile.
+        expected.Add("Language");
         Assert.Equal(expected, keys);
         Assert.Equal(1, values.GetProperty(Marker).GetProperty("int").GetInt32());
         Assert.Equal(321, values.GetProperty("Save.StatProfile.coins").GetProperty("int").GetInt32());

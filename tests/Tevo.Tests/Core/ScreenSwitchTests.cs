@@ -24,6 +24,7 @@ public class ScreenSwitchTests
     {
         var w = new CoreWorld();
         GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
+        w.WithoutShippedScreens();
         w.LoadMainScene();
         foreach (var s in new[] { GameState.Intro, GameState.TitleScreen, GameState.Gameplay })
             CoreWorld.States.ChangeGameState(s, 0f);
@@ -40,7 +41,7 @@ public class ScreenSwitchTests
         var pause = MakeScreen("Pause Screen", GameState.Pause, 0.5f, blocksInput: true);
         gameplay.screenTransition.Show(0f);
         Assert.True(gameplay.gameObject.activeSelf);
-        var gui = GUIManager.Instance;
+        var gui = GUIManager.Instance!;
 
         CoreWorld.States.ChangeGameState(GameState.Pause, 0.25f);
         double start = Time.unscaledTimeAsDouble;
@@ -81,7 +82,7 @@ public class ScreenSwitchTests
         Assert.False(gameplay.gameObject.activeSelf);
         Assert.True(pause.gameObject.activeSelf);
         Assert.Equal(1f, pause.screenTransition.currentAnimationValue);
-        Assert.False(GUIManager.Instance.transitionsInProgress);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
     }
 
     [Fact]
@@ -118,6 +119,7 @@ public class ScreenSwitchTests
     {
         using var w = new CoreWorld();
         GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
+        w.WithoutShippedScreens();
         w.LoadMainScene();
         var none = MakeScreen("Black Screen", GameState.None, 0f);
         var title = MakeScreen("Title Screen", GameState.TitleScreen, 0f);

@@ -59,11 +59,13 @@ public sealed class GoalsWorld : IDisposable
             player.snowboard = board;
             Add<TerrainManager>("Terrain Manager");
         });
+        // Goal texts are checked by their keys.
+        core.BareInterface();
         core.Step();
     }
 
-    public static StatsManager.CurrentRun run => StatsManager.Instance.currentRun;
-    public static StatProfileNew profile => StatsManager.Instance.statsProfile;
+    public static StatsManager.CurrentRun run => StatsManager.Instance!.currentRun;
+    public static StatProfileNew profile => StatsManager.Instance!.statsProfile;
 
     public void Dispose()
     {

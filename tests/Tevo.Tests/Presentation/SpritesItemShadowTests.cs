@@ -80,8 +80,25 @@ public class SpritesItemShadowTests
         Assert.Equal(ShadowManager.ShadowLayer, manager.sheets[1].gameObject.layer);
         Assert.Equal(new Color(16, 32, 48, 128), manager.sheets[1].material!.color);
         Assert.True(TestWorld.Logged("'plane' = sideways is not one of XY, XZ, YZ"));
-        var light = ShadowManager.Instance;
+        var light = ShadowManager.Instance!;
         Assert.Equal((0.8f, -0.2f), (light.shadowLength, light.shadowDirection));
         Assert.NotNull(light.shadowMaterial);
+    }
+
+    [Fact]
+    public void The_shipped_sheets_draw_every_shadow_under_its_casters()
+    {
+        using var f = new DrawingFixture();
+        var manager = PresentationScene.BuildSprites(GameData.ReadJson(PresentationScene.SpritesFile));
+        Assert.False(TestWorld.Logged("[GameData]"));
+        var sheets = manager.sheets;
+        Assert.True(sheets.Length >= 3);
+        // The sprite shadow's default sheet is a shadow sheet.
+        Assert.Equal(ShadowManager.ShadowLayer, sheets[new SpriteShadowFlat().spriteSheetNumber].gameObject.layer);
+        int highestShadow = sheets.Where(s => s.gameObject.layer == ShadowManager.ShadowLayer).Max(s => s.material!.renderQueue);
+        int lowestCaster = sheets.Where(s => s.gameObject.layer != ShadowManager.ShadowLayer).Min(s => s.material!.renderQueue);
+        Assert.True(highestShadow < lowestCaster, "a shadow sheet draws over a caster sheet");
+        Assert.True(ShadowManager.Instance!.shadowMaterial!.renderQueue <= highestShadow);
+        Assert.All(sheets, s => Assert.True(s.material!.isTransparent));
     }
 }

@@ -9,7 +9,7 @@ namespace Tevo.Tests.RunFlow;
 
 public class InputManagerTests
 {
-    static InputManager Input => InputManager.Instance;
+    static InputManager Input => InputManager.Instance!;
 
     static DialogBox MakeDialog()
     {
@@ -141,10 +141,10 @@ public class InputManagerTests
     public void While_a_screen_transition_runs_the_back_key_does_nothing()
     {
         using var w = InRun();
-        GUIManager.Instance.currentTransitions.Add(new GameObject("Moving Screen"));
+        GUIManager.Instance!.currentTransitions.Add(new GameObject("Moving Screen"));
         w.Tap(Key.Escape);
         Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
-        GUIManager.Instance.currentTransitions.Clear();
+        GUIManager.Instance!.currentTransitions.Clear();
         w.Tap(Key.Escape);
         Assert.Equal(GameState.Pause, RunFlowWorld.State);
     }

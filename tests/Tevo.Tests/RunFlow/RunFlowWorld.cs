@@ -17,6 +17,8 @@ public sealed class RunFlowWorld : IDisposable
     public RunFlowWorld(bool tutorialComplete = false)
     {
         world = new ProfileWorld(dir.path);
+        // These flows read text keys and bring a dialog box of their own.
+        world.core.BareInterface();
         if (tutorialComplete)
         {
             world.store.SetInt("Save.StatProfile", 1);
@@ -26,7 +28,7 @@ public sealed class RunFlowWorld : IDisposable
     }
 
     public string folder => dir.path;
-    public static GameStateManager States => GameStateManager.Instance;
+    public static GameStateManager States => GameStateManager.Instance!;
     public static GameState State => GameStateManager.currentGameState;
 
     /// <summary>The scene's rider; a bare one (with its board) where the scene has none yet.</summary>

@@ -37,13 +37,15 @@ public class TerrainMeshTests
         for (int i = 0; i < marks.Length; i++) pts.Add(new Vector3(200f + 20f * i, -30f, marks[i]));
         f.mesh.DrawMesh(pts);
         var m = f.mesh.meshFilters[f.mesh.currentTerrainIndex].sharedMesh!;
-        Assert.Equal(marks.Length * 8 + pits * 4, m.vertexCount);
-        Assert.Equal((triangles + pits * 2) * 3, m.GetIndexCount(0));
-        // A pit's back stands behind the slope line and darkens towards the floor.
+        Assert.Equal(marks.Length * 8 + pits * MeshGenerator.PitVertices, m.vertexCount);
+        Assert.Equal((triangles + pits * 4) * 3, m.GetIndexCount(0));
+        // A pit's back stands behind the slope line, just below the rims, and falls into shadow towards the floor.
         for (int k = 0; k < pits; k++)
         {
-            int v = marks.Length * 8 + 4 * k;
-            Assert.All(m.vertices.AsSpan(v, 4).ToArray(), p => Assert.Equal(f.mesh.pitDepth, p.Z));
+            int v = marks.Length * 8 + MeshGenerator.PitVertices * k;
+            Assert.All(m.vertices.AsSpan(v, MeshGenerator.PitVertices).ToArray(), p => Assert.Equal(f.mesh.pitDepth, p.Z));
+            Assert.Equal(-30f - f.mesh.pitRimDrop, m.vertices[v].Y, 3);
+            Assert.Equal(-30f - f.mesh.meshHeight, m.vertices[v + 4].Y, 3);
             Assert.True(m.colors[v + 2].X < m.colors[v].X);
         }
         // The foreground: a lit lip, then shading that darkens down to the foot.
