@@ -231,6 +231,36 @@ public class ItemsPoolAndContactTests
         Assert.Equal(150, score.currentTrickPoints);
     }
 
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void Passes_over_a_rock_count_as_jumped_only_when_the_jump_lands_well(bool goodLanding, int jumped)
+    {
+        using var f = World();
+        var stats = new GameObject("Stats").AddComponent<StatsManager>();
+        f.world.Step();
+        var rock = f.pools.SpawnItem(2, 0, new Vector3(200f, 0f, 0f), Quaternion.Identity, false, false, true)!;
+        var detector = rock.AddComponent<RockJumpDetect>();
+        detector.jumpStat = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.RockJumps };
+        detector.passedOverStat = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.RocksPassedOver };
+        var rider = Rider(new Vector2(190f, 0f));
+        var player = rider.AddComponent<Tevo.Rider.Player>();
+        player.currentPlayerState = Tevo.Rider.Player.PlayerState.jumping;
+        var box = rider.GetComponent<BoxCollider2D>()!;
+        foreach (var x in new[] { 200f, 190f, 200f, 190f })
+        {
+            rider.transform.position = new Vector3(x, 0.5f, 0f);
+            box.isTrigger = true;
+            f.world.Step(2);
+        }
+        Assert.Equal(2, detector.timesJumped);
+        Tevo.Rider.Player.RaiseLandingCheck(goodLanding);
+        Assert.Equal(jumped, stats.statsProfile.rocksJumped);
+        Assert.Equal(0, detector.timesJumped);
+        Tevo.Rider.Player.RaiseLandingCheck(true);
+        Assert.Equal(jumped, stats.statsProfile.rocksJumped);
+    }
+
     [Fact]
     public void A_second_ice_patch_ahead_keeps_the_first_under_the_rider()
     {
