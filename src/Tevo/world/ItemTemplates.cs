@@ -12,7 +12,6 @@ namespace Tevo.World;
 /// facing the camera, so the copies need no facing turn.</summary>
 public static class ItemTemplates
 {
-    public const string HoverEffect = "Hover";
     public const string SheetName = "Items";
     public const string ChasmTag = "Chasm";
     /// <summary>Layer of the item colliders.</summary>
