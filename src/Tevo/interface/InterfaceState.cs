@@ -10,5 +10,6 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
+        UILabelClickDetector.urlOpener = null;
     }
 }
