@@ -171,3 +171,147 @@ public class DialogBoxTests
         Assert.Equal("B", dialog.title);
     }
 }
+
+public class DialogLayoutTests
+{
+    static (CoreWorld w, DialogBox dialog) Title()
+    {
+        var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        w.Step();
+        return (w, DialogBox.Instance);
+    }
+
+    [Theory]
+    [InlineData(DialogBox.Type.Wait, -70, false, false, false)]
+    [InlineData(DialogBox.Type.Dismiss, 0, false, false, true)]
+    [InlineData(DialogBox.Type.Confirm, 0, true, true, false)]
+    [InlineData(DialogBox.Type.RewardedAdPrompt, 0, true, true, false)]
+    public void Each_type_shows_its_buttons_and_a_box_without_buttons_is_shorter(DialogBox.Type type, int shorter, bool confirm, bool cancel, bool dismiss)
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        int full = dialog.boxSprite!.height;
+        dialog.ShowDialog(type, "Title", "Message", "Watch", "Later", false);
+        w.Step(2);
+        Assert.Equal(full + shorter, dialog.boxSprite.height);
+        Assert.Equal((confirm, cancel, dismiss), (dialog.buttonConfirmObj!.activeSelf, dialog.buttonCancelObj!.activeSelf, dialog.buttonDismissObj!.activeSelf));
+        Assert.Equal("Title", dialog.titleMultiLabel!.text);
+        if (type == DialogBox.Type.RewardedAdPrompt) Assert.Equal("        Watch", dialog.buttonWatchVideoLabel!.text);
+    }
+
+    [Fact]
+    public void Other_panels_dim_while_a_dialog_shows_and_come_back_fully_when_it_goes()
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        var title = GuiTitleScreen.Instance.GetComponent<Tevo.Engine.UI.UIPanel>()!;
+        w.StepSecondsUnscaled(0.6f);
+        Assert.Equal(1f, title.alpha, 2);
+        var r = dialog.ShowDialog(DialogBox.Type.Confirm, "Leave?", "Really?", "Yes", "No", false);
+        w.StepSecondsUnscaled(0.7f);
+        Assert.Equal(0.2f, title.alpha, 2);
+        Assert.True(dialog.IsShown);
+        dialog.ResponseNegative();
+        Assert.True(r.dialogClicked);
+        Assert.False(r.dialogResponse);
+        dialog.Hide(r);
+        w.StepSecondsUnscaled(0.7f);
+        Assert.Equal(1f, title.alpha, 2);
+        Assert.False(dialog.IsShown);
+        Assert.False(dialog.panelObj!.activeSelf);
+        Assert.DoesNotContain(Log.Recent(), e => e.Text.Contains("Filling a negative response.", StringComparison.Ordinal));
+        Assert.False(GUIManager.Instance.transitionsInProgress);
+    }
+
+    [Fact]
+    public void The_verify_layout_answers_only_the_required_order()
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        var r = dialog.ShowDialog(DialogBox.Type.Verify, "Sure?", "Press in order", "", "Cancel", false);
+        w.Step(2);
+        Assert.True(dialog.verifyDialog!.activeSelf);
+        Assert.False(dialog.standardDialog!.activeSelf);
+        var steps = dialog.requiredSteps;
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[steps[0]]);
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[steps[1]]);
+        dialog.VerfiyButtonPressed(new GameObject("Elsewhere"));
+        Assert.Equal(2, dialog.stepIndex);
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[Enumerable.Range(0, 4).First(i => i != steps[2])]);
+        Assert.Equal(0, dialog.stepIndex);
+        Assert.False(r.dialogClicked);
+        foreach (int s in steps) dialog.VerfiyButtonPressed(dialog.verifyButtons[s]);
+        Assert.True(r.dialogClicked);
+        Assert.True(r.dialogResponse);
+    }
+}
+
+public class TitleScreenTests
+{
+    [Fact]
+    public void The_start_control_begins_a_run_but_not_while_the_title_is_still_moving_in()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, -1f);
+        w.Step();
+        var title = GuiTitleScreen.Instance;
+        Assert.True(GUIManager.Instance.transitionsInProgress);
+        title.StartRun();
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        w.StepSecondsUnscaled(0.6f);
+        Assert.True(title.startButton!.activeInHierarchy);
+        title.StartRun();
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Fact]
+    public void The_screens_fade_after_a_while_without_input_and_any_key_brings_them_back()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        var title = GuiTitleScreen.Instance;
+        var own = title.GetComponent<Tevo.Engine.UI.UIPanel>()!;
+        w.StepSecondsUnscaled(15f + 4.2f);
+        Assert.True(title.uiHidden);
+        Assert.Equal(0f, own.alpha, 2);
+        Assert.Equal(1f, title.titlePanel!.alpha, 2);
+        w.StepSecondsUnscaled(6f + 4.2f);
+        Assert.Equal(0f, title.titlePanel.alpha, 2);
+        Tevo.Engine.Input.InputSystem.queue.KeyDown(Tevo.Engine.Input.Key.A);
+        w.Step();
+        Tevo.Engine.Input.InputSystem.queue.KeyUp(Tevo.Engine.Input.Key.A);
+        w.StepSecondsUnscaled(0.65f);
+        Assert.Equal(1f, own.alpha, 2);
+        Assert.Equal(1f, title.titlePanel.alpha, 2);
+    }
+}
+
+public class TypedTextScriptTests
+{
+    [Theory]
+    [InlineData("12 text Привет мир", "Привет мир")]
+    [InlineData("1.5s text こんにちは", "こんにちは")]
+    [InlineData("3 TEXT  ok  then  # a comment", "ok  then")]
+    public void A_script_line_types_text_as_written(string line, string typed)
+    {
+        var script = Tevo.Engine.Input.InputScript.Parse(line);
+        Assert.Empty(script.parseErrors);
+        var e = Assert.Single(script.events).evt;
+        Assert.Equal(Tevo.Engine.Input.InputEventKind.Text, e.kind);
+        Assert.Equal(typed, e.name);
+    }
+
+    [Fact]
+    public void A_text_line_without_text_is_reported()
+    {
+        var script = Tevo.Engine.Input.InputScript.Parse("4 text");
+        Assert.Single(script.parseErrors);
+    }
+}
