@@ -315,3 +315,83 @@ public class TypedTextScriptTests
         Assert.Single(script.parseErrors);
     }
 }
+
+public class ZenSwipeTests
+{
+    static (CoreWorld w, GuiTitleScreen title) Title(bool tutorialComplete)
+    {
+        var w = new CoreWorld();
+        w.LoadMainScene();
+        Tevo.Goals.TutorialManager.Instance.tutorialComplete = tutorialComplete;
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        w.Step();
+        return (w, GuiTitleScreen.Instance);
+    }
+
+    static void DragTo(CoreWorld w, GuiTitleScreen title, float d)
+    {
+        title.dragPanelTransform!.localPosition = new Vector3(-d * GUIManager.ScreenSizeUI.X * title.swipeDistanceScale, 0f, 0f);
+        w.Step();
+    }
+
+    [Fact]
+    public void Half_a_screen_of_drag_reaches_Zen_and_crossing_half_way_switches_it_on_and_off()
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        Assert.True(title.zenModeAllowed);
+        DragTo(w, title, 0.2f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToZen, title.currentDragState);
+        Assert.False(CoreWorld.States.zenModeActive);
+        DragTo(w, title, 0.4f);
+        Assert.Equal(0f, title.titlePanel!.alpha, 3);
+        Assert.Equal(0f, title.standardModeWidget!.alpha, 3);
+        Assert.Equal(1f, title.zenModeWidget!.alpha, 3);
+        DragTo(w, title, 0.6f);
+        Assert.True(CoreWorld.States.zenModeActive);
+        DragTo(w, title, 1f);
+        Assert.Equal(1f, title.dragValue, 3);
+        Assert.Equal(GuiTitleScreen.DragState.InZen, title.currentDragState);
+        DragTo(w, title, 0.3f);
+        Assert.False(CoreWorld.States.zenModeActive);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingFromZen, title.currentDragState);
+        DragTo(w, title, 0f);
+        Assert.Equal(GuiTitleScreen.DragState.InStandard, title.currentDragState);
+    }
+
+    [Theory]
+    [InlineData(2f / 15f, 0f)]
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(0f, 1f)]
+    public void The_swipe_hint_is_gone_from_two_fifteenths_of_the_way(float d, float alpha)
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        DragTo(w, title, d + 0.0001f);
+        DragTo(w, title, d);
+        Assert.Equal(alpha, title.zenSwipeWidget!.alpha, 2);
+    }
+
+    [Fact]
+    public void Without_the_tutorial_there_is_no_Zen_area_and_no_menu()
+    {
+        var (w, title) = Title(tutorialComplete: false);
+        using var _w = w;
+        Assert.False(title.zenModeAllowed);
+        Assert.False(title.zenModeWidget!.gameObject.activeSelf);
+        Assert.False(title.menuButton!.activeSelf);
+        Assert.True(title.startButton!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_Zen_start_control_begins_a_Zen_ride()
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        w.StepSecondsUnscaled(0.6f);
+        title.ZenModeStart();
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        Assert.True(CoreWorld.States.zenModeActive);
+    }
+}
