@@ -64,6 +64,7 @@ public static class ScreenBuilder
                 transition.useDefaultTransitionSpeed = Bool(t, "useDefaultTransitionSpeed", true);
                 transition.autoDisable = Bool(t, "autoDisable", true);
                 transition.useCameraZoom = Bool(t, "useCameraZoom", false);
+                transition.useBlur = Bool(t, "useBlur", false);
             }
             screen.screenTransition = transition;
 

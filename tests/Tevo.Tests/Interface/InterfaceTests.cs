@@ -395,3 +395,42 @@ public class ZenSwipeTests
         Assert.True(CoreWorld.States.zenModeActive);
     }
 }
+
+public class ScreenBlurTests
+{
+    static GuiScreen BlurredScreen(string name)
+    {
+        var go = new GameObject(name);
+        var screen = go.AddComponent<GuiScreen>();
+        screen.screenTransition.useBlur = true;
+        return screen;
+    }
+
+    [Fact]
+    public void A_blurred_screen_over_a_full_blur_holds_it_full_and_a_screen_that_goes_lets_it_go()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        var blur = Tevo.Presentation.CameraScript.Instance.GetComponent<Tevo.Presentation.Blur>();
+        Assert.NotNull(blur);
+        var first = BlurredScreen("Pause");
+        var second = BlurredScreen("Settings");
+        first.screenTransition.Show(-1f);
+        w.StepSecondsUnscaled(0.25f);
+        Assert.InRange(first.screenTransition.blurRequest!.scale, 0.3f, 0.7f);
+        w.StepSecondsUnscaled(0.4f);
+        Assert.Equal(1f, blur!.scale);
+
+        second.screenTransition.Show(-1f);
+        w.Step(3);
+        Assert.Equal(1f, second.screenTransition.blurRequest!.scale);
+        w.StepSecondsUnscaled(0.6f);
+        Assert.Equal(1f, second.screenTransition.blurRequest.scale);
+        second.screenTransition.Hide(-1f);
+        w.StepSecondsUnscaled(0.25f);
+        Assert.InRange(second.screenTransition.blurRequest.scale, 0.3f, 0.7f);
+
+        first.gameObject.SetActive(false);
+        Assert.Equal(0f, first.screenTransition.blurRequest.scale);
+    }
+}
