@@ -10,8 +10,10 @@ public static class Program
         ("world", WorldBench.Run),
         ("physics", PhysicsBench.Run),
         ("drawing", DrawingBench.Run),
+        ("lighting", LightingBench.Run),
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
+        ("ride", RideBench.Run),
     };
 
     public static int Main(string[] args)

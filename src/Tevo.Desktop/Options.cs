@@ -16,6 +16,8 @@ public sealed class Options
     public int height = 720;
     public bool fullScreen;
     public string? exportSounds;
+    public float? clock;
+    public string? weather;
 
     public const string Usage = """
         Usage: Tevo.Desktop [options]
@@ -29,6 +31,8 @@ public sealed class Options
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start in full screen
           --export-sounds DIR  write every synthesised sound as WAV and exit
+          --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
+          --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --help               show this text
         """;
 
@@ -39,13 +43,20 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // A value may not be empty, may not be the next option, and a path may hold no NUL.
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
-                return args[++i];
+                string v = args[i + 1];
+                if (v.Length == 0 || v.StartsWith("--", StringComparison.Ordinal) || v.Contains('\0')) return null;
+                i++;
+                return v;
             }
             switch (a)
             {
+                case "--data-dir" or "--screenshot" or "--input-script" or "--scene" or "--export-sounds"
+                    when i + 1 < args.Length && (args[i + 1].Length == 0 || args[i + 1].Trim().Length == 0):
+                    return (null, $"{a} needs a value; an empty one is not allowed");
                 case "--data-dir":
                     o.dataDir = Next();
                     if (o.dataDir == null) return (null, "--data-dir needs a folder");
@@ -86,6 +97,15 @@ public sealed class Options
                 case "--export-sounds":
                     o.exportSounds = Next();
                     if (o.exportSounds == null) return (null, "--export-sounds needs a folder");
+                    break;
+                case "--clock":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float clock) || !(clock >= 0f && clock <= 360f))
+                        return (null, "--clock needs a number from 0 to 360");
+                    o.clock = clock;
+                    break;
+                case "--weather":
+                    o.weather = Next();
+                    if (string.IsNullOrWhiteSpace(o.weather)) return (null, "--weather needs a weather name");
                     break;
                 case "--help":
                 case "-h":

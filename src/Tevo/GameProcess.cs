@@ -24,10 +24,14 @@ public static class GameProcess
         new(Player.ClearEvents, typeof(Player)),
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
+        new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(IceZone.ResetProcessState, typeof(IceZone)),
+        new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
+        new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
-            typeof(InterfaceTemplates), typeof(UILabelClickDetector)),
+            typeof(InterfaceTemplates)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

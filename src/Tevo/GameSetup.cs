@@ -25,6 +25,8 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Rider.RideScene.Register();
+        World.ItemsScene.Register();
         Presentation.SpriteScene.Register();
         Interface.InterfaceScenes.Register();
     }

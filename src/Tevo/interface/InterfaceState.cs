@@ -10,6 +10,5 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
-        UILabelClickDetector.urlOpener = null;
     }
 }

@@ -6,9 +6,6 @@ namespace Tevo.Interface;
 /// opened; anything else a label might carry is refused.</summary>
 public sealed class UILabelClickDetector : Component
 {
-    /// <summary>Opens an address; the host sets it (tests record it).</summary>
-    public static Action<string>? urlOpener;
-
     public void OnClick()
     {
         var label = GetComponent<UILabel>();
@@ -20,7 +17,6 @@ public sealed class UILabelClickDetector : Component
             Log.Warning($"[UILabelClickDetector] Not opening '{url}': only https addresses are opened", this);
             return;
         }
-        if (urlOpener == null) Log.Warning($"[UILabelClickDetector] No browser to open '{url}' with", this);
-        else urlOpener(url);
+        Application.OpenURL(url);
     }
 }

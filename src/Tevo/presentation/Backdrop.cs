@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Data;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Presentation.Art;
@@ -36,6 +37,9 @@ public sealed class Backdrop : Component
     Transform? sky;
     Vector3 lastCamera = new(float.NaN);
 
+    /// <summary>The ranges' materials with their own tints, for the light schemes to light.</summary>
+    public readonly List<LitMaterial> litMaterials = new();
+
     public override void Awake()
     {
         RenderSettings.fog = true;
@@ -47,12 +51,27 @@ public sealed class Backdrop : Component
         var cam = CameraScript.Instance;
         if (cam.Alive() && cam.camera != null) cam.camera.backgroundColor = background;
 
+        BuildSky();
+        BuildLayers();
+        Follow();
+    }
+
+    /// <summary>The sky plane, made once; the lighting rig takes it over to colour it by the clock.</summary>
+    public GameObject BuildSky()
+    {
+        if (sky.Alive()) return sky!.gameObject;
         var skyObject = new GameObject("Sky");
         skyObject.transform.SetParent(transform, false);
         var skyMaterial = new Material("Sky") { fog = false, renderQueue = SkyQueue, vertexColors = true };
         MeshRenderer.Attach(skyObject, SkyPlane(), skyMaterial);
         sky = skyObject.transform;
+        return skyObject;
+    }
 
+    /// <summary>The bands of distant scenery, made once.</summary>
+    public void BuildLayers()
+    {
+        if (litMaterials.Count > 0) return;
         foreach (var layer in layers)
         {
             var go = new GameObject(layer.name);
@@ -63,6 +82,7 @@ public sealed class Backdrop : Component
             layer.mesh = Band(layer.name);
             layer.mesh.MarkDynamic();
             MeshRenderer.Attach(go, layer.mesh, material);
+            litMaterials.Add(new LitMaterial(material, layer.tint.ToVector4()));
             layer.transform = go.transform;
             if (layer.skirt > 0f)
             {
@@ -74,10 +94,10 @@ public sealed class Backdrop : Component
                 var foot = FootColour(picture);
                 var haze = Vector3.Lerp(foot.ToVector3() * layer.tint.ToVector3(), fogColor.ToVector3(), skirtHaze);
                 var fill = new Material(layer.name + " Skirt") { color = new Color(haze) };
+                litMaterials.Add(new LitMaterial(fill, fill.GetColorVector(Material.ColorProperty)));
                 MeshRenderer.Attach(skirt, Band(layer.name + " Skirt"), fill);
             }
         }
-        Follow();
     }
 
     static Texture Texture(string name, WrapMode wrap)
@@ -174,34 +194,37 @@ public sealed class Backdrop : Component
     public void Configure(JsonElement s)
     {
         const string f = DataFile;
-        skyDepth = WorldDataReader.Float(s, nameof(skyDepth), skyDepth, f);
-        skyTop = WorldDataReader.Color(s, nameof(skyTop), skyTop, f);
-        skyMiddle = WorldDataReader.Color(s, nameof(skyMiddle), skyMiddle, f);
-        skyBottom = WorldDataReader.Color(s, nameof(skyBottom), skyBottom, f);
-        skyMiddleAt = GameData.Float(s, nameof(skyMiddleAt), skyMiddleAt, 0.01f, 0.99f, f);
-        background = WorldDataReader.Color(s, nameof(background), background, f);
-        fogColor = WorldDataReader.Color(s, nameof(fogColor), fogColor, f);
-        fogStart = WorldDataReader.Float(s, nameof(fogStart), fogStart, f);
-        fogEnd = WorldDataReader.Float(s, nameof(fogEnd), fogEnd, f);
-        ambient = WorldDataReader.Color(s, nameof(ambient), ambient, f);
-        skirtHaze = GameData.Float(s, nameof(skirtHaze), skirtHaze, 0f, 1f, f);
+        skyDepth = DataReader.Float(s, nameof(skyDepth), skyDepth, f);
+        skyTop = DataReader.Color(s, nameof(skyTop), skyTop, f);
+        skyMiddle = DataReader.Color(s, nameof(skyMiddle), skyMiddle, f);
+        skyBottom = DataReader.Color(s, nameof(skyBottom), skyBottom, f);
+        skyMiddleAt = DataReader.Float(s, nameof(skyMiddleAt), skyMiddleAt, 0.01f, 0.99f, f);
+        background = DataReader.Color(s, nameof(background), background, f);
+        fogColor = DataReader.Color(s, nameof(fogColor), fogColor, f);
+        float start = DataReader.Float(s, nameof(fogStart), fogStart, f);
+        float end = DataReader.Float(s, nameof(fogEnd), fogEnd, f);
+        if (start <= end) (fogStart, fogEnd) = (start, end);
+        else if (s.TryGetProperty(nameof(fogEnd), out var at) || s.TryGetProperty(nameof(fogStart), out at))
+            DataReader.Warn(f, at, $"the fog ends at {end}, before it starts at {start}; using {fogStart} to {fogEnd}");
+        ambient = DataReader.Color(s, nameof(ambient), ambient, f);
+        skirtHaze = DataReader.Float(s, nameof(skirtHaze), skirtHaze, 0f, 1f, f);
         var list = new List<BackdropLayer>();
-        if (WorldDataReader.Array(s, nameof(layers), f, out var items))
+        if (DataReader.Array(s, nameof(layers), f, out var items))
         {
             int i = 0;
             foreach (var e in items)
             {
                 string where = $"{f}: layers[{i++}]";
-                if (e.ValueKind != JsonValueKind.Object) { Log.Warning($"[Backdrop] {where} is not an object; left out"); continue; }
+                if (e.ValueKind != JsonValueKind.Object) { DataReader.Warn(where, e, "not an object; left out"); continue; }
                 var layer = new BackdropLayer();
-                layer.name = WorldDataReader.String(e, "name", layer.name, where);
-                layer.texture = WorldDataReader.String(e, "texture", layer.texture, where);
-                layer.z = WorldDataReader.Float(e, "z", layer.z, where);
-                layer.tileWidth = GameData.Float(e, "tileWidth", layer.tileWidth, 1f, 100000f, where);
-                layer.height = GameData.Float(e, "height", layer.height, 0.1f, 100000f, where);
-                layer.yOffset = WorldDataReader.Float(e, "yOffset", layer.yOffset, where);
-                layer.skirt = GameData.Float(e, "skirt", layer.skirt, 0f, 100000f, where);
-                layer.tint = WorldDataReader.Color(e, "tint", layer.tint, where);
+                layer.name = DataReader.String(e, "name", layer.name, where);
+                layer.texture = DataReader.String(e, "texture", layer.texture, where);
+                layer.z = DataReader.Float(e, "z", layer.z, where);
+                layer.tileWidth = DataReader.Float(e, "tileWidth", layer.tileWidth, 1f, 100000f, where);
+                layer.height = DataReader.Float(e, "height", layer.height, 0.1f, 100000f, where);
+                layer.yOffset = DataReader.Float(e, "yOffset", layer.yOffset, where);
+                layer.skirt = DataReader.Float(e, "skirt", layer.skirt, 0f, 100000f, where);
+                layer.tint = DataReader.Color(e, "tint", layer.tint, where);
                 list.Add(layer);
             }
         }

@@ -38,6 +38,7 @@ public static class PresentationScene
         var shadowColor = new Color(0, 0, 0);
         float shadowAlpha = 0.3f;
         int itemShadowQueue = 3010;
+        Texture? itemShadowTexture = null;
         var sheets = new List<SpriteController>();
         if (data is { } d)
         {
@@ -47,11 +48,14 @@ public static class PresentationScene
             shadows.shadowLength = GameData.Float(d, "shadowLength", 0.75f, 0f, 10f, f);
             shadows.shadowDirection = GameData.Float(d, "shadowDirection", 0f, -10f, 10f, f);
             shadows.UvPosition = WorldDataReader.Vector2(d, "UvPosition", shadows.UvPosition, f);
+            string itemTexture = WorldDataReader.String(d, "itemShadowTexture", "", f);
+            if (itemTexture.Length > 0) itemShadowTexture = TextureRegistry.Get(ResolutionPath(itemTexture, "Item Shadows"));
             if (WorldDataReader.Array(d, "sheets", f, out var list))
                 foreach (var s in list) sheets.Add(Sheet(root, s, sheets.Count, shadowColor, shadowAlpha));
         }
         var tint = new Color(shadowColor.R, shadowColor.G, shadowColor.B, (byte)Math.Round(shadowAlpha * 255f));
         shadows.shadowMaterial = new Material("Item Shadows") { blendMode = BlendMode.Alpha, renderQueue = itemShadowQueue, cullMode = CullMode.Off, color = tint, fog = false };
+        if (itemShadowTexture != null) shadows.shadowMaterial.mainTexture = itemShadowTexture;
         manager.sheets = sheets.ToArray();
         return manager;
     }
@@ -71,12 +75,7 @@ public static class PresentationScene
         c.boundUpdateTime = GameData.Float(s, "boundUpdateTime", 0f, 0f, 3600f, f);
         string pattern = WorldDataReader.String(s, "texture", "", f);
         Texture? texture = null;
-        if (pattern.Length > 0)
-        {
-            string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, name,
-                Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
-            texture = TextureRegistry.Get(path);
-        }
+        if (pattern.Length > 0) texture = TextureRegistry.Get(ResolutionPath(pattern, name));
         var blend = shadow ? BlendMode.Alpha : WorldDataReader.Enum(s, "blend", BlendMode.Alpha, f);
         var m = Material.Create(name, blend, texture, GameData.Int(s, "renderQueue", Material.TransparentQueue, 0, 8191, f));
         m.cullMode = CullMode.Off;
@@ -85,6 +84,10 @@ public static class PresentationScene
         c.SetMaterial(m);
         return c;
     }
+
+    /// <summary>A texture path with {0} the name and {1} the texture set of the screen (HD below 1200 pixels wide).</summary>
+    static string ResolutionPath(string pattern, string name) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, name, Engine.Loop.Screen.width < 1200 ? TextureRegistry.HD : TextureRegistry.UD);
 
     public static void Configure(Blur blur, JsonElement e)
     {

@@ -129,8 +129,9 @@ public sealed class SpriteShowcase : Component
             if (blurRequest == null) return;
         }
         blurRequest.scale = Math.Min(1f, blurRequest.scale + Time.unscaledDeltaTime / Math.Max(0.01f, pauseBlurTime));
-        var b = Camera.main?.GetComponent<Blur>();
-        if (b != null && blurRequest.scale > 0f) b.enabled = true;
+        var main = Camera.main;
+        var b = main.Alive() ? main!.GetComponent<Blur>() : null;
+        if (b.Alive() && blurRequest.scale > 0f) b!.enabled = true;
     }
 
     /// <summary>Logs the draw calls of each sheet in the last built frame.</summary>

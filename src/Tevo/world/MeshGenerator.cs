@@ -5,6 +5,7 @@ using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Presentation.Art;
 using Tevo.Engine.Physics;
+using Tevo.Presentation;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
 namespace Tevo.World;
@@ -20,6 +21,8 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public const string TerrainTag = "Terrain";
     public const int DefaultSegmentWidth = 2;
     public static readonly Vector3 ForegroundOffset = new(0f, -2f, -25f);
+    /// <summary>Vertices of one chasm pit's back: rim, shadow line and floor, near and far.</summary>
+    public const int PitVertices = 6;
 
     public bool useSharedMaterial;
     /// <summary>Given to every chunk's edge collider.</summary>
@@ -56,15 +59,37 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public string sharedTexture = "SnowShared";
     public Color stripesTint = Color.White;
     public Color sharedTint = Color.White;
+    /// <summary>The foreground strip's own snow: its texture, tint, and the shading from its lit lip to its foot.</summary>
+    public string foregroundTexture = "SnowForeground";
+    public Color foregroundTint = new(196, 210, 232);
+    public Material? materialForeground;
+    public float foregroundLip = 1.6f;
+    public float foregroundLipShade = 1.08f;
+    public float foregroundTopShade = 0.9f;
+    public float foregroundBottomShade = 0.62f;
+    /// <summary>World width of one repeat of the foreground's snow along the slope, and its height.</summary>
+    public float foregroundTextureWidth = 60f;
+    public float foregroundTextureHeight = 14f;
+    /// <summary>Shade of the bank's foot (its top is 1): the bank darkens with depth.</summary>
+    public float bankBottomShade = 0.74f;
+    /// <summary>The back of a chasm's pit: how far behind the slope line it stands, how far below the rims it
+    /// starts, and its colour at the top and on the floor (icy blue falling into shadow).</summary>
+    public float pitDepth = 3f;
+    public float pitRimDrop = 1.2f;
+    /// <summary>How far below the rims the pit's back has fallen into shadow.</summary>
+    public float pitShadeDepth = 9f;
+    public Color pitTopColor = new(150, 172, 214);
+    public Color pitBottomColor = new(28, 36, 70);
 
     // Working buffers, reused by every build.
     Vector3[] verts = new Vector3[256];
     Vector2[] uvs = new Vector2[256];
+    Vector4[] colors = new Vector4[256];
     int[] tris = new int[512];
-    Vector3[] foreVerts = new Vector3[64];
-    Vector2[] foreUvs = new Vector2[64];
-    Vector4[] foreColors = new Vector4[64];
-    int[] foreTris = new int[192];
+    Vector3[] foreVerts = new Vector3[96];
+    Vector2[] foreUvs = new Vector2[96];
+    Vector4[] foreColors = new Vector4[96];
+    int[] foreTris = new int[384];
     readonly List<Vector2> colliderPoints = new(256);
     bool created;
 
@@ -97,6 +122,20 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         sharedTexture = WorldDataReader.String(s, nameof(sharedTexture), sharedTexture, f);
         stripesTint = WorldDataReader.Color(s, nameof(stripesTint), stripesTint, f);
         sharedTint = WorldDataReader.Color(s, nameof(sharedTint), sharedTint, f);
+        foregroundTexture = WorldDataReader.String(s, nameof(foregroundTexture), foregroundTexture, f);
+        foregroundTint = WorldDataReader.Color(s, nameof(foregroundTint), foregroundTint, f);
+        foregroundLip = GameData.Float(s, nameof(foregroundLip), foregroundLip, 0f, 20f, f);
+        foregroundLipShade = GameData.Float(s, nameof(foregroundLipShade), foregroundLipShade, 0f, 2f, f);
+        foregroundTopShade = GameData.Float(s, nameof(foregroundTopShade), foregroundTopShade, 0f, 2f, f);
+        foregroundBottomShade = GameData.Float(s, nameof(foregroundBottomShade), foregroundBottomShade, 0f, 2f, f);
+        foregroundTextureWidth = GameData.Float(s, nameof(foregroundTextureWidth), foregroundTextureWidth, 1f, 10000f, f);
+        foregroundTextureHeight = GameData.Float(s, nameof(foregroundTextureHeight), foregroundTextureHeight, 0.1f, 10000f, f);
+        bankBottomShade = GameData.Float(s, nameof(bankBottomShade), bankBottomShade, 0f, 2f, f);
+        pitDepth = GameData.Float(s, nameof(pitDepth), pitDepth, 0f, 100f, f);
+        pitRimDrop = GameData.Float(s, nameof(pitRimDrop), pitRimDrop, 0f, 100f, f);
+        pitShadeDepth = GameData.Float(s, nameof(pitShadeDepth), pitShadeDepth, 0.1f, 1000f, f);
+        pitTopColor = WorldDataReader.Color(s, nameof(pitTopColor), pitTopColor, f);
+        pitBottomColor = WorldDataReader.Color(s, nameof(pitBottomColor), pitBottomColor, f);
         physicsMaterial = new PhysicsMaterial2D("Snow",
             GameData.Float(s, "friction", physicsMaterial.friction, 0f, 10f, f),
             GameData.Float(s, "bounciness", physicsMaterial.bounciness, 0f, 1f, f));
@@ -115,6 +154,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         if (terrainSegmentWidth <= 0) terrainSegmentWidth = DefaultSegmentWidth;
         materialStripes ??= MakeMaterial("Terrain Stripes", stripesTexture, stripesTint, WrapMode.Repeat);
         materialShared ??= MakeMaterial("Terrain Shared", sharedTexture, sharedTint, WrapMode.Clamp);
+        materialForeground ??= MakeMaterial("Terrain Foreground", foregroundTexture, foregroundTint, WrapMode.Repeat);
 
         meshFilters = new MeshFilter[terrainObjectCount];
         meshFiltersFore = new MeshFilter[terrainObjectCount];
@@ -141,7 +181,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             foreMesh.MarkDynamic();
             meshFiltersFore[i] = fore.AddComponent<MeshFilter>();
             meshFiltersFore[i].mesh = foreMesh;
-            fore.AddComponent<MeshRenderer>().sharedMaterial = materialShared;
+            fore.AddComponent<MeshRenderer>().sharedMaterial = materialForeground;
         }
 
         int total = depthResTop + depthResBottom;
@@ -151,6 +191,14 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         for (int k = 0; k <= depthResBottom; k++)
             depthCurvePoints[depthResTop + k] = Utilities.EaseCurve(HillShape.CircIn, 0f, curveDepth, depthResBottom + k, 2 * depthResBottom);
         depthResTotal = total + 2;
+    }
+
+    /// <summary>The slope's materials with their own tints, for the light schemes to light.</summary>
+    public IEnumerable<LitMaterial> LitMaterials()
+    {
+        if (materialStripes != null) yield return new LitMaterial(materialStripes, stripesTint.ToVector4());
+        if (materialShared != null) yield return new LitMaterial(materialShared, sharedTint.ToVector4());
+        if (materialForeground != null) yield return new LitMaterial(materialForeground, foregroundTint.ToVector4());
     }
 
     static Material MakeMaterial(string name, string texture, Color tint, WrapMode wrap)
@@ -207,11 +255,15 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         lastGeneratedVert = terrainPoints[n - 1];
 
         int T = depthResTotal;
-        Ensure(ref verts, n * T);
-        Ensure(ref uvs, n * T);
-        Ensure(ref foreVerts, n * 2);
-        Ensure(ref foreUvs, n * 2);
-        Ensure(ref foreColors, n * 2);
+        int chasms = 0;
+        for (int c = 0; c < n; c++) if (terrainPoints[c].Z != 0f) chasms++;
+        int pitBase = n * T;
+        Ensure(ref verts, pitBase + chasms * PitVertices);
+        Ensure(ref uvs, pitBase + chasms * PitVertices);
+        Ensure(ref colors, pitBase + chasms * PitVertices);
+        Ensure(ref foreVerts, n * 3);
+        Ensure(ref foreUvs, n * 3);
+        Ensure(ref foreColors, n * 3);
         var pts = CollectionsMarshal.AsSpan(terrainPoints);
         float x0 = pts[0].X;
         float lastU = 0f;
@@ -224,6 +276,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             float f = 1f - 1.4f * e / meshHeight;
             int v0 = c * T;
             float u = nudge + (p.X - x0) / meshHeight;
+            for (int r = 0; r < T; r++) colors[v0 + r] = Vector4.One;
             for (int r = 0; r < depthResTop; r++)
             {
                 float z = r * upperStep * f;
@@ -239,16 +292,52 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
                 uvs[i] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, 1f - 0.5f * (depthResBottom + k) / depthResBottom - fall / curveDepth);
             }
             verts[v0 + T - 1] = new Vector3(p.X, p.Y - meshHeight, -curveDepth * (1f - e / meshHeight));
-            uvs[v0 + T - 1] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, -2f - meshHeight / curveDepth);
+            // Half a repeat of the bands over the whole drop to the foot: where a chasm bares the bank's face the
+            // bands stay as wide as on the slope instead of crowding into fine hatching.
+            float vFoot = uvs[v0 + T - 2].Y - 0.5f;
+            uvs[v0 + T - 1] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(u, vFoot);
+            float foot = bankBottomShade;
+            colors[v0 + T - 2] = new Vector4(0.5f * (1f + foot), 0.5f * (1f + foot), 0.5f * (1f + foot), 1f);
+            colors[v0 + T - 1] = new Vector4(foot, foot, foot, 1f);
             lastU = u;
 
             float t = ForegroundLowering(pts, c, ref bottom);
-            foreVerts[2 * c] = new Vector3(p.X, p.Y - e - t, 0f);
-            foreVerts[2 * c + 1] = new Vector3(p.X, p.Y - meshHeight, 0f);
-            foreUvs[2 * c] = uvPositionSharedTextureFore;
-            foreUvs[2 * c + 1] = uvPositionSharedTextureFore;
-            foreColors[2 * c] = Vector4.One;
-            foreColors[2 * c + 1] = Vector4.One;
+            float top = p.Y - e - t;
+            float fu = p.X / foregroundTextureWidth;
+            foreVerts[3 * c] = new Vector3(p.X, top, 0f);
+            foreVerts[3 * c + 1] = new Vector3(p.X, top - foregroundLip, 0f);
+            foreVerts[3 * c + 2] = new Vector3(p.X, p.Y - meshHeight, 0f);
+            // v follows the strip's top edge, so the snow's bands run along the slope.
+            foreUvs[3 * c] = new Vector2(fu, 1f);
+            foreUvs[3 * c + 1] = new Vector2(fu, 1f - foregroundLip / foregroundTextureHeight);
+            foreUvs[3 * c + 2] = new Vector2(fu, 1f - (top - (p.Y - meshHeight)) / foregroundTextureHeight);
+            foreColors[3 * c] = Shade(foregroundLipShade);
+            foreColors[3 * c + 1] = Shade(foregroundTopShade);
+            foreColors[3 * c + 2] = Shade(foregroundBottomShade);
+        }
+        // The back of each chasm's pit, just behind the slope line: snow walls darkening to the floor.
+        int pv = pitBase;
+        for (int c = 0; c < n; c++)
+        {
+            var p = pts[c];
+            if (p.Z == 0f) continue;
+            float far = p.X + p.Z;
+            float farY = c + 1 < n ? pts[c + 1].Y : p.Y;
+            float floor = MathF.Min(p.Y, farY) - meshHeight;
+            float nearTop = p.Y - pitRimDrop, farTop = farY - pitRimDrop;
+            float u0 = (p.X - x0) / meshHeight + nudge, u1 = (far - x0) / meshHeight + nudge;
+            // Rim, the depth where the shadow is complete, and the floor: the fall into the dark stays on screen.
+            verts[pv] = new Vector3(p.X, nearTop, pitDepth);
+            verts[pv + 1] = new Vector3(far, farTop, pitDepth);
+            verts[pv + 2] = new Vector3(p.X, MathF.Max(floor, nearTop - pitShadeDepth), pitDepth);
+            verts[pv + 3] = new Vector3(far, MathF.Max(floor, farTop - pitShadeDepth), pitDepth);
+            verts[pv + 4] = new Vector3(p.X, floor, pitDepth);
+            verts[pv + 5] = new Vector3(far, floor, pitDepth);
+            for (int k = 0; k < PitVertices; k++)
+                uvs[pv + k] = useSharedMaterial ? uvPositionSharedTexture : new Vector2(k % 2 == 0 ? u0 : u1, 1f - 0.1f * (k / 2));
+            colors[pv] = colors[pv + 1] = pitTopColor.ToVector4();
+            colors[pv + 2] = colors[pv + 3] = colors[pv + 4] = colors[pv + 5] = pitBottomColor.ToVector4();
+            pv += PitVertices;
         }
         if (ring)
         {
@@ -257,7 +346,7 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         }
 
         int ti = 0;
-        Ensure(ref tris, (n - 1) * (T - 1) * 6);
+        Ensure(ref tris, (n - 1) * (T - 1) * 6 + chasms * 12);
         for (int c = 0; c < n - 1; c++)
         {
             if (pts[c].Z != 0f) continue;
@@ -268,28 +357,36 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
                 tris[ti++] = a + 1; tris[ti++] = b; tris[ti++] = b + 1;
             }
         }
+        for (int k = pitBase; k < pv; k += PitVertices)
+            for (int b = k; b < k + PitVertices - 2; b += 2)
+            {
+                tris[ti++] = b; tris[ti++] = b + 1; tris[ti++] = b + 2;
+                tris[ti++] = b + 2; tris[ti++] = b + 1; tris[ti++] = b + 3;
+            }
         int fi = 0;
-        Ensure(ref foreTris, (n - 1) * 6);
+        Ensure(ref foreTris, (n - 1) * 12);
         for (int c = 0; c < n - 1; c++)
-        {
-            int a = 2 * c;
-            foreTris[fi++] = a + 2; foreTris[fi++] = a + 1; foreTris[fi++] = a;
-            foreTris[fi++] = a + 3; foreTris[fi++] = a + 1; foreTris[fi++] = a + 2;
-        }
-        vertexCount = n * T;
+            for (int r = 0; r < 2; r++)
+            {
+                int a = 3 * c + r, b = a + 3;
+                foreTris[fi++] = b; foreTris[fi++] = a + 1; foreTris[fi++] = a;
+                foreTris[fi++] = b + 1; foreTris[fi++] = a + 1; foreTris[fi++] = b;
+            }
+        vertexCount = pv;
         triangleIndexCount = ti;
-        foregroundVertexCount = n * 2;
+        foregroundVertexCount = n * 3;
         foregroundIndexCount = fi;
 
         var mesh = useMesh ?? meshFilters[currentTerrainIndex].mesh;
-        mesh.SetVertices(verts.AsSpan(0, n * T));
-        mesh.SetUVs(0, uvs.AsSpan(0, n * T));
+        mesh.SetVertices(verts.AsSpan(0, pv));
+        mesh.SetUVs(0, uvs.AsSpan(0, pv));
+        mesh.SetColors(colors.AsSpan(0, pv));
         mesh.SetTriangles(tris.AsSpan(0, ti), 0);
         mesh.RecalculateNormals();
         var fore = useMeshFore ?? meshFiltersFore[currentTerrainIndex].mesh;
-        fore.SetVertices(foreVerts.AsSpan(0, n * 2));
-        fore.SetUVs(0, foreUvs.AsSpan(0, n * 2));
-        fore.SetColors(foreColors.AsSpan(0, n * 2));
+        fore.SetVertices(foreVerts.AsSpan(0, n * 3));
+        fore.SetUVs(0, foreUvs.AsSpan(0, n * 3));
+        fore.SetColors(foreColors.AsSpan(0, n * 3));
         fore.SetTriangles(foreTris.AsSpan(0, fi), 0);
         fore.RecalculateNormals();
 
@@ -297,6 +394,8 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         var collider = useCollider ?? (ring ? terrainColliders[currentTerrainIndex] : null);
         if (collider.Alive()) GenerateMeshCollider(collider!, terrainPoints);
     }
+
+    static Vector4 Shade(float k) => new(k, k, k, 1f);
 
     static void Ensure<T>(ref T[] array, int length)
     {

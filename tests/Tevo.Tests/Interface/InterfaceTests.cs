@@ -22,7 +22,7 @@ public class LocalisationTests
         w.LoadMainScene();
         Localization.ResetProcessState();
         Assert.True(Localization.LoadCsv(Table, "test"));
-        var manager = LocalisationManager.Instance;
+        var manager = LocalisationManager.Instance!;
         manager.SetLanguage(manager.languages.Find(l => l.name == language)!, false);
         return w;
     }
@@ -81,7 +81,7 @@ public class AnimationRegistryTests
     {
         using var w = new CoreWorld();
         w.LoadMainScene();
-        var gui = GUIManager.Instance;
+        var gui = GUIManager.Instance!;
         var a = new GameObject("First");
         var b = new GameObject("Second");
         var first = new GuiAnimation { obj = a, animationDuration = 0.2f, preventsGameStateChange = true };
@@ -108,17 +108,17 @@ public class AnimationRegistryTests
         w.Step(2);
         Assert.Equal(0f, Time.timeScale);
         float gameTime = Time.time;
-        GUIManager.Instance.ShowScreen(screen, true, -1f, 0.3f);
+        GUIManager.Instance!.ShowScreen(screen, true, -1f, 0.3f);
         w.StepSecondsUnscaled(0.25f);
         Assert.False(go.activeSelf);
         w.StepSecondsUnscaled(0.1f);
         Assert.True(go.activeSelf);
-        Assert.True(GUIManager.Instance.transitionsInProgress);
+        Assert.True(GUIManager.Instance!.transitionsInProgress);
         w.StepSecondsUnscaled(0.6f);
         Assert.Equal(1f, screen.screenTransition.currentAnimationValue);
         Assert.Equal(gameTime, Time.time, 4);
         w.Step();
-        Assert.False(GUIManager.Instance.transitionsInProgress);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
     }
 
     [Theory]
@@ -141,7 +141,7 @@ public class DialogBoxTests
     {
         using var w = new CoreWorld();
         w.LoadMainScene();
-        var dialog = DialogBox.Instance;
+        var dialog = DialogBox.Instance!;
         Assert.True(dialog.Alive());
         var first = dialog.ShowDialog(DialogBox.Type.Confirm, "First", "?", "Yes", "No", false);
         w.StepSecondsUnscaled(0.7f);
@@ -161,7 +161,7 @@ public class DialogBoxTests
     {
         using var w = new CoreWorld();
         w.LoadMainScene();
-        var dialog = DialogBox.Instance;
+        var dialog = DialogBox.Instance!;
         var a = dialog.ShowDialog(DialogBox.Type.Confirm, "A", "?", "Yes", "No", false);
         var b = dialog.ShowDialog(DialogBox.Type.Confirm, "B", "?", "Yes", "No", false);
         w.StepSecondsUnscaled(1f);
@@ -181,7 +181,7 @@ public class DialogLayoutTests
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
         w.Step();
-        return (w, DialogBox.Instance);
+        return (w, DialogBox.Instance!);
     }
 
     [Theory]
@@ -207,7 +207,7 @@ public class DialogLayoutTests
     {
         var (w, dialog) = Title();
         using var _w = w;
-        var title = GuiTitleScreen.Instance.GetComponent<Tevo.Engine.UI.UIPanel>()!;
+        var title = GuiTitleScreen.Instance!.GetComponent<Tevo.Engine.UI.UIPanel>()!;
         w.StepSecondsUnscaled(0.6f);
         Assert.Equal(1f, title.alpha, 2);
         var r = dialog.ShowDialog(DialogBox.Type.Confirm, "Leave?", "Really?", "Yes", "No", false);
@@ -223,7 +223,7 @@ public class DialogLayoutTests
         Assert.False(dialog.IsShown);
         Assert.False(dialog.panelObj!.activeSelf);
         Assert.DoesNotContain(Log.Recent(), e => e.Text.Contains("Filling a negative response.", StringComparison.Ordinal));
-        Assert.False(GUIManager.Instance.transitionsInProgress);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
     }
 
     [Fact]
@@ -259,8 +259,8 @@ public class TitleScreenTests
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, -1f);
         w.Step();
-        var title = GuiTitleScreen.Instance;
-        Assert.True(GUIManager.Instance.transitionsInProgress);
+        var title = GuiTitleScreen.Instance!;
+        Assert.True(GUIManager.Instance!.transitionsInProgress);
         title.StartRun();
         Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
         w.StepSecondsUnscaled(0.6f);
@@ -276,7 +276,7 @@ public class TitleScreenTests
         w.LoadMainScene();
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
-        var title = GuiTitleScreen.Instance;
+        var title = GuiTitleScreen.Instance!;
         var own = title.GetComponent<Tevo.Engine.UI.UIPanel>()!;
         w.StepSecondsUnscaled(15f + 4.2f);
         Assert.True(title.uiHidden);
@@ -322,11 +322,11 @@ public class ZenSwipeTests
     {
         var w = new CoreWorld();
         w.LoadMainScene();
-        Tevo.Goals.TutorialManager.Instance.tutorialComplete = tutorialComplete;
+        Tevo.Goals.TutorialManager.Instance!.tutorialComplete = tutorialComplete;
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
         w.Step();
-        return (w, GuiTitleScreen.Instance);
+        return (w, GuiTitleScreen.Instance!);
     }
 
     static void DragTo(CoreWorld w, GuiTitleScreen title, float d)
@@ -411,7 +411,7 @@ public class ScreenBlurTests
     {
         using var w = new CoreWorld();
         w.LoadMainScene();
-        var blur = Tevo.Presentation.CameraScript.Instance.GetComponent<Tevo.Presentation.Blur>();
+        var blur = Tevo.Presentation.CameraScript.Instance!.GetComponent<Tevo.Presentation.Blur>();
         Assert.NotNull(blur);
         var first = BlurredScreen("Pause");
         var second = BlurredScreen("Settings");

@@ -18,7 +18,7 @@ public class LanguageChangeTests
         Localization.Set("greeting", "Hello");
         Assert.True(Localization.LoadCsv("KEY,English,German\nsay_hi,Hello,Hallo\n", "test"));
         var label = new GameObject("Greeting").AddComponent<UILabel>();
-        label.transform.SetParent(GUIManager.Instance.uiRoot!.transform, false);
+        label.transform.SetParent(GUIManager.Instance!.uiRoot!.transform, false);
         label.gameObject.AddComponent<UILocalizeExtended>().key = "say_hi";
         w.Step();
         Assert.Equal("Hello", label.text);
@@ -26,8 +26,8 @@ public class LanguageChangeTests
         LocalisationManager.LanguageChanged += l => heard = [.. heard, l.name];
 
         var button = new GameObject("German Button").AddComponent<ChangeLanguage>();
-        button.languageToSet = LocalisationManager.Instance.languages.FindIndex(l => l.name == "German");
-        var fade = GUIManager.Instance.fadeToBlack!;
+        button.languageToSet = LocalisationManager.Instance!.languages.FindIndex(l => l.name == "German");
+        var fade = GUIManager.Instance!.fadeToBlack!;
         w.StepSecondsUnscaled(4f);
         button.OnClick();
         w.StepSecondsUnscaled(0.2f);
@@ -48,7 +48,7 @@ public class LanguageChangeTests
         using var w = new CoreWorld();
         LocalisationManager.deviceLanguage = () => "de";
         w.LoadMainScene();
-        var manager = LocalisationManager.Instance;
+        var manager = LocalisationManager.Instance!;
         Assert.Equal("German", manager.currentLanguage!.name);
         manager.SetLanguage(manager.languages.FindIndex(l => l.name == "French"), true);
         Assert.Equal("French", Preferences.store.GetString(LocalisationManager.ChosenLanguagePreference));
@@ -80,7 +80,7 @@ public class LanguageChangeTests
         using var w = new CoreWorld();
         w.LoadMainScene();
         Assert.True(Localization.LoadCsv("KEY,English,Arabic\nscore,Score {0},نقاط{0} و{1:n0}\n", "test"));
-        LocalisationManager.Instance.SetLanguage(LocalisationManager.Instance.languages.FindIndex(l => l.name == "Arabic"), false);
+        LocalisationManager.Instance!.SetLanguage(LocalisationManager.Instance!.languages.FindIndex(l => l.name == "Arabic"), false);
         Assert.Equal("نقاط {0}  و{1:n0}", Localization.Get("score"));
         Assert.Equal("نقاط{0} و{1:n0}", Localization.Get("score", true, false));
         Assert.Equal("missing_key", Localization.Get("missing_key"));
@@ -100,7 +100,7 @@ public class SplashTests
         var splash = GameObject.Find("Splash")!;
         w.world.StepUntil(() => GameStateManager.currentGameState == GameState.Intro, 120);
         Assert.InRange(Time.unscaledTime, 0.4f, 0.7f);
-        var fade = GUIManager.Instance.fadeToBlack!;
+        var fade = GUIManager.Instance!.fadeToBlack!;
         Assert.True(fade.gameObject.activeSelf);
         Assert.Equal(1f, fade.screenTransition.currentAnimationValue);
         w.StepSecondsUnscaled(0.6f);

@@ -1,4 +1,5 @@
 using Tevo.Core;
+using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.UI;
 using Tevo.Interface;
@@ -62,7 +63,7 @@ public class WidgetHelperTests
         click.attachedCollider = box;
         int runs = 0;
         click.onClick.Add(new EventDelegate(() => runs++));
-        var gui = GUIManager.Instance;
+        var gui = GUIManager.Instance!;
         gui.currentTransitions.Add(go);
         InputPad(w);
         Assert.Equal(0, runs);
@@ -93,7 +94,7 @@ public class WidgetHelperTests
     {
         using var w = new CoreWorld();
         var opens = new List<string>();
-        UILabelClickDetector.urlOpener = opens.Add;
+        Application.urlOpener = opens.Add;
         var label = new GameObject("Credits").AddComponent<UILabel>();
         label.text = $"[url={url}]site[/url]";
         var detector = label.gameObject.AddComponent<UILabelClickDetector>();

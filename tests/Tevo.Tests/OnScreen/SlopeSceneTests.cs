@@ -15,7 +15,8 @@ public class SlopeSceneTests
         var sky = DesktopRun.Mean(img, 0, 0, w, h / 6);
         Assert.True(sky.b > sky.r + 60 && sky.b > 150, $"the top of the picture is not sky blue: {sky}");
         var ground = DesktopRun.Mean(img, 0, h * 5 / 6, w, h);
-        Assert.True(ground.r > 150 && ground.g > 160 && ground.b > 180 && ground.b - ground.r < 60, $"the bottom of the picture is not snow: {ground}");
+        // The foreground strip is snow in shade: blue-grey, darker than the lit bank.
+        Assert.True(ground.r > 90 && ground.g > 110 && ground.b > 160 && ground.b >= ground.r && ground.b - ground.r < 90, $"the bottom of the picture is not snow: {ground}");
         Assert.True(DesktopRun.DistinctColours(img) > 40, "the picture is flat");
         Assert.DoesNotContain("Not enough Keypoints", File.ReadAllText(Path.Combine(dir, "tevo.log")));
     }

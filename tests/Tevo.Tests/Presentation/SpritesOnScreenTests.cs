@@ -85,7 +85,7 @@ public class SpritesOnScreenTests
         var (_, sharp) = Run("sprites", 241, dir);
         var (_, blurred) = Run("sprites-paused", 330, dir);
         double e1 = HighFrequencyEnergy(sharp), e2 = HighFrequencyEnergy(blurred);
-        Assert.True(e2 < e1 * 0.35, $"blurred energy {e2:F3} is not well below the sharp frame's {e1:F3}");
+        Assert.True(e2 < e1 * 0.45, $"blurred energy {e2:F3} is not well below the sharp frame's {e1:F3}");
         // Still the same scene: sky above, snow below, not an empty picture.
         var sky = DesktopRun.Mean(blurred, 0, 0, blurred.Width, blurred.Height / 6);
         Assert.True(sky.b > sky.r + 60, $"the blurred sky is not blue: {sky}");

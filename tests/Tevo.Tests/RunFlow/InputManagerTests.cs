@@ -9,7 +9,7 @@ namespace Tevo.Tests.RunFlow;
 
 public class InputManagerTests
 {
-    static InputManager Input => InputManager.Instance;
+    static InputManager Input => InputManager.Instance!;
 
     static DialogBox MakeDialog()
     {
@@ -52,6 +52,21 @@ public class InputManagerTests
         Assert.False(Input.jumpButtonWasPressed);
         w.Up(Key.Space);
         Assert.False(Input.jumpButtonWasPressed);
+    }
+
+    [Fact]
+    public void The_jump_button_on_the_title_starts_the_run_without_being_its_first_jump()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        RunFlowWorld.Rider();
+        w.SkipToTitle();
+        w.Down(Key.Space);
+        Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+        Assert.False(Input.jumpButtonWasPressed);
+        w.Step(10);
+        Assert.False(Input.jumpButtonWasPressed);
+        w.Up(Key.Space);
+        Assert.Empty(CoreWorld.Lines("already active", LogLevel.Warning));
     }
 
     [Fact]
@@ -126,10 +141,10 @@ public class InputManagerTests
     public void While_a_screen_transition_runs_the_back_key_does_nothing()
     {
         using var w = InRun();
-        GUIManager.Instance.currentTransitions.Add(new GameObject("Moving Screen"));
+        GUIManager.Instance!.currentTransitions.Add(new GameObject("Moving Screen"));
         w.Tap(Key.Escape);
         Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
-        GUIManager.Instance.currentTransitions.Clear();
+        GUIManager.Instance!.currentTransitions.Clear();
         w.Tap(Key.Escape);
         Assert.Equal(GameState.Pause, RunFlowWorld.State);
     }

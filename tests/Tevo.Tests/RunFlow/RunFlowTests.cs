@@ -16,7 +16,7 @@ public class RunFlowTests
     {
         using var w = new RunFlowWorld();
         Assert.Equal(GameState.Intro, RunFlowWorld.State);
-        var cam = CameraScript.Instance;
+        var cam = CameraScript.Instance!;
         var tracking = cam.trackingTrans!;
         Assert.True(Vector3.Distance(new Vector3(25f, 65f, 0f), tracking.position) < 0.5f);
         double start = Time.manualTime - Time.manualDeltaTime;
@@ -45,7 +45,7 @@ public class RunFlowTests
 
         Assert.Equal(GameState.TitleScreen, RunFlowWorld.State);
         Assert.InRange(Time.realtimeSinceStartup, titleAt - 0.1f, titleAt + 0.1f);
-        Assert.Equal(new Vector3(25f, 6f, 0f), CameraScript.Instance.trackingTrans!.position);
+        Assert.Equal(new Vector3(25f, 6f, 0f), CameraScript.Instance!.trackingTrans!.position);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class RunFlowTests
         w.StepUntil(() => board.preventJump == 0f, 200);
         Assert.InRange(Time.time - startedAt, 1.5f - 0.001f, 1.5f + 1f / 60f + 0.001f);
         Assert.True(board.doubleJumped);
-        Assert.True(CameraScript.Instance.trackingPlayer);
+        Assert.True(CameraScript.Instance!.trackingPlayer);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class RunFlowTests
     {
         using var w = new RunFlowWorld(tutorialComplete: true);
         w.SkipToTitle();
-        var root = GameManager.Instance;
+        var root = GameManager.Instance!;
         var managers = ChildNames(root.transform);
         for (int i = 0; i < 3; i++)
         {
@@ -132,12 +132,12 @@ public class RunFlowTests
             Assert.Equal(0f, Time.timeScale);
 
             RunFlowWorld.States.StartCoroutine(RunFlowWorld.States.ResetToTitle(0.5f, GameState.TitleScreen, false));
-            Assert.True(GUIManager.Instance.transitionsInProgress);
-            w.StepUntil(() => !GUIManager.Instance.transitionsInProgress, 300);
+            Assert.True(GUIManager.Instance!.transitionsInProgress);
+            w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 300);
 
             Assert.Equal(GameState.TitleScreen, RunFlowWorld.State);
             Assert.Equal(GameState.None, GameStateManager.previousGameState);
-            Assert.False(GUIManager.Instance.transitionsInProgress);
+            Assert.False(GUIManager.Instance!.transitionsInProgress);
             Assert.Single(EngineObject.FindObjectsByType<GameManager>());
             Assert.Same(root, GameManager.Instance);
             Assert.Equal(managers, ChildNames(root.transform));
@@ -159,7 +159,7 @@ public class RunFlowTests
     /// <summary>Stands for a reload whose scene-loaded notification never arrives.</summary>
     sealed class LoadNeverCompletes : Component
     {
-        public override void Update() => GameStateManager.Instance.levelLoaded = false;
+        public override void Update() => GameStateManager.Instance!.levelLoaded = false;
     }
 
     [Fact]
@@ -174,16 +174,16 @@ public class RunFlowTests
 
         states.StartCoroutine(states.ResetToTitle(0.5f, GameState.TitleScreen, false));
         w.Step(30 + 60 * 9);
-        Assert.True(GUIManager.Instance.transitionsInProgress);
-        w.StepUntil(() => !GUIManager.Instance.transitionsInProgress, 120);
+        Assert.True(GUIManager.Instance!.transitionsInProgress);
+        w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 120);
 
         Assert.Single(CoreWorld.Lines("The main scene did not finish loading within 10 s; the return to the title is given up", LogLevel.Error));
-        Assert.False(GUIManager.Instance.transitionsInProgress);
-        Assert.Equal(1f, TimeManager.Instance.timeRequests[0].scale);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
+        Assert.Equal(1f, TimeManager.Instance!.timeRequests[0].scale);
         EngineObject.Destroy(blocker);
         w.Step();
         states.StartCoroutine(states.ResetToTitle(0.2f, GameState.TitleScreen, false));
-        w.StepUntil(() => !GUIManager.Instance.transitionsInProgress, 120);
+        w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 120);
         Assert.Equal(GameState.TitleScreen, RunFlowWorld.State);
     }
 

@@ -28,7 +28,7 @@ public sealed class RunFlowWorld : IDisposable
     }
 
     public string folder => dir.path;
-    public static GameStateManager States => GameStateManager.Instance;
+    public static GameStateManager States => GameStateManager.Instance!;
     public static GameState State => GameStateManager.currentGameState;
 
     /// <summary>The scene's rider; a bare one (with its board) where the scene has none yet.</summary>

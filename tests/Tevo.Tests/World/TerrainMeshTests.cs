@@ -26,23 +26,34 @@ public class TerrainMeshTests
     }
 
     [Theory]
-    [InlineData(new float[] { 0, 0, 0, 0, 0 }, 4 * 14)]
-    [InlineData(new float[] { 0, 12, 0, 0, 0 }, 4 * 14 - 14)]
-    [InlineData(new float[] { 0, 12, 0, 12, 0 }, 4 * 14 - 28)]
-    [InlineData(new float[] { 0, 0, 0, 0, 20 }, 4 * 14)]
-    public void A_chunk_has_eight_vertices_a_column_and_a_gap_after_every_chasm_point(float[] marks, int triangles)
+    [InlineData(new float[] { 0, 0, 0, 0, 0 }, 4 * 14, 0)]
+    [InlineData(new float[] { 0, 12, 0, 0, 0 }, 4 * 14 - 14, 1)]
+    [InlineData(new float[] { 0, 12, 0, 12, 0 }, 4 * 14 - 28, 2)]
+    [InlineData(new float[] { 0, 0, 0, 0, 20 }, 4 * 14, 1)]
+    public void A_chunk_has_eight_vertices_a_column_a_gap_after_every_chasm_point_and_a_pit_back_in_it(float[] marks, int triangles, int pits)
     {
         using var f = new WorldFixture();
         var pts = new List<Vector3>();
         for (int i = 0; i < marks.Length; i++) pts.Add(new Vector3(200f + 20f * i, -30f, marks[i]));
         f.mesh.DrawMesh(pts);
         var m = f.mesh.meshFilters[f.mesh.currentTerrainIndex].sharedMesh!;
-        Assert.Equal(marks.Length * 8, m.vertexCount);
-        Assert.Equal(triangles * 3, m.GetIndexCount(0));
+        Assert.Equal(marks.Length * 8 + pits * MeshGenerator.PitVertices, m.vertexCount);
+        Assert.Equal((triangles + pits * 4) * 3, m.GetIndexCount(0));
+        // A pit's back stands behind the slope line, just below the rims, and falls into shadow towards the floor.
+        for (int k = 0; k < pits; k++)
+        {
+            int v = marks.Length * 8 + MeshGenerator.PitVertices * k;
+            Assert.All(m.vertices.AsSpan(v, MeshGenerator.PitVertices).ToArray(), p => Assert.Equal(f.mesh.pitDepth, p.Z));
+            Assert.Equal(-30f - f.mesh.pitRimDrop, m.vertices[v].Y, 3);
+            Assert.Equal(-30f - f.mesh.meshHeight, m.vertices[v + 4].Y, 3);
+            Assert.True(m.colors[v + 2].X < m.colors[v].X);
+        }
+        // The foreground: a lit lip, then shading that darkens down to the foot.
         var fore = f.mesh.meshFiltersFore[f.mesh.currentTerrainIndex].sharedMesh!;
-        Assert.Equal(marks.Length * 2, fore.vertexCount);
-        Assert.Equal((marks.Length - 1) * 2 * 3, fore.GetIndexCount(0));
-        Assert.All(fore.colors, c => Assert.Equal(Vector4.One, c));
+        Assert.Equal(marks.Length * 3, fore.vertexCount);
+        Assert.Equal((marks.Length - 1) * 4 * 3, fore.GetIndexCount(0));
+        var fc = fore.colors;
+        for (int c = 0; c < marks.Length; c++) Assert.True(fc[3 * c].X > fc[3 * c + 1].X && fc[3 * c + 1].X > fc[3 * c + 2].X);
         Assert.Equal(MeshGenerator.ForegroundOffset, f.mesh.meshFiltersFore[0].transform.localPosition);
     }
 
@@ -64,7 +75,10 @@ public class TerrainMeshTests
         for (int r = 0; r < 8; r++) Assert.Equal(100f, v[column * 8 + r].X, 3);
         for (int r = 0; r < 8; r++) Assert.Equal(0f, v[column * 8 + r].Z, 3);
         var fore = f.mesh.meshFiltersFore[0].sharedMesh!.vertices;
-        Assert.Equal(-1f - 50f, fore[column * 2].Y, 3);
+        Assert.Equal(-1f - 50f, fore[column * 3].Y, 3);
+        // The bared face keeps wide bands: half a repeat over the drop to the foot, not seven.
+        var uv = m.uv;
+        Assert.Equal(0.5f, uv[column * 8 + 6].Y - uv[column * 8 + 7].Y, 3);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Loop;
+using Tevo.Engine.Scene;
+using Tevo.Presentation;
+
+namespace Tevo.Tests.Presentation;
+
+/// <summary>The lighting rig built from the shipped data around a camera, without the slope.</summary>
+public class LightingRigTests
+{
+    sealed class Rig : IDisposable
+    {
+        public readonly TestWorld world;
+        public LightingManager lighting = null!;
+        public Camera camera = null!;
+        public SpriteController sheet = null!;
+        public ShadowManager shadows = null!;
+
+        public Rig(float clock, string weather = "Clear")
+        {
+            world = new TestWorld(_ =>
+            {
+                // After the world's process reset, which clears them.
+                LightingManager.startClock = clock;
+                LightingManager.startWeather = weather;
+                var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+                cam.transform.position = new Vector3(0f, 0f, -70f);
+                camera = cam.AddComponent<Camera>();
+                cam.AddComponent<CameraScript>();
+                shadows = new GameObject("Shadows").AddComponent<ShadowManager>();
+                shadows.shadowMaterial = new Material("Shadow");
+                var sprites = new GameObject("Sprites").AddComponent<SpriteManager>();
+                sheet = new GameObject("Sheet").AddComponent<SpriteController>();
+                sheet.material = new Material("Sheet");
+                sprites.sheets = [sheet];
+                var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
+                lighting = LightingRig.Build(backdrop, null);
+                lighting.autoWeather = false;
+            });
+            world.Step(2);
+        }
+
+        public void Dispose() => world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(450f, 0.75f)]
+    [InlineData(0f, 0.9f)]
+    [InlineData(-200f, 0.9f)]
+    [InlineData(900f, 0.6f)]
+    [InlineData(1800f, 0.3f)]
+    public void Shadows_shorten_as_the_light_climbs_above_the_camera(float above, float length)
+    {
+        using var rig = new Rig(0f);
+        var l = rig.lighting;
+        l.components.thisTrans!.position = rig.camera.transform.position;
+        l.sunHeight = above;
+        l.CalculateLighting(true);
+        Assert.Equal(length, l.shadowLength, 4);
+        Assert.Equal(length, rig.shadows.shadowLength, 4);
+        float dx = l.components.globalLightTrans!.position.X - rig.camera.transform.position.X;
+        Assert.Equal(0.5f * dx / 890f, rig.shadows.shadowDirection, 4);
+    }
+
+    [Fact]
+    public void By_night_the_windows_light_the_stars_come_out_and_sprites_and_sky_darken()
+    {
+        Vector4 noonSky, noonSprite;
+        using (var noon = new Rig(0f))
+        {
+            Assert.False(noon.lighting.lightsOn);
+            Assert.Equal(0f, noon.lighting.components.stars!.brightest);
+            Assert.All(noon.lighting.components.buildingLightObjects, o => Assert.False(o.activeSelf));
+            noonSky = noon.camera.backgroundColor.ToVector4();
+            noonSprite = noon.sheet.material!.GetColorVector(Material.ColorProperty);
+            Assert.Equal(noon.lighting.components.shadowColor, noon.shadows.shadowMaterial!.GetColorVector(Material.ColorProperty));
+        }
+        using var night = new Rig(180f);
+        var l = night.lighting;
+        Assert.True(l.lightsOn);
+        Assert.True(l.components.stars!.brightest > 0.5f);
+        Assert.NotEmpty(l.components.buildingLightObjects);
+        Assert.All(l.components.buildingLightObjects, o => Assert.True(o.activeSelf));
+        Assert.Equal(1f, l.components.buildingMaterials[0].GetFloat(Material.GlowScale));
+        var sky = night.camera.backgroundColor.ToVector4();
+        var sprite = night.sheet.material!.GetColorVector(Material.ColorProperty);
+        Assert.True(sky.X + sky.Y + sky.Z < 0.5f * (noonSky.X + noonSky.Y + noonSky.Z), $"night sky {sky} against noon {noonSky}");
+        Assert.True(sprite.X < 0.6f * noonSprite.X && sprite.Z > sprite.X, $"night sprites {sprite} against noon {noonSprite}");
+        // The clock runs twice as fast while the windows are lit.
+        float before = l.currentTime;
+        night.world.StepSeconds(1f);
+        Assert.Equal(2f * 200f / 240f, l.currentTime - before, 0.05f);
+    }
+
+    [Fact]
+    public void Rain_starts_its_grid_and_a_storm_flash_brightens_the_sky_and_the_shadows()
+    {
+        using var rig = new Rig(0f, "Rain");
+        var l = rig.lighting;
+        var grid = l.weatherSystems[1].weatherGrid!;
+        Assert.Equal(1f, grid.weatherScale, 3);
+        Assert.Equal(WeatherGrid.State.Active, grid.state);
+        Assert.True(grid.weatherGrid[0]!.obj!.activeSelf);
+        Assert.True(l.weatherSystems[2].weatherGrid!.weatherScale <= 0f);
+        Assert.Equal(0f, l.weatherSystems[0].strength, 4);
+        var calm = rig.camera.backgroundColor.ToVector4();
+        l.LightningStrike();
+        rig.world.Step(4);
+        Assert.True(l.currentLightningStrength > 0.5f);
+        Assert.True(l.lightningObject!.activeSelf);
+        var flash = rig.camera.backgroundColor.ToVector4();
+        Assert.True(flash.X > calm.X + 0.05f, $"flash {flash} against {calm}");
+        Assert.NotEqual(l.components.shadowColor, rig.shadows.shadowMaterial!.GetColorVector(Material.ColorProperty));
+    }
+}
