@@ -63,6 +63,7 @@ public static class DrawingBench
     {
         RunVariant(immediate: true);
         RunVariant(immediate: false);
+        DrawingSpritesCase.Run();
         GameProcess.Reset();
     }
 

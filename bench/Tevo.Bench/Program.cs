@@ -13,6 +13,7 @@ public static class Program
         ("lighting", LightingBench.Run),
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
+        ("ride", RideBench.Run),
     };
 
     public static int Main(string[] args)

@@ -38,6 +38,24 @@ public static class UiBench
             DrawingSystem.BuildFrame();
         });
         FrameStats.Measure("ui: whole frames (input, buttons, scroll view, layout, drawing lists)", WarmupFrames, MeasuredFrames, () => loop.Step(FrameTime));
+
+        // A drag in progress: the pointer held on the scrolling list and moved every frame, so every frame sends the
+        // drag notifications and moves the list.
+        var input = new UIInjectedInput();
+        UICamera.inputProvider = input;
+        var over = new Vector2(1120, 360);
+        input.MoveMouse(over);
+        input.MouseDown();
+        input.NextFrame();
+        loop.Step(FrameTime);
+        int step = 0;
+        FrameStats.Measure("ui: whole frames with a drag in progress", WarmupFrames, MeasuredFrames, () =>
+        {
+            input.MoveMouse(over + new Vector2(0, (step++ & 1) == 0 ? 12 : 0));
+            input.NextFrame();
+            loop.Step(FrameTime);
+        });
+        Console.WriteLine($"ui: dragging {UICamera.isDragging}");
         GameProcess.Reset();
     }
 

@@ -1,10 +1,14 @@
-using Tevo.Engine.Loop;
+using Tevo.Engine.Storage;
 
 namespace Tevo.Desktop;
 
-/// <summary>Where preferences, logs and saves live; falls back to a temporary folder when that cannot be written.</summary>
+/// <summary>Where preferences, logs and saves live. The profile is always the one in the chosen folder: when that
+/// folder cannot be written, or another copy of the game holds it, the profile is read from it and the session is kept
+/// in memory (only the log goes to a temporary folder), so the player never sees someone else's progress.</summary>
 public static class DataFolder
 {
+    public sealed record Choice(string path, bool writable, string logFile, bool rotateLog, string? cannotSave, DataFolderLock? folderLock);
+
     public static string Default()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -14,29 +18,18 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", "tevo");
     }
 
-    /// <summary>The folder to use, and a warning when the wanted one was not usable.</summary>
-    public static (string path, string? warning) Resolve(string? wanted)
+    /// <summary>A folder for what may be lost (the log, the sound cache) when the data folder cannot take it.</summary>
+    public static string Scratch() => Path.Combine(Path.GetTempPath(), "tevo-" + Environment.UserName);
+
+    /// <summary>Opens the wanted folder (default: <see cref="Default"/>) and takes its lock.</summary>
+    public static Choice Open(string? wanted)
     {
         var path = Path.GetFullPath(wanted ?? Default());
-        if (Writable(path)) return (path, null);
-        var fallback = Path.Combine(Path.GetTempPath(), "tevo-" + Environment.UserName);
-        if (!Writable(fallback)) fallback = Directory.CreateTempSubdirectory("tevo-").FullName;
-        return (fallback, $"Data folder {path} cannot be written; using {fallback} for this session");
-    }
-
-    static bool Writable(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(path);
-            var probe = Path.Combine(path, ".write-test-" + Environment.ProcessId);
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return false;
-        }
+        if (!DataFiles.CanWrite(path, out string problem))
+            return new Choice(path, false, Path.Combine(Scratch(), "tevo.log"), false, $"the data folder {path} cannot be written ({problem})", null);
+        var held = DataFolderLock.TryTake(path, out problem);
+        if (held is null)
+            return new Choice(path, true, Path.Combine(path, "tevo.log"), false, $"{problem} ({path})", null);
+        return new Choice(path, true, Path.Combine(path, "tevo.log"), true, null, held);
     }
 }

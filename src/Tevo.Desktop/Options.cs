@@ -43,13 +43,20 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // A value may not be empty, may not be the next option, and a path may hold no NUL.
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
-                return args[++i];
+                string v = args[i + 1];
+                if (v.Length == 0 || v.StartsWith("--", StringComparison.Ordinal) || v.Contains('\0')) return null;
+                i++;
+                return v;
             }
             switch (a)
             {
+                case "--data-dir" or "--screenshot" or "--input-script" or "--scene" or "--export-sounds"
+                    when i + 1 < args.Length && (args[i + 1].Length == 0 || args[i + 1].Trim().Length == 0):
+                    return (null, $"{a} needs a value; an empty one is not allowed");
                 case "--data-dir":
                     o.dataDir = Next();
                     if (o.dataDir == null) return (null, "--data-dir needs a folder");

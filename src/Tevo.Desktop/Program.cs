@@ -27,13 +27,22 @@ public static class Program
     static int Run(Options options)
     {
         var loop = GameProcess.Reset();
-        var (dataDir, warning) = DataFolder.Resolve(options.dataDir);
+        var folder = DataFolder.Open(options.dataDir);
+        using var folderLock = folder.folderLock;
+        string dataDir = folder.path;
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
         Application.isHeadless = options.headless;
-        Log.OpenFile(Path.Combine(dataDir, "tevo.log"));
-        if (warning != null) Log.Warning(warning);
-        Preferences.store = new FilePreferenceStore(dataDir);
+        Log.OpenFile(folder.logFile, folder.rotateLog);
+        if (folder.cannotSave != null)
+        {
+            // Warnings also go to standard error.
+            Log.Warning($"[Storage] progress cannot be saved: {folder.cannotSave}; this session is kept in memory only" +
+                        (folder.logFile.StartsWith(dataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "" : $" (log: {folder.logFile})"));
+            if (!folder.writable)
+                SoundBank.cacheFolder = Path.Combine(DataFolder.Scratch(), "sound-cache");
+        }
+        Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
         if (options.exportSounds != null)
         {
             SoundBank.Load(musicInBackground: false);

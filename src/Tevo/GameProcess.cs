@@ -23,8 +23,12 @@ public static class GameProcess
         new(TemplateRegistry.Clear, typeof(TemplateRegistry)),
         new(Player.ClearEvents, typeof(Player)),
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
+        new(InputManager.ResetProcessState, typeof(InputManager)),
+        new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
+        new(IceZone.ResetProcessState, typeof(IceZone)),
+        new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(static () =>
         {

@@ -25,6 +25,9 @@ public static class GameSetup
     {
         Core.GameScenes.Register();
         World.SlopeScene.Register();
+        Rider.RideScene.Register();
+        World.ItemsScene.Register();
+        Presentation.SpriteScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

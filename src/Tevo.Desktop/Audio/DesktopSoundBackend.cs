@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Loop;
@@ -27,6 +28,8 @@ public sealed class DesktopSoundBackend : ISoundBackend
 
     readonly Dictionary<int, Playing> playing = new();
     readonly List<Uploaded> uploads = new();
+    // The device's buffer of each clip, kept beside the clip rather than in it; gone with the clip.
+    readonly ConditionalWeakTable<SoundClip, Uploaded> uploadsByClip = new();
     bool silent;
     int next;
 
@@ -103,10 +106,10 @@ public sealed class DesktopSoundBackend : ISoundBackend
 
     Uploaded Upload(SoundClip clip)
     {
-        if (clip.deviceData is Uploaded u && !u.effect.IsDisposed) return u;
+        if (uploadsByClip.TryGetValue(clip, out var u) && !u.effect.IsDisposed) return u;
         var effect = new SoundEffect(Bytes(clip), clip.sampleRate, Channels(clip)) { Name = clip.id };
         u = new Uploaded { effect = effect };
-        clip.deviceData = u;
+        uploadsByClip.AddOrUpdate(clip, u);
         uploads.Add(u);
         return u;
     }
@@ -154,7 +157,7 @@ public sealed class DesktopSoundBackend : ISoundBackend
         try
         {
             p.instance.Stop(true);
-            if (p.ownEffect is null && p.clip.deviceData is Uploaded u && !u.effect.IsDisposed) u.free.Push(p.instance);
+            if (p.ownEffect is null && uploadsByClip.TryGetValue(p.clip, out var u) && !u.effect.IsDisposed) u.free.Push(p.instance);
             else Dispose(p);
         }
         catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { }
@@ -172,8 +175,8 @@ public sealed class DesktopSoundBackend : ISoundBackend
 
     public void Release(SoundClip clip)
     {
-        if (clip.deviceData is not Uploaded u) return;
-        clip.deviceData = null;
+        if (!uploadsByClip.TryGetValue(clip, out var u)) return;
+        uploadsByClip.Remove(clip);
         uploads.Remove(u);
         var stale = new List<int>();
         foreach (var (h, p) in playing)

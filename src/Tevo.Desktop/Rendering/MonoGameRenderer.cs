@@ -53,6 +53,7 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
     DynamicVertexBuffer? frameVertices;
     DynamicIndexBuffer? frameIndices;
     GpuVertex[] frameCpu = new GpuVertex[4096];
+    int[] frameIndexCpu = new int[6144];
     readonly GpuVertex[] quad = new GpuVertex[4];
     static readonly short[] quadIndices = { 0, 1, 2, 2, 1, 3 };
     RenderFrame? frame;
@@ -145,7 +146,9 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             frameIndices = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(ic, 6144) * 3 / 2, BufferUsage.WriteOnly);
         }
         frameVertices.SetData(frameCpu, 0, vc, SetDataOptions.Discard);
-        frameIndices.SetData(renderFrame.indexArray, 0, ic, SetDataOptions.Discard);
+        if (frameIndexCpu.Length < ic) frameIndexCpu = new int[Math.Max(ic, frameIndexCpu.Length * 2)];
+        renderFrame.indices.CopyTo(frameIndexCpu);
+        frameIndices.SetData(frameIndexCpu, 0, ic, SetDataOptions.Discard);
     }
 
     public void EndFrame()
@@ -473,17 +476,9 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             device.SetRenderTarget(null);
             var data = new Color[rt.Width * rt.Height];
             rt.GetData(data);
-            for (int i = 0; i < data.Length; i++) data[i].A = 255;
-            using var copy = new Texture2D(device, rt.Width, rt.Height, false, SurfaceFormat.Color);
-            copy.SetData(data);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
-            using (var fs = File.Create(tmp)) copy.SaveAsPng(fs, rt.Width, rt.Height);
-            File.Move(tmp, path, true);
-            Log.Info($"[Renderer] Captured {path} ({rt.Width}x{rt.Height})");
+            Screenshot.Save(data, rt.Width, rt.Height, path, "[Renderer] Captured", "[Renderer] Could not write the capture");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {
             Log.Error($"[Renderer] Could not write the capture {path}: {e.Message}");
         }

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using Tevo.Engine.Loop;
+using Tevo.Engine.Storage;
 
 namespace Tevo.Engine.Audio;
 
@@ -31,7 +32,7 @@ internal static class PcmCache
         try
         {
             if (!File.Exists(path)) return false;
-            var data = File.ReadAllBytes(path);
+            if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.SoundCache, out var data, out _)) return false;
             var tag = magic;
             int headerBytes = tag.Length + KeyBytes + 4 * 3;
             if (data.Length < headerBytes || !data.AsSpan(0, tag.Length).SequenceEqual(tag)) return false;
@@ -70,33 +71,21 @@ internal static class PcmCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a clip behind.</summary>
+    /// <summary>Writes atomically, so a crash never leaves half a clip behind.</summary>
     public static void Write(string folder, string id, string key, SoundClip clip)
     {
-        string path = PathOf(folder, id);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            using (var w = new BinaryWriter(file))
-            {
-                w.Write(magic);
-                w.Write(Convert.FromHexString(key));
-                w.Write(clip.sampleRate);
-                w.Write(clip.channels);
-                w.Write(clip.samples.Length);
-                var bytes = new byte[clip.samples.Length * 2];
-                Buffer.BlockCopy(clip.samples, 0, bytes, 0, bytes.Length);
-                w.Write(bytes);
-            }
-            File.Move(temp, path, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            if (Interlocked.Exchange(ref warnedWrite, 1) == 0)
-                Log.Warning($"[Audio] Cannot keep made sounds in {folder}: {e.Message}; they are made again next time");
-        }
+        var tag = magic;
+        var keyBytes = Convert.FromHexString(key);
+        var bytes = new byte[tag.Length + keyBytes.Length + 4 * 3 + clip.samples.Length * 2];
+        int at = 0;
+        tag.CopyTo(bytes, at); at += tag.Length;
+        keyBytes.CopyTo(bytes, at); at += keyBytes.Length;
+        BitConverter.TryWriteBytes(bytes.AsSpan(at), clip.sampleRate); at += 4;
+        BitConverter.TryWriteBytes(bytes.AsSpan(at), clip.channels); at += 4;
+        BitConverter.TryWriteBytes(bytes.AsSpan(at), clip.samples.Length); at += 4;
+        Buffer.BlockCopy(clip.samples, 0, bytes, at, clip.samples.Length * 2);
+        if (AtomicFile.TryWrite(PathOf(folder, id), bytes, out string? failure)) return;
+        if (Interlocked.Exchange(ref warnedWrite, 1) == 0)
+            Log.Warning($"[Audio] Cannot keep made sounds in {folder}: {failure}; they are made again next time");
     }
 }

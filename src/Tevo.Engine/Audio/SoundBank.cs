@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Tevo.Engine.Loop;
+using Tevo.Engine.Storage;
 
 namespace Tevo.Engine.Audio;
 
@@ -12,7 +13,19 @@ public static class SoundBank
 {
     public const string TableFile = "sounds.json";
 
-    sealed record Entry(string id, SoundRecipe recipe, string key, int sampleRate);
+    sealed record Entry(string id, SoundRecipe recipe, string key, int sampleRate)
+    {
+        /// <summary>Frames the clip may have within the total budget.</summary>
+        public int maxFrames = int.MaxValue;
+    }
+
+    /// <summary>Samples (frames times channels) all clips together may hold: about 13 minutes of stereo at 44.1 kHz, 140 MB
+    /// as 16-bit. Recipes past it are shortened or left out with a warning, never allowed to take the machine's memory.</summary>
+    public const long MaxTotalSamples = 70_000_000;
+    /// <summary>Working memory of the clips made at once (each needs several float buffers of its length).</summary>
+    const long MaxWorkBytes = 768L * 1024 * 1024;
+    const int WorkBuffersPerChannel = 6;
+
 
     static readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -34,21 +47,16 @@ public static class SoundBank
     public static void Load(string? tablePath = null, bool musicInBackground = true)
     {
         string path = tablePath ?? Path.Combine(Application.dataFolder, TableFile);
-        string json;
-        try
+        if (!Storage.BoundedFile.TryReadText(path, Storage.FileCap.DataFile, out string json, out string problem))
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"[Audio] Cannot read the sound table {path}: {e.Message}; the game goes on without sound");
+            Log.Error($"[Audio] Cannot read the sound table {path}: {problem}; the game goes on without sound");
             Clear();
             return;
         }
         LoadText(json, Path.GetFileName(path), musicInBackground);
     }
 
-    internal static void LoadText(string json, string source, bool musicInBackground)
+    internal static void LoadText(string json, string source, bool musicInBackground, long sampleBudget = MaxTotalSamples)
     {
         var watch = Stopwatch.StartNew();
         Clear();
@@ -62,6 +70,8 @@ public static class SoundBank
             order.Add(id);
         }
 
+        long largestWork = Budget(sampleBudget);
+
         string? cache = CacheFolder();
         if (cache is not null) PcmCache.Prune(cache, order);
         var now = new List<Entry>();
@@ -70,7 +80,8 @@ public static class SoundBank
         foreach (var id in order)
         {
             var e = entries[id];
-            if (cache is not null && PcmCache.TryRead(cache, e.id, e.key, e.recipe, out var clip))
+            if (e.maxFrames <= 0) continue;
+            if (cache is not null && e.maxFrames == int.MaxValue && PcmCache.TryRead(cache, e.id, e.key, e.recipe, out var clip))
             {
                 clips[id] = clip;
                 cached++;
@@ -80,7 +91,8 @@ public static class SoundBank
         }
 
         var made = new SoundClip?[now.Count];
-        Parallel.For(0, now.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        int parallel = (int)Math.Clamp(MaxWorkBytes / Math.Max(1, largestWork), 1, Math.Max(1, Environment.ProcessorCount - 1));
+        Parallel.For(0, now.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             made[i] = Make(now[i], cache);
         });
@@ -103,6 +115,40 @@ public static class SoundBank
             worker.Start();
         }
     }
+
+    /// <summary>Shares the sample budget among the clips in table order; returns the working memory of the
+    /// largest clip.</summary>
+    static long Budget(long budget)
+    {
+        long left = budget;
+        long largestWork = 0;
+        foreach (var id in order)
+        {
+            var e = entries[id];
+            var plan = Synth.PlanOf(e.id, e.recipe, e.recipe.SampleRate ?? e.sampleRate);
+            long wanted = (long)plan.frames * plan.channels;
+            int rate = e.recipe.SampleRate ?? e.sampleRate;
+            if (wanted > left)
+            {
+                e.maxFrames = (int)(Math.Max(0, left) / plan.channels);
+                string total = (budget / (double)(2 * rate)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+                if (e.maxFrames < rate / 10)
+                {
+                    e.maxFrames = 0;
+                    Log.Warning($"[Audio] \"{id}\" is left out: the sounds already take the whole budget of about {total} s of stereo sound");
+                    continue;
+                }
+                Log.Warning($"[Audio] \"{id}\" is shortened from {Seconds(plan.frames, rate)} s to {Seconds(e.maxFrames, rate)} s: " +
+                            $"the sounds may take about {total} s of stereo sound in all");
+                wanted = (long)e.maxFrames * plan.channels;
+            }
+            left -= wanted;
+            largestWork = Math.Max(largestWork, wanted * sizeof(float) * WorkBuffersPerChannel);
+        }
+        return largestWork;
+    }
+
+    static string Seconds(int frames, int rate) => (frames / (double)rate).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     static bool IsMusic(SoundRecipe r) => r.Music is not null || r.Category == SoundSystem.MusicCategory;
 
@@ -128,8 +174,9 @@ public static class SoundBank
     {
         try
         {
-            var clip = Synth.Render(e.id, e.recipe, e.sampleRate);
-            if (cache is not null) PcmCache.Write(cache, e.id, e.key, clip);
+            var clip = Synth.Render(e.id, e.recipe, e.sampleRate, e.maxFrames);
+            // A shortened clip is not what its recipe hashes to.
+            if (cache is not null && e.maxFrames == int.MaxValue) PcmCache.Write(cache, e.id, e.key, clip);
             return clip;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -205,18 +252,11 @@ public static class SoundBank
         foreach (var id in order)
         {
             SoundClip? clip = GetClip(id);
-            if (clip is null && entries.TryGetValue(id, out var e)) clip = Make(e, CacheFolder());
+            if (clip is null && entries.TryGetValue(id, out var e) && e.maxFrames > 0) clip = Make(e, CacheFolder());
             if (clip is null) continue;
             string file = Path.Combine(folder, FileNameOf(id) + ".wav");
-            try
-            {
-                File.WriteAllBytes(file, WavFile.Encode(clip));
-                written++;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"[Audio] Cannot write {file}: {ex.Message}");
-            }
+            if (AtomicFile.TryWrite(file, WavFile.Encode(clip), out string? failure)) written++;
+            else Log.Error($"[Audio] Cannot write {file}: {failure}");
         }
         Log.Info($"[Audio] Wrote {written} sounds to {folder}");
         return written;

@@ -29,7 +29,4 @@ public sealed class SoundClip : EngineObject
     public int frameCount => samples.Length / channels;
     /// <summary>Seconds at pitch 1.</summary>
     public float length => (float)frameCount / sampleRate;
-
-    /// <summary>Whatever the sound device keeps for this clip (its uploaded buffer).</summary>
-    internal object? deviceData;
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Tevo.Engine.Storage;
 
 namespace Tevo.Engine.Audio;
 
@@ -12,17 +14,26 @@ internal sealed class SoundTable
     /// <summary>In file order.</summary>
     public readonly List<(string id, SoundRecipe recipe, string json)> entries = new();
 
+    static readonly JsonDocumentOptions documentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>Reads the table. Every error is one line in the form "Error on line N, position M: ..." (where the file has
+    /// the value), and loses only what it is about: a value of the wrong kind its sound, a broken file the whole table.</summary>
     public static SoundTable Parse(string json, List<string> errors)
     {
         var table = new SoundTable();
+        byte[] utf8 = Encoding.UTF8.GetBytes(json);
+        JsonLocator? locator = null;
+        string At(string pointer) =>
+            (locator ??= new JsonLocator(utf8, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })).At(pointer);
+
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(utf8, documentOptions);
         }
         catch (JsonException e)
         {
-            errors.Add($"not readable JSON: {e.Message}");
+            errors.Add(JsonLocator.Describe(e, utf8));
             return table;
         }
         using (doc)
@@ -30,65 +41,55 @@ internal sealed class SoundTable
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                errors.Add("the top level must be an object");
+                errors.Add(At("") + $"the top level must be an object, not {SoundTableKinds.KindName(root)}");
                 return table;
             }
             if (root.TryGetProperty("sampleRate", out var rate))
             {
-                if (rate.TryGetInt32(out int r) && r >= 8000 && r <= 96000) table.sampleRate = r;
-                else errors.Add("sampleRate must be a whole number from 8000 to 96000; using 44100");
+                if (rate.ValueKind == JsonValueKind.Number && rate.TryGetInt32(out int r) && r >= 8000 && r <= 96000) table.sampleRate = r;
+                else errors.Add(At("/sampleRate") + $"sampleRate must be a whole number from 8000 to 96000, not {Shown(rate)}; using {Synth.DefaultSampleRate}");
             }
             var shared = new Dictionary<string, VoiceRecipe>();
             string sharedJson = "";
             if (root.TryGetProperty("instruments", out var instruments))
             {
                 sharedJson = instruments.GetRawText();
-                try
-                {
-                    shared = instruments.Deserialize(SoundTableJson.Default.DictionaryStringVoiceRecipe) ?? shared;
-                }
-                catch (JsonException e)
-                {
-                    errors.Add($"instruments: {e.Message}");
-                }
-                foreach (var (name, instrument) in shared)
-                    ValidateVoice($"instrument \"{name}\"", instrument, true, what => errors.Add(what));
+                if (instruments.ValueKind != JsonValueKind.Object)
+                    errors.Add(At("/instruments") + $"instruments must be an object, not {SoundTableKinds.KindName(instruments)}");
+                else
+                    foreach (var property in instruments.EnumerateObject())
+                    {
+                        string pointer = JsonLocator.Member("/instruments", property.Name);
+                        var voice = ReadChecked(property.Value, SoundTableJson.Default.VoiceRecipe, pointer, $"instrument \"{property.Name}\":", errors, At);
+                        if (voice is null) continue;
+                        int before = errors.Count;
+                        ValidateVoice($"instrument \"{property.Name}\"", voice, true, what => errors.Add(At(pointer) + what));
+                        if (errors.Count == before) shared[property.Name] = voice;
+                    }
             }
             if (!root.TryGetProperty("sounds", out var sounds) || sounds.ValueKind != JsonValueKind.Object)
             {
-                errors.Add("missing the \"sounds\" object");
+                errors.Add(At("/sounds") + "missing the \"sounds\" object");
                 return table;
             }
             var seen = new HashSet<string>();
             foreach (var property in sounds.EnumerateObject())
             {
                 string id = property.Name;
+                string pointer = JsonLocator.Member("/sounds", id);
                 if (!seen.Add(id))
                 {
-                    errors.Add($"\"{id}\": listed twice; the first is kept");
+                    errors.Add(At(pointer) + $"\"{id}\": listed twice; the first is kept");
                     continue;
                 }
                 if (id.Trim().Length == 0)
                 {
-                    errors.Add("a sound with an empty id");
+                    errors.Add(At(pointer) + "a sound with an empty id");
                     continue;
                 }
-                SoundRecipe? recipe;
                 string raw = property.Value.GetRawText();
-                try
-                {
-                    recipe = property.Value.Deserialize(SoundTableJson.Default.SoundRecipe);
-                }
-                catch (JsonException e)
-                {
-                    errors.Add($"\"{id}\": {e.Message}");
-                    continue;
-                }
-                if (recipe is null)
-                {
-                    errors.Add($"\"{id}\": empty recipe");
-                    continue;
-                }
+                var recipe = ReadChecked(property.Value, SoundTableJson.Default.SoundRecipe, pointer, $"\"{id}\":", errors, At);
+                if (recipe is null) continue;
                 if (recipe.Music is { } music)
                 {
                     // Shared instruments fill what the piece does not define itself; the hash must see them too.
@@ -97,13 +98,36 @@ internal sealed class SoundTable
                             music.Instruments[track.Instrument] = instrument;
                     raw += sharedJson;
                 }
-                int before = errors.Count;
-                Validate(id, recipe, errors);
-                if (errors.Count == before) table.entries.Add((id, recipe, raw));
+                var problems = new List<string>();
+                Validate(id, recipe, problems);
+                foreach (var problem in problems) errors.Add(At(pointer) + problem);
+                if (problems.Count == 0) table.entries.Add((id, recipe, raw));
             }
         }
         return table;
     }
+
+    /// <summary>The value read as <typeparamref name="T"/> once every member has the right kind; null (reported) otherwise.</summary>
+    static T? ReadChecked<T>(JsonElement e, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info, string pointer, string what,
+        List<string> errors, Func<string, string> at) where T : class
+    {
+        var problems = new List<SoundTableKinds.Problem>();
+        SoundTableKinds.Check(e, typeof(T), pointer, "", problems);
+        if (e.ValueKind == JsonValueKind.Null) problems.Add(new(pointer, "must be an object, not null"));
+        foreach (var p in problems) errors.Add(at(p.pointer) + $"{what} {p.message}");
+        if (problems.Count > 0) return null;
+        try
+        {
+            return e.Deserialize(info) ?? throw new JsonException();
+        }
+        catch (JsonException)
+        {
+            errors.Add(at(pointer) + $"{what} cannot be read as a recipe");
+            return null;
+        }
+    }
+
+    static string Shown(JsonElement e) => e.ValueKind == JsonValueKind.Number ? e.GetRawText() : SoundTableKinds.KindName(e);
 
     static void Validate(string id, SoundRecipe r, List<string> errors)
     {

@@ -11,6 +11,7 @@ namespace Tevo.Engine.Audio;
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     NumberHandling = JsonNumberHandling.Strict)]
 [JsonSerializable(typeof(SoundRecipe))]
+[JsonSerializable(typeof(VoiceRecipe))]
 [JsonSerializable(typeof(Dictionary<string, VoiceRecipe>))]
 internal sealed partial class SoundTableJson : JsonSerializerContext
 {

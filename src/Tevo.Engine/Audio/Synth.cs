@@ -12,13 +12,13 @@ internal static class Synth
     const float CutFadeSeconds = 0.01f;
 
     /// <summary>One note to sound: an instrument or layer with its pitches, start, held time and level.</summary>
-    readonly record struct NoteEvent(VoiceRecipe Voice, float[] Frequencies, float Start, float? Gate, float Velocity, float Pan, int Seed);
+    internal readonly record struct NoteEvent(VoiceRecipe Voice, float[] Frequencies, float Start, float? Gate, float Velocity, float Pan, int Seed);
 
     /// <summary>Makes the clip at the recipe's own rate, else at <paramref name="sampleRate"/>.</summary>
-    public static SoundClip Render(string id, SoundRecipe recipe, int sampleRate = DefaultSampleRate)
+    public static SoundClip Render(string id, SoundRecipe recipe, int sampleRate = DefaultSampleRate, int maxFrames = int.MaxValue)
     {
         sampleRate = recipe.SampleRate ?? sampleRate;
-        var (left, right) = RenderFloat(id, recipe, sampleRate);
+        var (left, right) = RenderFloat(id, recipe, sampleRate, maxFrames);
         bool stereo = right is not null;
         int frames = left.Length;
 
@@ -63,7 +63,13 @@ internal static class Synth
         return Math.Min(frames, end + 64);
     }
 
-    internal static (float[] left, float[]? right) RenderFloat(string id, SoundRecipe recipe, int sampleRate)
+    /// <summary>The longest clip the synthesiser makes, whatever the recipe says; its voices may start or last longer.</summary>
+    public const float MaxClipSeconds = 120f;
+
+    /// <summary>What a recipe will make: its notes, its length (the loop length of a loop) and its frames with the tail.</summary>
+    internal readonly record struct Plan(List<NoteEvent> events, float length, int loopFrames, int frames, int channels);
+
+    internal static Plan PlanOf(string id, SoundRecipe recipe, int sampleRate)
     {
         int seed = recipe.Seed ?? StableHash(id);
         var events = new List<NoteEvent>();
@@ -85,15 +91,29 @@ internal static class Synth
             foreach (var e in events)
                 length = MathF.Max(length, e.Start + (e.Gate ?? 0f) + e.Voice.Release + PluckRing(e.Voice));
         }
-        length = MathF.Max(length, 0.01f);
+        length = Math.Clamp(length, 0.01f, MaxClipSeconds);
 
         float tail = 0f;
         if (recipe.Echo is { } echo) tail += Echo.TailSeconds(echo.Time, echo.Feedback);
         if (recipe.Reverb is { } reverb) tail += Reverb.TailSeconds(reverb.Room);
 
-        bool stereo = recipe.Stereo;
         int loopFrames = (int)MathF.Round(length * sampleRate);
-        int frames = recipe.Loop || recipe.Length is not null ? loopFrames : loopFrames + (int)(tail * sampleRate);
+        long frames = recipe.Loop || recipe.Length is not null ? loopFrames : loopFrames + (long)(tail * sampleRate);
+        frames = Math.Min(frames, (long)(MaxClipSeconds * sampleRate));
+        return new Plan(events, length, loopFrames, (int)frames, recipe.Stereo ? 2 : 1);
+    }
+
+    /// <param name="maxFrames">Makes at most this many frames: a longer recipe is cut (a loop becomes a shorter loop).</param>
+    internal static (float[] left, float[]? right) RenderFloat(string id, SoundRecipe recipe, int sampleRate, int maxFrames = int.MaxValue)
+    {
+        var (events, length, loopFrames, frames, _) = PlanOf(id, recipe, sampleRate);
+        if (frames > maxFrames)
+        {
+            frames = Math.Max(1, maxFrames);
+            loopFrames = Math.Min(loopFrames, frames);
+            length = MathF.Min(length, loopFrames / (float)sampleRate);
+        }
+        bool stereo = recipe.Stereo;
         var left = new float[frames];
         var right = stereo ? new float[frames] : null;
 

@@ -32,7 +32,12 @@ public sealed class Font : EngineObject
             if (path == null || !File.Exists(path)) { Log.Warning($"[Fonts] Font file {fn} not found"); continue; }
             try
             {
-                f.system.AddFont(File.ReadAllBytes(path));
+                if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.Font, out var bytes, out string problem))
+                {
+                    Log.Warning($"[Fonts] Could not read font {path}: {problem}");
+                    continue;
+                }
+                f.system.AddFont(bytes);
                 f.loaded.Add(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
@@ -53,7 +58,8 @@ public sealed class Font : EngineObject
 
     public static Font? boldFont => bold ??= Load("Bold", FontLibrary.BoldChain) ?? defaultFont;
 
-    internal DynamicSpriteFont At(float size) => system.GetFont(Math.Clamp(size, 1f, 512f));
+    /// <summary>The glyphs at a size, as a renderer draws them.</summary>
+    public DynamicSpriteFont At(float size) => system.GetFont(Math.Clamp(size, 1f, 512f));
 
     /// <summary>Width and height of the text at a size in pixels (several lines when it holds line breaks).</summary>
     public Vector2 MeasureString(string text, float size, float characterSpacing = 0f, float lineSpacing = 0f)

@@ -286,10 +286,11 @@ public sealed class Mesh : EngineObject
     }
 
     // Read access for the renderer (no copies).
-    internal ReadOnlySpan<Vector3> PositionSpan => positions.AsSpan(0, Math.Min(count, positions.Length));
-    internal ReadOnlySpan<Vector4> ColorSpan => colorArray.AsSpan(0, Math.Min(count, colorArray.Length));
-    internal ReadOnlySpan<Vector2> UVSpan => uv0.AsSpan(0, Math.Min(count, uv0.Length));
-    internal ReadOnlySpan<Vector2> UV2Span => uv1.AsSpan(0, Math.Min(count, uv1.Length));
-    internal ReadOnlySpan<Vector3> NormalSpan => normalArray.AsSpan(0, Math.Min(count, normalArray.Length));
-    internal ReadOnlySpan<int> IndexSpan(int subMesh) => subMeshes[subMesh].AsSpan(0, subMeshLengths[subMesh]);
+    // What a renderer uploads: the live part of each channel, without a copy.
+    public ReadOnlySpan<Vector3> PositionSpan => positions.AsSpan(0, Math.Min(count, positions.Length));
+    public ReadOnlySpan<Vector4> ColorSpan => colorArray.AsSpan(0, Math.Min(count, colorArray.Length));
+    public ReadOnlySpan<Vector2> UVSpan => uv0.AsSpan(0, Math.Min(count, uv0.Length));
+    public ReadOnlySpan<Vector2> UV2Span => uv1.AsSpan(0, Math.Min(count, uv1.Length));
+    public ReadOnlySpan<Vector3> NormalSpan => normalArray.AsSpan(0, Math.Min(count, normalArray.Length));
+    public ReadOnlySpan<int> IndexSpan(int subMesh) => subMeshes[subMesh].AsSpan(0, subMeshLengths[subMesh]);
 }

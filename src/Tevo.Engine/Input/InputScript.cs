@@ -46,11 +46,9 @@ public sealed class InputScript
     /// <summary>Reads and parses a file and logs every error. Null (logged) when the file cannot be read.</summary>
     public static InputScript? Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!Storage.BoundedFile.TryReadText(path, Storage.FileCap.InputScript, out string text, out string problem))
         {
-            Log.Error($"input script '{path}': cannot read it: {e.Message}");
+            Log.Error($"input script '{path}': cannot read it: {problem}");
             return null;
         }
         var script = Parse(text);

@@ -18,7 +18,8 @@ public static class Application
 
     public static bool isHeadless { get; set; } = true;
     public static bool isPlaying { get; internal set; }
-    public static bool isFocused { get; internal set; } = true;
+    /// <summary>Whether the window has the focus; the host says so.</summary>
+    public static bool isFocused { get; set; } = true;
     public static bool runInBackground { get; set; }
     public static string version { get; set; } = "1.0.0";
 

@@ -25,16 +25,13 @@ public static class GameEngine
         new(() => GameRandom.Seed(0), typeof(GameRandom)),
         new(TweenRunner.Reset, typeof(TweenRunner)),
         new(Physics2D.Reset, typeof(Physics2D), typeof(PhysicsWorld), typeof(Physics3D), typeof(ContactTracker)),
-        new(Input.InputSystem.Reset, typeof(Input.InputSystem), typeof(Input.GamePads)),
-        new(static () =>
-        {
-            Input.Clipboard.reader = null;
-            Input.KeyboardInput.textEvents = false;
-        }, typeof(Input.Clipboard), typeof(Input.KeyboardInput)),
+        new(Input.InputSystem.Reset, typeof(Input.InputSystem), typeof(Input.GamePads), typeof(Input.Clipboard),
+            typeof(Input.KeyboardInput)),
         new(Services.Preferences.Reset, typeof(Services.Preferences)),
         new(Services.GamesService.Reset, typeof(Services.GamesService)),
         new(SoundSystem.Reset, typeof(SoundSystem)),
         new(PcmCache.Reset, typeof(PcmCache)),
+        new(Log.ResetProcessState, typeof(Log)),
         new(static () =>
         {
             Storage.AtomicFile.faultHook = null;
@@ -44,10 +41,11 @@ public static class GameEngine
             typeof(RenderTexture), typeof(Camera)),
         new(static () => ParticleSystem.gravity = ParticleSystem.DefaultGravity, typeof(ParticleSystem)),
         new(TextureRegistry.ResetProcessState, typeof(TextureRegistry)),
+        new(Data.DataReader.Reset, typeof(Data.DataReader)),
         new(UI.UISystem.ResetProcessState, typeof(UI.UISystem), typeof(UI.UIPanel), typeof(UI.UIBoxCollider), typeof(UI.UIRoot),
             typeof(UI.UICamera), typeof(UI.UIKeyNavigation), typeof(UI.UIInput), typeof(UI.UILocalization), typeof(UI.UIFont),
             typeof(UI.UIRenderer), typeof(UI.UIScrollView), typeof(UI.UIToggle), typeof(UI.UIButton), typeof(UI.UIButtonColor),
-            typeof(UI.UIProgressBar), typeof(UI.UITweener), typeof(UI.SpringPanel), typeof(UI.SpringPosition)),
+            typeof(UI.UIProgressBar), typeof(UI.UITweener), typeof(UI.SpringPanel), typeof(UI.SpringPosition), typeof(UI.UINotifications)),
     };
 
     /// <summary>Clears every process-wide state of the engine and gives a fresh loop (start-up and tests). The game

@@ -27,6 +27,7 @@ internal static class ContactTracker
         active.Clear();
         events.Clear();
         ended.Clear();
+        pool.Clear();
         receivers.Clear();
         dispatching = false;
     }

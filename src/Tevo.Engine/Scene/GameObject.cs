@@ -260,7 +260,8 @@ public sealed class GameObject : EngineObject
         return received;
     }
 
-    static MethodInfo?[] FindMessageMethods(Type t, string name)
+    /// <summary>Methods of the name with at most one parameter, the most derived first, each override once.</summary>
+    internal static MethodInfo?[] FindMessageMethods(Type t, string name)
     {
         var found = new List<MethodInfo?>();
         for (var x = t; x != null && x != typeof(Component); x = x.BaseType)

@@ -6,13 +6,13 @@ public abstract class Singleton<T> : Component where T : Component
 {
     static T? instance;
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {
             if (instance.Alive()) return instance;
             instance = FindFirstObjectByType<T>();
-            return instance!;
+            return instance;
         }
     }
 

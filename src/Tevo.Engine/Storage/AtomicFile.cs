@@ -16,11 +16,20 @@ public static partial class AtomicFile
     /// the file exists, its previous content is kept there first. Creates the folder. False (logged) on failure, with the old file untouched.</summary>
     public static bool Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
+        if (TryWrite(path, bytes, out string? failure, backupPath)) return true;
+        Log.Error($"[Storage] {failure}");
+        return false;
+    }
+
+    /// <summary>As <see cref="Write"/>, but the caller says what a failure means: false with the reason, nothing logged.</summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? failure, string? backupPath = null)
+    {
+        failure = null;
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Error($"[Storage] cannot write '{path}': {e.Message}");
+            failure = $"cannot write '{path}': {e.Message}";
             return false;
         }
         string tmp = TempPathFor(full);
@@ -43,7 +52,7 @@ public static partial class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"[Storage] cannot write '{full}': {e.Message}");
+            failure = $"cannot write '{full}': {e.Message}";
             TryDelete(tmp);
             if (bakTmp is not null) TryDelete(bakTmp);
             return false;
@@ -56,8 +65,9 @@ public static partial class AtomicFile
     {
         try
         {
-            File.Copy(full, bakTmp, overwrite: true);
-            FlushFile(bakTmp);
+            // A fresh file rather than File.Copy: a copy keeps the old file's mode, and a read-only one could
+            // then never be flushed or replaced.
+            CopyFlushed(full, bakTmp);
             File.Move(bakTmp, backup, overwrite: true);
             return true;
         }
@@ -76,10 +86,13 @@ public static partial class AtomicFile
         fs.Flush(flushToDisk: true);
     }
 
-    static void FlushFile(string path)
+    static void CopyFlushed(string from, string to)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-        fs.Flush(flushToDisk: true);
+        TryDelete(to);
+        using var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        using var output = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        input.CopyTo(output);
+        output.Flush(flushToDisk: true);
     }
 
     static void TryDelete(string path)

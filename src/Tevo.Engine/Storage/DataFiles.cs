@@ -23,6 +23,26 @@ public static class DataFiles
         }
     }
 
+    /// <summary>True when files can be made, written and removed in <paramref name="path"/> (created when missing);
+    /// else false and why not. Permissions alone do not tell: an immutable folder or a read-only mount refuses anyway.</summary>
+    public static bool CanWrite(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Writes a whole file atomically (see <see cref="AtomicFile"/>).</summary>
     public static bool WriteAtomic(string path, ReadOnlySpan<byte> bytes, string? backupPath = null) =>
         AtomicFile.Write(path, bytes, backupPath);

@@ -45,8 +45,10 @@ public static class PreferenceFile
     }
 
     /// <summary>Reads the file text. False with a reason when it is not a preference file at all; single entries
-    /// that make no sense are skipped and listed in <paramref name="warnings"/>.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, out Dictionary<string, PreferenceValue> values, out string error, List<string>? warnings = null)
+    /// that make no sense are skipped, listed in <paramref name="warnings"/> and their keys (where readable) put in
+    /// <paramref name="badKeys"/>: such a file is damaged even though the rest of it reads.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, out Dictionary<string, PreferenceValue> values, out string error, List<string>? warnings = null,
+        HashSet<string>? badKeys = null)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         error = "";
@@ -96,7 +98,11 @@ public static class PreferenceFile
                 try { key = member.Name; }
                 catch (InvalidOperationException) { warnings?.Add("a key that is not valid text was skipped"); continue; }
                 if (TryReadValue(member.Value, out var value, out string why)) values[key] = value;
-                else warnings?.Add($"key '{key}' skipped: {why}");
+                else
+                {
+                    warnings?.Add($"key '{key}' skipped: {why}");
+                    badKeys?.Add(key);
+                }
             }
         }
         return true;

@@ -17,6 +17,9 @@ public sealed class UICamera : Component
 
     public static readonly List<UICamera> list = new();
 
+    /// <summary>A second click on the same object within this many seconds of real time is also a double click.</summary>
+    const float DoubleClickSeconds = 0.35f;
+
     // Event flags per input kind.
     public bool useMouse = true;
     public bool useTouch = true;
@@ -215,6 +218,7 @@ public sealed class UICamera : Component
     internal static void ResetStatics()
     {
         list.Clear();
+        touchPool.Clear();
         inputState.Clear();
         inputProvider = null;
         onCustomInput = null;
@@ -223,6 +227,7 @@ public sealed class UICamera : Component
         hovered = selected = null;
         foreach (var m in mouse) m.Reset();
         fingers.Clear();
+        touchPool.Clear();
         controller.Reset();
         currentTouch = null;
         processing = null;
@@ -243,11 +248,17 @@ public sealed class UICamera : Component
         isDragging = false;
     }
 
-    /// <summary>Sends a message to an active object and its components; no receiver is fine.</summary>
-    public static void Notify(GameObject? go, string message, object? arg = null)
+    /// <summary>Sends a notification to an active object's components; no receiver is fine. Nothing is allocated.</summary>
+    public static void Notify(GameObject? go, string message)
     {
-        if (!go.Alive() || !go.activeInHierarchy) return;
-        go.SendMessage(message, arg, SendMessageOptions.DontRequireReceiver);
+        if (go.Alive() && go.activeInHierarchy) UINotifications.Send(go, message);
+    }
+
+    /// <summary>Sends a notification with a value (bool, float, Vector2, KeyCode, GameObject): to each component's method
+    /// of that name taking the value, else to one taking nothing.</summary>
+    public static void Notify<T>(GameObject? go, string message, T value)
+    {
+        if (go.Alive() && go.activeInHierarchy) UINotifications.Send(go, message, value);
     }
 
     /// <summary>The topmost hit area under a window pixel: highest panel and widget depth; among equals the last enabled.</summary>
@@ -270,7 +281,7 @@ public sealed class UICamera : Component
             if (w != null && w.finalAlpha < 0.001f) continue;
             var panel = w?.panel ?? UIPanel.Find(c.transform, false);
             if (panel != null && !panel.IsVisible(world)) continue;
-            int d = w != null ? w.raycastDepth : (panel?.depth ?? 0) * 1000;
+            int d = w != null ? w.raycastDepth : (panel?.depth ?? 0) * UIWidget.PanelDepthFactor;
             if (d >= bestDepth) { bestDepth = d; best = c.gameObject; }
         }
         return best;
@@ -331,20 +342,16 @@ public sealed class UICamera : Component
         lastEventPosition = pos;
 
         // Only the primary button acts on widgets.
-        for (int b = 0; b < 1; b++)
-        {
-            var m = mouse[b];
-            m.lastPos = m.pos;
-            m.pos = pos;
-            m.delta = new Vector2(pos.X - m.lastPos.X, m.lastPos.Y - pos.Y);
-            m.current = hit;
-            currentTouch = m;
-            if (s.mousePressed[b]) { lastHit = hit; ProcessPress(m, false); }
-            // Movement before the press in the same frame is not part of a drag.
-            if ((s.mouseHeld[b] || s.mouseReleased[b]) && !s.mousePressed[b]) ProcessDrag(m, false);
-            if (s.mouseReleased[b]) ProcessRelease(m, false);
-            m.last = hit;
-        }
+        m0.lastPos = m0.pos;
+        m0.pos = pos;
+        m0.delta = new Vector2(pos.X - m0.lastPos.X, m0.lastPos.Y - pos.Y);
+        m0.current = hit;
+        currentTouch = m0;
+        if (s.mousePressed[0]) { lastHit = hit; ProcessPress(m0); }
+        // Movement before the press in the same frame is not part of a drag.
+        if ((s.mouseHeld[0] || s.mouseReleased[0]) && !s.mousePressed[0]) ProcessDrag(m0, false);
+        if (s.mouseReleased[0]) ProcessRelease(m0);
+        m0.last = hit;
 
         if (s.scroll.Y != 0 && hit != null)
         {
@@ -393,13 +400,13 @@ public sealed class UICamera : Component
             if (ti.phase == UITouchPhase.Began && !t.pressStarted)
             {
                 lastHit = hit;
-                ProcessPress(t, true);
+                ProcessPress(t);
                 hoveredObject = t.pressed;
             }
             else ProcessDrag(t, true);
             if (ti.phase is UITouchPhase.Ended or UITouchPhase.Canceled)
             {
-                ProcessRelease(t, true);
+                ProcessRelease(t);
                 hoveredObject = null;
                 fingers.Remove(ti.fingerId);
                 touchPool.Add(t);
@@ -420,7 +427,7 @@ public sealed class UICamera : Component
             {
                 var t = fingers[id];
                 currentTouch = t;
-                ProcessRelease(t, true);
+                ProcessRelease(t);
                 fingers.Remove(id);
                 touchPool.Add(t);
             }
@@ -484,11 +491,11 @@ public sealed class UICamera : Component
         currentTouch = t;
         var cam = current;
         if (cam == null) return;
-        if (pressed) cam.ProcessPress(t, false);
-        if (released) cam.ProcessRelease(t, false);
+        if (pressed) cam.ProcessPress(t);
+        if (released) cam.ProcessRelease(t);
     }
 
-    void ProcessPress(UITouch t, bool isTouch)
+    void ProcessPress(UITouch t)
     {
         t.pressStarted = true;
         t.pressed = t.current;
@@ -497,7 +504,6 @@ public sealed class UICamera : Component
         t.dragStarted = false;
         t.clickNotification = UITouch.ClickNotification.Always;
         t.pressTime = Time.realtimeSinceStartup;
-        _ = isTouch;
         if (t.pressed != null) Notify(t.pressed, "OnPress", true);
         if (UIInput.selection.Alive() && UIInput.selection.gameObject != t.pressed) UIInput.selection.Deselect();
         selectedObject = t.pressed;
@@ -529,10 +535,9 @@ public sealed class UICamera : Component
         if (d != Vector2.Zero) Notify(t.dragged, "OnDrag", d);
     }
 
-    void ProcessRelease(UITouch t, bool isTouch)
+    void ProcessRelease(UITouch t)
     {
         if (!t.pressStarted) return;
-        _ = isTouch;
         var pressedGo = t.pressed;
         if (t.dragStarted)
         {
@@ -548,7 +553,7 @@ public sealed class UICamera : Component
             {
                 float now = Time.realtimeSinceStartup;
                 Notify(pressedGo, "OnClick");
-                if (now - t.clickTime < 0.35f) Notify(pressedGo, "OnDoubleClick");
+                if (now - t.clickTime < DoubleClickSeconds) Notify(pressedGo, "OnDoubleClick");
                 t.clickTime = now;
             }
         }

@@ -117,7 +117,7 @@ public sealed class UIFont : EngineObject
         var path = sourcePaths[index];
         try
         {
-            var data = File.ReadAllBytes(path);
+            if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.Font, out var data, out string problem)) throw new IOException(problem);
             sources[index] = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)

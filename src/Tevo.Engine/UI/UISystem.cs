@@ -25,6 +25,7 @@ internal static class UISystem
     internal static void ResetProcessState()
     {
         ResetState();
+        UINotifications.Reset();
         UIScrollView.list.Clear();
         UIToggle.list.Clear();
         UIToggle.current = null;

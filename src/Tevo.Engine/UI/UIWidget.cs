@@ -124,7 +124,10 @@ public class UIWidget : UIRect
     }
 
     /// <summary>The order the UI camera gives this widget's hit area: panel depth first, then widget depth.</summary>
-    public int raycastDepth => (panel?.depth ?? 0) * 1000 + depthValue;
+    /// <summary>How far one panel depth lifts its widgets above the widget depths within a lower panel.</summary>
+    public const int PanelDepthFactor = 1000;
+
+    public int raycastDepth => (panel?.depth ?? 0) * PanelDepthFactor + depthValue;
 
     public void SetDimensions(int w, int h)
     {

@@ -1,18 +1,13 @@
 using System.Text.Json;
+using Tevo.Engine.Data;
 
 namespace Tevo.Core;
 
-/// <summary>The shipped data folder and the JSON files in it. A missing or malformed file is logged and the caller
-/// goes on with its defaults.</summary>
+/// <summary>The shipped data folder and the JSON files in it, read through the engine's <see cref="DataReader"/>. A
+/// missing or malformed file is logged and the caller goes on with its defaults.</summary>
 public static class GameData
 {
     static string? foundByWalking;
-
-    static readonly JsonDocumentOptions options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>The folder that holds the tuning tables: the one beside the executable, else the nearest data/ above it
     /// (a build that has not copied its data yet).</summary>
@@ -37,74 +32,31 @@ public static class GameData
         return null;
     }
 
-    /// <summary>The root of a JSON file under the data folder, or none when the file is missing or malformed.</summary>
-    public static JsonElement? ReadJson(string relative)
+    /// <summary>The root of a JSON file under the data folder, or none (logged) when the file is missing or malformed.</summary>
+    public static JsonElement? ReadJson(string relative) => ObjectOnly(DataReader.ReadFile(Path(relative), relative), relative);
+
+    /// <summary>Every authored table is an object at the top; anything else would be read as all defaults in silence.</summary>
+    static JsonElement? ObjectOnly(JsonElement? root, string relative)
     {
-        var path = Path(relative);
-        string text;
-        try
+        if (root is not { } r || r.ValueKind == JsonValueKind.Object) return root;
+        string kind = r.ValueKind switch
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[GameData] Cannot read {relative} ({path}): {e.Message}; using defaults");
-            return null;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(text, options);
-            return doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            long line = (e.LineNumber ?? 0) + 1;
-            long position = (e.BytePositionInLine ?? 0) + 1;
-            Log.Error($"[GameData] {relative}: Error on line {line}, position {position}: {e.Message}; using defaults");
-            return null;
-        }
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            _ => "null",
+        };
+        Log.Error($"[Data] {relative}: {DataReader.Location(r)}the top level is {kind}, not an object; using defaults");
+        return null;
     }
 
-    /// <summary>A number of an object, checked against its range; the fallback (with a warning) when it is absent
-    /// as something else, or out of range.</summary>
-    public static float Float(JsonElement obj, string name, float fallback, float min, float max, string file)
-    {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-        {
-            Log.Warning($"[GameData] {file}: '{name}' is not a number; using {fallback}");
-            return fallback;
-        }
-        if (f < min || f > max)
-        {
-            Log.Warning($"[GameData] {file}: '{name}' = {f} is outside {min} to {max}; using {fallback}");
-            return fallback;
-        }
-        return f;
-    }
+    /// <summary>A number of an object, checked against its range (see <see cref="DataReader"/>).</summary>
+    public static float Float(JsonElement obj, string name, float fallback, float min, float max, string file) =>
+        DataReader.Float(obj, name, fallback, min, max, file);
 
-    public static int Int(JsonElement obj, string name, int fallback, int min, int max, string file)
-    {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-        {
-            Log.Warning($"[GameData] {file}: '{name}' is not a whole number; using {fallback}");
-            return fallback;
-        }
-        if (i < min || i > max)
-        {
-            Log.Warning($"[GameData] {file}: '{name}' = {i} is outside {min} to {max}; using {fallback}");
-            return fallback;
-        }
-        return i;
-    }
+    public static int Int(JsonElement obj, string name, int fallback, int min, int max, string file) =>
+        DataReader.Int(obj, name, fallback, min, max, file);
 
-    public static bool Bool(JsonElement obj, string name, bool fallback, string file)
-    {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.True) return true;
-        if (v.ValueKind == JsonValueKind.False) return false;
-        Log.Warning($"[GameData] {file}: '{name}' is not true or false; using {fallback}");
-        return fallback;
-    }
+    public static bool Bool(JsonElement obj, string name, bool fallback, string file) => DataReader.Bool(obj, name, fallback, file);
 }

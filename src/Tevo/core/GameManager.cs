@@ -1,3 +1,6 @@
+using System.Collections;
+using Tevo.Services;
+
 namespace Tevo.Core;
 
 /// <summary>The root manager of the main scene. The first one spawns the authored manager list as its children and
@@ -9,6 +12,12 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Set once the list has been spawned; never cleared.</summary>
     public static bool managersSpawned;
 
+    /// <summary>Names of the runner objects of the tween layer and of a native plug-in bridge, gathered under the
+    /// root manager one frame after start-up so they live as long as it does.</summary>
+    public string[] pluginObjectNames = ["Tween Runner", "Plugin Bridge"];
+    /// <summary>Seconds of game time from start-up to the double-coins popup.</summary>
+    public float doubleCoinsPopupDelay = 1.78f;
+
     public override void Awake()
     {
         if (managersSpawned)
@@ -18,6 +27,24 @@ public sealed class GameManager : Singleton<GameManager>
         }
         SpawnManagers();
         DontDestroyOnLoad(gameObject);
+        StartCoroutine(nameof(TidyPluginObjects));
+        StartCoroutine(WaitAndShowDoubleCoinsPopupPromo());
+    }
+
+    public IEnumerator TidyPluginObjects()
+    {
+        yield return null;
+        foreach (var name in pluginObjectNames)
+        {
+            var found = GameObject.Find(name);
+            if (found.Alive() && found != gameObject) found.transform.SetParent(transform);
+        }
+    }
+
+    public IEnumerator WaitAndShowDoubleCoinsPopupPromo()
+    {
+        yield return new WaitForSeconds(doubleCoinsPopupDelay);
+        FerrowDoubleCoinsPromo.ShowDoubleCoinsPromoPopup();
     }
 
     public void SpawnManagers()

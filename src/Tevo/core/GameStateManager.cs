@@ -227,7 +227,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         {
             if (terrain.Alive()) terrain.InsertKeypoints(terrain.startingHills, false);
         }
-        else
+        else if (tutorial.Alive())
         {
             tutorial.TutorialStart();
         }

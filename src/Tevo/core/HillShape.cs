@@ -13,4 +13,6 @@ public enum HillShape
     ExpoIn = 7,
     ExpoOut = 8,
     SineOutBack = 9,
+    /// <summary>A straight run: ramps, kickers and even hills.</summary>
+    Linear = 10,
 }

@@ -120,7 +120,16 @@ public sealed class InputManager : Singleton<InputManager>
 
         if (!TransitionsInProgress && (commandReleased || device.WasReleased(PadControl.Action2) || escapeReleased)) BackBlock(states);
 
-        HandOverJump();
+        if (GameStateManager.currentGameState == GameState.TitleScreen && states.Alive() && StartFromTitle(states))
+        {
+            // The press that starts the run is not also the rider's first jump: the run start gives that.
+            var rider = Player.Instance;
+            if (rider.Alive()) rider.Touching(false);
+        }
+        else
+        {
+            HandOverJump();
+        }
 
         if (debugLogButtonPresses) LogButtonPresses(device);
     }
@@ -167,8 +176,9 @@ public sealed class InputManager : Singleton<InputManager>
     static bool DialogFullyHidden()
     {
         var dialog = DialogBox.Instance;
-        if (!dialog.Alive() || !dialog.dialogScreen.Alive()) return true;
-        return dialog.dialogScreen.screenTransition.currentAnimationValue <= 0f;
+        if (!dialog.Alive()) return true;
+        if (dialog.dialogScreen.Alive()) return dialog.dialogScreen.screenTransition.currentAnimationValue <= 0f;
+        return !DialogOpen(out _);
     }
 
     /// <summary>The dialog's own object is on: a dialog is open.</summary>
@@ -216,6 +226,15 @@ public sealed class InputManager : Singleton<InputManager>
                 break;
         }
         if (GameStateManager.currentGameState != before) Play(onBackSound);
+    }
+
+    /// <summary>On the title the jump button (a tap or click beside the widgets, Space, the pad's first action button)
+    /// starts the run, as the title's start control does.</summary>
+    bool StartFromTitle(GameStateManager states)
+    {
+        if (!getJumpButtonDown || TransitionsInProgress || DialogOpen(out _) || states.blockState) return false;
+        states.ChangeGameState(GameState.Gameplay);
+        return GameStateManager.currentGameState == GameState.Gameplay;
     }
 
     void HandOverJump()

@@ -9,16 +9,21 @@ public static class ManagerList
 {
     public const string File = "core/managers.json";
 
+    /// <summary>The shipped list, used whole when the file cannot be: without its managers the profile would never be
+    /// loaded or saved.</summary>
+    public static readonly string[] BuiltIn =
+    [
+        "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
+        "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager",
+    ];
+
     public static ManagerTemplate[] Load()
     {
         var root = GameData.ReadJson(File);
-        if (root is null) return [];
-        if (root.Value.ValueKind != JsonValueKind.Object || !root.Value.TryGetProperty("managers", out var list) ||
-            list.ValueKind != JsonValueKind.Array)
-        {
-            Log.Error($"[GameManager] {File} has no \"managers\" list; no managers are spawned");
-            return [];
-        }
+        if (root is null) return UseBuiltIn("cannot be read");
+        if (root.Value.ValueKind != JsonValueKind.Object)
+            return UseBuiltIn($"has {KindName(root.Value.ValueKind)} at the top level, not an object");        if (!root.Value.TryGetProperty("managers", out var list) || list.ValueKind != JsonValueKind.Array)
+            return UseBuiltIn("has no \"managers\" list");
         var result = new List<ManagerTemplate>();
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -39,8 +44,28 @@ public static class ManagerList
             }
             result.Add(new ManagerTemplate { template = template, platforms = ReadPlatforms(entry, name) });
         }
+        if (result.Count == 0) return UseBuiltIn("names no manager that can be made");
         return result.ToArray();
     }
+
+    static ManagerTemplate[] UseBuiltIn(string why)
+    {
+        Log.Error($"[GameManager] {File} {why}; spawning the built-in managers");
+        var result = new List<ManagerTemplate>(BuiltIn.Length);
+        foreach (var name in BuiltIn)
+            if (TemplateRegistry.Build(name) is { } template) result.Add(new ManagerTemplate { template = template, platforms = Platform.ALL });
+        return result.ToArray();
+    }
+
+    static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "an object",
+    };
 
     static Platform ReadPlatforms(JsonElement entry, string name)
     {

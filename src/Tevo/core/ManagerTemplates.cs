@@ -45,6 +45,7 @@ public static class ManagerTemplates
         Plain<GoalManager>();
         Plain<CollectableManager>();
         Plain<GUIManager>();
+        Plain<InputManager>();
     }
 
     static void Plain<T>() where T : Component, new()

@@ -32,9 +32,10 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         if (keys is null || keysFor != profileKey)
         {
-            keys = new string?[StatProfileNew.FieldCount];
+            var fields = StatProfileNew.fields;
+            keys = new string?[fields.Length];
             for (int i = 0; i < keys.Length; i++)
-                keys[i] = StatProfileNew.IsMaximum(i) ? null : string.Format("{0}.{1}", profileKey, StatProfileNew.fieldNames[i]);
+                keys[i] = fields[i].kind == StatProfileNew.Kind.Maximum ? null : string.Format("{0}.{1}", profileKey, fields[i].name);
             keysFor = profileKey;
         }
         return keys;

@@ -87,53 +87,112 @@ public sealed class StatProfileNew
     public int wingsuitLevel_Max = 5;
     public int llamaStampedeLevel_Max = 5;
 
-    public const int FieldCount = 80;
+    public static int FieldCount => fields.Length;
 
     /// <summary>How a field's stored value is checked when it comes from outside the game.</summary>
     internal enum Kind { Counter, Flag, Level, GoalSlot, Answer, Character, Maximum }
 
-    static readonly string[] names =
+    /// <summary>Every field once, in declaration order: its name, how its stored value is checked, and the way to it.
+    /// The stored keys, the lookups by name and the statistics' reads and writes are all built from this table.</summary>
+    internal static readonly ProfileField[] fields =
     [
-        "coins", "wingsuit", "llamaHorn", "helmets", "pickaxes", "tevoByCoins",
-        "selkaByCoins", "oskelByCoins", "wennaByCoins", "quenbyByCoins", "briscoByCoins", "magnetTimerLevel",
-        "hoverTimerLevel", "wingsuitLevel", "llamaStampedeLevel", "score", "bestTotalScore", "bestChainScore",
-        "bestChainMultiplier", "bestDistance", "goalListType", "currentGoalLevel", "goal1Progress", "goal2Progress",
-        "goal3Progress", "useGameCenter", "tutorialComplete", "wingsuitTutorialComplete", "totalPlayTime", "llamasSaved",
-        "birdsSpooked", "chasmsJumped", "metersTravelled", "metersDecended", "flipsLanded", "mostFlipsWithoutCrashing",
-        "mostFlipsInOneJump", "highestBoostLevel", "highestSpeed", "highestJump", "furthestJump", "badLandings",
-        "eldersWoken", "eldersEscaped", "eldersEscapedWithSpeed", "timesJumped", "rocksJumped", "rocksSmashed",
-        "rocksHit", "rocksBounced", "rocksHoveredOver", "firepitsJumped", "firepitsSmashed", "firepitsHit",
-        "firepitsBounced", "firepitsHoveredOver", "zoneCount", "weatherCount", "dayCount", "powerupsCollected",
-        "superCoinsCollected", "icePatchesSlid", "buntingLinesGrinded", "roofsGrinded", "metersGrinded", "flagsRipped",
-        "metersFlown", "metersFlownProximity", "wingsuitLoops", "wingsuitArchways", "chasmsFallenIn", "snowboardsStuckInSnow",
-        "lightningStrikes", "rampsJumped", "savedCharacter", "shownCharacterSelectPopup", "magnetTimerLevel_Max", "hoverTimerLevel_Max",
-        "wingsuitLevel_Max", "llamaStampedeLevel_Max",
+        new(nameof(coins), Kind.Counter, static p => ref p.coins),
+        new(nameof(wingsuit), Kind.Flag, static p => ref p.wingsuit),
+        new(nameof(llamaHorn), Kind.Flag, static p => ref p.llamaHorn),
+        new(nameof(helmets), Kind.Counter, static p => ref p.helmets),
+        new(nameof(pickaxes), Kind.Counter, static p => ref p.pickaxes),
+        new(nameof(tevoByCoins), Kind.Flag, static p => ref p.tevoByCoins),
+        new(nameof(selkaByCoins), Kind.Flag, static p => ref p.selkaByCoins),
+        new(nameof(oskelByCoins), Kind.Flag, static p => ref p.oskelByCoins),
+        new(nameof(wennaByCoins), Kind.Flag, static p => ref p.wennaByCoins),
+        new(nameof(quenbyByCoins), Kind.Flag, static p => ref p.quenbyByCoins),
+        new(nameof(briscoByCoins), Kind.Flag, static p => ref p.briscoByCoins),
+        new(nameof(magnetTimerLevel), Kind.Level, static p => ref p.magnetTimerLevel),
+        new(nameof(hoverTimerLevel), Kind.Level, static p => ref p.hoverTimerLevel),
+        new(nameof(wingsuitLevel), Kind.Level, static p => ref p.wingsuitLevel),
+        new(nameof(llamaStampedeLevel), Kind.Level, static p => ref p.llamaStampedeLevel),
+        new(nameof(score), Kind.Counter, static p => ref p.score),
+        new(nameof(bestTotalScore), Kind.Counter, static p => ref p.bestTotalScore),
+        new(nameof(bestChainScore), Kind.Counter, static p => ref p.bestChainScore),
+        new(nameof(bestChainMultiplier), Kind.Counter, static p => ref p.bestChainMultiplier),
+        new(nameof(bestDistance), Kind.Counter, static p => ref p.bestDistance),
+        new(nameof(goalListType), Kind.Flag, static p => ref p.goalListType),
+        new(nameof(currentGoalLevel), Kind.Counter, static p => ref p.currentGoalLevel),
+        new(nameof(goal1Progress), Kind.GoalSlot, static p => ref p.goal1Progress),
+        new(nameof(goal2Progress), Kind.GoalSlot, static p => ref p.goal2Progress),
+        new(nameof(goal3Progress), Kind.GoalSlot, static p => ref p.goal3Progress),
+        new(nameof(useGameCenter), Kind.Answer, static p => ref p.useGameCenter),
+        new(nameof(tutorialComplete), Kind.Flag, static p => ref p.tutorialComplete),
+        new(nameof(wingsuitTutorialComplete), Kind.Flag, static p => ref p.wingsuitTutorialComplete),
+        new(nameof(totalPlayTime), Kind.Counter, static p => ref p.totalPlayTime),
+        new(nameof(llamasSaved), Kind.Counter, static p => ref p.llamasSaved),
+        new(nameof(birdsSpooked), Kind.Counter, static p => ref p.birdsSpooked),
+        new(nameof(chasmsJumped), Kind.Counter, static p => ref p.chasmsJumped),
+        new(nameof(metersTravelled), Kind.Counter, static p => ref p.metersTravelled),
+        new(nameof(metersDecended), Kind.Counter, static p => ref p.metersDecended),
+        new(nameof(flipsLanded), Kind.Counter, static p => ref p.flipsLanded),
+        new(nameof(mostFlipsWithoutCrashing), Kind.Counter, static p => ref p.mostFlipsWithoutCrashing),
+        new(nameof(mostFlipsInOneJump), Kind.Counter, static p => ref p.mostFlipsInOneJump),
+        new(nameof(highestBoostLevel), Kind.Counter, static p => ref p.highestBoostLevel),
+        new(nameof(highestSpeed), Kind.Counter, static p => ref p.highestSpeed),
+        new(nameof(highestJump), Kind.Counter, static p => ref p.highestJump),
+        new(nameof(furthestJump), Kind.Counter, static p => ref p.furthestJump),
+        new(nameof(badLandings), Kind.Counter, static p => ref p.badLandings),
+        new(nameof(eldersWoken), Kind.Counter, static p => ref p.eldersWoken),
+        new(nameof(eldersEscaped), Kind.Counter, static p => ref p.eldersEscaped),
+        new(nameof(eldersEscapedWithSpeed), Kind.Counter, static p => ref p.eldersEscapedWithSpeed),
+        new(nameof(timesJumped), Kind.Counter, static p => ref p.timesJumped),
+        new(nameof(rocksJumped), Kind.Counter, static p => ref p.rocksJumped),
+        new(nameof(rocksSmashed), Kind.Counter, static p => ref p.rocksSmashed),
+        new(nameof(rocksHit), Kind.Counter, static p => ref p.rocksHit),
+        new(nameof(rocksBounced), Kind.Counter, static p => ref p.rocksBounced),
+        new(nameof(rocksHoveredOver), Kind.Counter, static p => ref p.rocksHoveredOver),
+        new(nameof(firepitsJumped), Kind.Counter, static p => ref p.firepitsJumped),
+        new(nameof(firepitsSmashed), Kind.Counter, static p => ref p.firepitsSmashed),
+        new(nameof(firepitsHit), Kind.Counter, static p => ref p.firepitsHit),
+        new(nameof(firepitsBounced), Kind.Counter, static p => ref p.firepitsBounced),
+        new(nameof(firepitsHoveredOver), Kind.Counter, static p => ref p.firepitsHoveredOver),
+        new(nameof(zoneCount), Kind.Counter, static p => ref p.zoneCount),
+        new(nameof(weatherCount), Kind.Counter, static p => ref p.weatherCount),
+        new(nameof(dayCount), Kind.Counter, static p => ref p.dayCount),
+        new(nameof(powerupsCollected), Kind.Counter, static p => ref p.powerupsCollected),
+        new(nameof(superCoinsCollected), Kind.Counter, static p => ref p.superCoinsCollected),
+        new(nameof(icePatchesSlid), Kind.Counter, static p => ref p.icePatchesSlid),
+        new(nameof(buntingLinesGrinded), Kind.Counter, static p => ref p.buntingLinesGrinded),
+        new(nameof(roofsGrinded), Kind.Counter, static p => ref p.roofsGrinded),
+        new(nameof(metersGrinded), Kind.Counter, static p => ref p.metersGrinded),
+        new(nameof(flagsRipped), Kind.Counter, static p => ref p.flagsRipped),
+        new(nameof(metersFlown), Kind.Counter, static p => ref p.metersFlown),
+        new(nameof(metersFlownProximity), Kind.Counter, static p => ref p.metersFlownProximity),
+        new(nameof(wingsuitLoops), Kind.Counter, static p => ref p.wingsuitLoops),
+        new(nameof(wingsuitArchways), Kind.Counter, static p => ref p.wingsuitArchways),
+        new(nameof(chasmsFallenIn), Kind.Counter, static p => ref p.chasmsFallenIn),
+        new(nameof(snowboardsStuckInSnow), Kind.Counter, static p => ref p.snowboardsStuckInSnow),
+        new(nameof(lightningStrikes), Kind.Counter, static p => ref p.lightningStrikes),
+        new(nameof(rampsJumped), Kind.Counter, static p => ref p.rampsJumped),
+        new(nameof(savedCharacter), Kind.Character, static p => ref p.savedCharacter),
+        new(nameof(shownCharacterSelectPopup), Kind.Flag, static p => ref p.shownCharacterSelectPopup),
+        new(nameof(magnetTimerLevel_Max), Kind.Maximum, static p => ref p.magnetTimerLevel_Max),
+        new(nameof(hoverTimerLevel_Max), Kind.Maximum, static p => ref p.hoverTimerLevel_Max),
+        new(nameof(wingsuitLevel_Max), Kind.Maximum, static p => ref p.wingsuitLevel_Max),
+        new(nameof(llamaStampedeLevel_Max), Kind.Maximum, static p => ref p.llamaStampedeLevel_Max),
     ];
 
-    static readonly Kind[] kinds =
-    [
-        Kind.Counter, Kind.Flag, Kind.Flag, Kind.Counter, Kind.Counter, Kind.Flag,
-        Kind.Flag, Kind.Flag, Kind.Flag, Kind.Flag, Kind.Flag, Kind.Level,
-        Kind.Level, Kind.Level, Kind.Level, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Flag, Kind.Counter, Kind.GoalSlot, Kind.GoalSlot,
-        Kind.GoalSlot, Kind.Answer, Kind.Flag, Kind.Flag, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter, Kind.Counter,
-        Kind.Counter, Kind.Counter, Kind.Character, Kind.Flag, Kind.Maximum, Kind.Maximum,
-        Kind.Maximum, Kind.Maximum,
-    ];
+    static readonly string[] names = BuildNames();
+
+    static string[] BuildNames()
+    {
+        var list = new string[fields.Length];
+        for (int i = 0; i < list.Length; i++) list[i] = fields[i].name;
+        return list;
+    }
 
     static readonly Dictionary<string, int> indexByName = BuildIndex();
 
     static Dictionary<string, int> BuildIndex()
     {
-        var d = new Dictionary<string, int>(names.Length, StringComparer.Ordinal);
-        for (int i = 0; i < names.Length; i++) d[names[i]] = i;
+        var d = new Dictionary<string, int>(fields.Length, StringComparer.Ordinal);
+        for (int i = 0; i < fields.Length; i++) d[fields[i].name] = i;
         return d;
     }
 
@@ -144,101 +203,15 @@ public sealed class StatProfileNew
     public static int IndexOf(string name) => name is not null && indexByName.TryGetValue(name, out int i) ? i : -1;
 
     /// <summary>True for the constructor-only upper bounds, which are never stored locally.</summary>
-    public static bool IsMaximum(int index) => kinds[index] == Kind.Maximum;
+    public static bool IsMaximum(int index) => fields[index].kind == Kind.Maximum;
 
-    internal static Kind KindOf(int index) => kinds[index];
+    internal static Kind KindOf(int index) => fields[index].kind;
 
     /// <summary>Rocks hit + fire pits hit + bad landings + falls into chasms.</summary>
     public int crashCount => rocksHit + firepitsHit + badLandings + chasmsFallenIn;
 
     /// <summary>The field at <paramref name="index"/> (declaration order).</summary>
-    public ref int Field(int index)
-    {
-        switch (index)
-        {
-            case 0: return ref coins;
-            case 1: return ref wingsuit;
-            case 2: return ref llamaHorn;
-            case 3: return ref helmets;
-            case 4: return ref pickaxes;
-            case 5: return ref tevoByCoins;
-            case 6: return ref selkaByCoins;
-            case 7: return ref oskelByCoins;
-            case 8: return ref wennaByCoins;
-            case 9: return ref quenbyByCoins;
-            case 10: return ref briscoByCoins;
-            case 11: return ref magnetTimerLevel;
-            case 12: return ref hoverTimerLevel;
-            case 13: return ref wingsuitLevel;
-            case 14: return ref llamaStampedeLevel;
-            case 15: return ref score;
-            case 16: return ref bestTotalScore;
-            case 17: return ref bestChainScore;
-            case 18: return ref bestChainMultiplier;
-            case 19: return ref bestDistance;
-            case 20: return ref goalListType;
-            case 21: return ref currentGoalLevel;
-            case 22: return ref goal1Progress;
-            case 23: return ref goal2Progress;
-            case 24: return ref goal3Progress;
-            case 25: return ref useGameCenter;
-            case 26: return ref tutorialComplete;
-            case 27: return ref wingsuitTutorialComplete;
-            case 28: return ref totalPlayTime;
-            case 29: return ref llamasSaved;
-            case 30: return ref birdsSpooked;
-            case 31: return ref chasmsJumped;
-            case 32: return ref metersTravelled;
-            case 33: return ref metersDecended;
-            case 34: return ref flipsLanded;
-            case 35: return ref mostFlipsWithoutCrashing;
-            case 36: return ref mostFlipsInOneJump;
-            case 37: return ref highestBoostLevel;
-            case 38: return ref highestSpeed;
-            case 39: return ref highestJump;
-            case 40: return ref furthestJump;
-            case 41: return ref badLandings;
-            case 42: return ref eldersWoken;
-            case 43: return ref eldersEscaped;
-            case 44: return ref eldersEscapedWithSpeed;
-            case 45: return ref timesJumped;
-            case 46: return ref rocksJumped;
-            case 47: return ref rocksSmashed;
-            case 48: return ref rocksHit;
-            case 49: return ref rocksBounced;
-            case 50: return ref rocksHoveredOver;
-            case 51: return ref firepitsJumped;
-            case 52: return ref firepitsSmashed;
-            case 53: return ref firepitsHit;
-            case 54: return ref firepitsBounced;
-            case 55: return ref firepitsHoveredOver;
-            case 56: return ref zoneCount;
-            case 57: return ref weatherCount;
-            case 58: return ref dayCount;
-            case 59: return ref powerupsCollected;
-            case 60: return ref superCoinsCollected;
-            case 61: return ref icePatchesSlid;
-            case 62: return ref buntingLinesGrinded;
-            case 63: return ref roofsGrinded;
-            case 64: return ref metersGrinded;
-            case 65: return ref flagsRipped;
-            case 66: return ref metersFlown;
-            case 67: return ref metersFlownProximity;
-            case 68: return ref wingsuitLoops;
-            case 69: return ref wingsuitArchways;
-            case 70: return ref chasmsFallenIn;
-            case 71: return ref snowboardsStuckInSnow;
-            case 72: return ref lightningStrikes;
-            case 73: return ref rampsJumped;
-            case 74: return ref savedCharacter;
-            case 75: return ref shownCharacterSelectPopup;
-            case 76: return ref magnetTimerLevel_Max;
-            case 77: return ref hoverTimerLevel_Max;
-            case 78: return ref wingsuitLevel_Max;
-            case 79: return ref llamaStampedeLevel_Max;
-            default: throw new ArgumentOutOfRangeException(nameof(index), index, "not a profile field");
-        }
-    }
+    public ref int Field(int index) => ref fields[index].access(this);
 
     /// <summary>Reads a field, or <c>crashCount</c>, by name; false for any other name.</summary>
     public bool TryGetValue(string name, out int value)
@@ -275,7 +248,7 @@ public sealed class StatProfileNew
     /// <summary>The range a field's value must lie in; the upper bound of a level is its <c>_Max</c> companion.</summary>
     public void GetRange(int index, out int min, out int max)
     {
-        switch (kinds[index])
+        switch (fields[index].kind)
         {
             case Kind.Flag: min = 0; max = 1; break;
             case Kind.Level: min = 0; max = Field(IndexOf(names[index] + "_Max")); break;
@@ -299,7 +272,7 @@ public sealed class StatProfileNew
         int corrected = 0;
         for (int i = 0; i < FieldCount; i++)
         {
-            if (kinds[i] != Kind.Maximum) continue;
+            if (fields[i].kind != Kind.Maximum) continue;
             ref int v = ref Field(i);
             int want = fresh.Field(i);
             if (v == want) continue;
@@ -309,7 +282,7 @@ public sealed class StatProfileNew
         }
         for (int i = 0; i < FieldCount; i++)
         {
-            if (kinds[i] == Kind.Maximum) continue;
+            if (fields[i].kind == Kind.Maximum) continue;
             GetRange(i, out int min, out int max);
             ref int v = ref Field(i);
             if (v >= min && v <= max) continue;

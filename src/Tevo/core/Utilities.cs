@@ -68,6 +68,8 @@ public static class Utilities
                 return t == 0f ? b : b + c * MathF.Pow(2f, 10f * (p - 1f));
             case HillShape.ExpoOut:
                 return t == d ? b + c : b + c * (1f - MathF.Pow(2f, -10f * p));
+            case HillShape.Linear:
+                return b + c * p;
             case HillShape.SineOutBack:
                 float u = t < d / 2f ? 2f * t / d : 2f * (d - t) / d;
                 return b + c * MathF.Sin(HalfPi * u);

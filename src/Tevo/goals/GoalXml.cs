@@ -148,18 +148,18 @@ public static class GoalXml
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (Engine.Storage.BoundedFile.KindOf(path) == Engine.Storage.BoundedFile.Kind.Missing)
             {
                 Log.Error($"[GoalManager] No goal file at {path}");
                 return [];
             }
-            if (info.Length > MaxFileBytes)
+            // Only a plain file is opened: a pipe would block the start for ever.
+            if (!Engine.Storage.BoundedFile.TryRead(path, new Engine.Storage.FileCap(MaxFileBytes, "goal file"), out var bytes, out string problem))
             {
-                Log.Error($"[GoalManager] {path} is {info.Length} bytes, over the {MaxFileBytes}-byte cap for goal files: no goals read");
+                Log.Error($"[GoalManager] Cannot read {path}: {problem}; no goals read");
                 return [];
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = new MemoryStream(bytes, writable: false);
             using var reader = XmlReader.Create(stream, ReaderSettings);
             return ReadLevels(reader);
         }

@@ -365,62 +365,77 @@ public class StatValue
         }
     }
 
+    /// <summary>The profile field each kind counts in, by the field's name in the profile's table.</summary>
+    static readonly (Type type, string field)[] profileFieldNames =
+    [
+        (Type.Distance, nameof(StatProfileNew.metersTravelled)),
+        (Type.Score, nameof(StatProfileNew.score)),
+        (Type.Coins, nameof(StatProfileNew.coins)),
+        (Type.Llamas, nameof(StatProfileNew.llamasSaved)),
+        (Type.Chasms, nameof(StatProfileNew.chasmsJumped)),
+        (Type.EldersWoken, nameof(StatProfileNew.eldersWoken)),
+        (Type.EldersEscaped, nameof(StatProfileNew.eldersEscaped)),
+        (Type.EldersEscapedWithSpeed, nameof(StatProfileNew.eldersEscapedWithSpeed)),
+        (Type.Backflips, nameof(StatProfileNew.flipsLanded)),
+        (Type.Jumps, nameof(StatProfileNew.timesJumped)),
+        (Type.RockJumps, nameof(StatProfileNew.rocksJumped)),
+        (Type.RockSmashes, nameof(StatProfileNew.rocksSmashed)),
+        (Type.RockCrashes, nameof(StatProfileNew.rocksHit)),
+        (Type.RockBounces, nameof(StatProfileNew.rocksBounced)),
+        (Type.RocksHoveredOver, nameof(StatProfileNew.rocksHoveredOver)),
+        (Type.FirepitJumps, nameof(StatProfileNew.firepitsJumped)),
+        (Type.FirePitSmashes, nameof(StatProfileNew.firepitsSmashed)),
+        (Type.FirePitCrashes, nameof(StatProfileNew.firepitsHit)),
+        (Type.FirePitBounces, nameof(StatProfileNew.firepitsBounced)),
+        (Type.FirePitsHoveredOver, nameof(StatProfileNew.firepitsHoveredOver)),
+        (Type.BuntingLinesGrinded, nameof(StatProfileNew.buntingLinesGrinded)),
+        (Type.RoofsGrinded, nameof(StatProfileNew.roofsGrinded)),
+        (Type.IcePatchesSlid, nameof(StatProfileNew.icePatchesSlid)),
+        (Type.SuperCoinsCollected, nameof(StatProfileNew.superCoinsCollected)),
+        (Type.Time, nameof(StatProfileNew.totalPlayTime)),
+        (Type.DistanceDecended, nameof(StatProfileNew.metersDecended)),
+        (Type.ItemZones, nameof(StatProfileNew.zoneCount)),
+        (Type.Weather, nameof(StatProfileNew.weatherCount)),
+        (Type.Days, nameof(StatProfileNew.dayCount)),
+        (Type.Powerups, nameof(StatProfileNew.powerupsCollected)),
+        (Type.TotalScore, nameof(StatProfileNew.bestTotalScore)),
+        (Type.BestChainScore, nameof(StatProfileNew.bestChainScore)),
+        (Type.BestChainMultiplier, nameof(StatProfileNew.bestChainMultiplier)),
+        (Type.BirdsSpooked, nameof(StatProfileNew.birdsSpooked)),
+        (Type.HighestBoostLevel, nameof(StatProfileNew.highestBoostLevel)),
+        (Type.MetersGrinded, nameof(StatProfileNew.metersGrinded)),
+        (Type.FlagsRipped, nameof(StatProfileNew.flagsRipped)),
+        (Type.MetersFlown, nameof(StatProfileNew.metersFlown)),
+        (Type.MetersFlownProximity, nameof(StatProfileNew.metersFlownProximity)),
+        (Type.WingsuitLoops, nameof(StatProfileNew.wingsuitLoops)),
+        (Type.WingsuitArchways, nameof(StatProfileNew.wingsuitArchways)),
+        (Type.ChasmsFallenIn, nameof(StatProfileNew.chasmsFallenIn)),
+        (Type.SnowboardsStuckInSnow, nameof(StatProfileNew.snowboardsStuckInSnow)),
+        (Type.LightningStrikes, nameof(StatProfileNew.lightningStrikes)),
+        (Type.RampsJumped, nameof(StatProfileNew.rampsJumped)),
+        (Type.Helmets, nameof(StatProfileNew.helmets)),
+        (Type.Pickaxes, nameof(StatProfileNew.pickaxes)),
+    ];
+
+    /// <summary>Index into the profile's field table by kind; -1 where the profile has no field of its own.</summary>
+    static readonly int[] profileFieldOf = BuildProfileFieldIndex();
+
+    static int[] BuildProfileFieldIndex()
+    {
+        int count = 0;
+        foreach (var t in System.Enum.GetValues<Type>()) count = Math.Max(count, (int)t + 1);
+        var index = new int[count];
+        System.Array.Fill(index, -1);
+        foreach (var (t, field) in profileFieldNames) index[(int)t] = StatProfileNew.IndexOf(field);
+        return index;
+    }
+
     ref int ProfileField(StatProfileNew p, out bool found)
     {
-        found = true;
-        switch (type)
-        {
-            case Type.Distance: return ref p.metersTravelled;
-            case Type.Score: return ref p.score;
-            case Type.Coins: return ref p.coins;
-            case Type.Llamas: return ref p.llamasSaved;
-            case Type.Chasms: return ref p.chasmsJumped;
-            case Type.EldersWoken: return ref p.eldersWoken;
-            case Type.EldersEscaped: return ref p.eldersEscaped;
-            case Type.EldersEscapedWithSpeed: return ref p.eldersEscapedWithSpeed;
-            case Type.Backflips: return ref p.flipsLanded;
-            case Type.Jumps: return ref p.timesJumped;
-            case Type.RockJumps: return ref p.rocksJumped;
-            case Type.RockSmashes: return ref p.rocksSmashed;
-            case Type.RockCrashes: return ref p.rocksHit;
-            case Type.RockBounces: return ref p.rocksBounced;
-            case Type.RocksHoveredOver: return ref p.rocksHoveredOver;
-            case Type.FirepitJumps: return ref p.firepitsJumped;
-            case Type.FirePitSmashes: return ref p.firepitsSmashed;
-            case Type.FirePitCrashes: return ref p.firepitsHit;
-            case Type.FirePitBounces: return ref p.firepitsBounced;
-            case Type.FirePitsHoveredOver: return ref p.firepitsHoveredOver;
-            case Type.BuntingLinesGrinded: return ref p.buntingLinesGrinded;
-            case Type.RoofsGrinded: return ref p.roofsGrinded;
-            case Type.IcePatchesSlid: return ref p.icePatchesSlid;
-            case Type.SuperCoinsCollected: return ref p.superCoinsCollected;
-            case Type.Time: return ref p.totalPlayTime;
-            case Type.DistanceDecended: return ref p.metersDecended;
-            case Type.ItemZones: return ref p.zoneCount;
-            case Type.Weather: return ref p.weatherCount;
-            case Type.Days: return ref p.dayCount;
-            case Type.Powerups: return ref p.powerupsCollected;
-            case Type.TotalScore: return ref p.bestTotalScore;
-            case Type.BestChainScore: return ref p.bestChainScore;
-            case Type.BestChainMultiplier: return ref p.bestChainMultiplier;
-            case Type.BirdsSpooked: return ref p.birdsSpooked;
-            case Type.HighestBoostLevel: return ref p.highestBoostLevel;
-            case Type.MetersGrinded: return ref p.metersGrinded;
-            case Type.FlagsRipped: return ref p.flagsRipped;
-            case Type.MetersFlown: return ref p.metersFlown;
-            case Type.MetersFlownProximity: return ref p.metersFlownProximity;
-            case Type.WingsuitLoops: return ref p.wingsuitLoops;
-            case Type.WingsuitArchways: return ref p.wingsuitArchways;
-            case Type.ChasmsFallenIn: return ref p.chasmsFallenIn;
-            case Type.SnowboardsStuckInSnow: return ref p.snowboardsStuckInSnow;
-            case Type.LightningStrikes: return ref p.lightningStrikes;
-            case Type.RampsJumped: return ref p.rampsJumped;
-            case Type.Helmets: return ref p.helmets;
-            case Type.Pickaxes: return ref p.pickaxes;
-            default:
-                found = false;
-                return ref sink;
-        }
+        int i = (uint)type < (uint)profileFieldOf.Length ? profileFieldOf[(int)type] : -1;
+        found = i >= 0;
+        if (!found) return ref sink;
+        return ref p.Field(i);
     }
 
     /// <summary>An index from scene data outside its table reads 0 and is not written; said once per selector.</summary>

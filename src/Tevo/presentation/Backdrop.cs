@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Data;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Presentation.Art;
@@ -193,34 +194,37 @@ public sealed class Backdrop : Component
     public void Configure(JsonElement s)
     {
         const string f = DataFile;
-        skyDepth = WorldDataReader.Float(s, nameof(skyDepth), skyDepth, f);
-        skyTop = WorldDataReader.Color(s, nameof(skyTop), skyTop, f);
-        skyMiddle = WorldDataReader.Color(s, nameof(skyMiddle), skyMiddle, f);
-        skyBottom = WorldDataReader.Color(s, nameof(skyBottom), skyBottom, f);
-        skyMiddleAt = GameData.Float(s, nameof(skyMiddleAt), skyMiddleAt, 0.01f, 0.99f, f);
-        background = WorldDataReader.Color(s, nameof(background), background, f);
-        fogColor = WorldDataReader.Color(s, nameof(fogColor), fogColor, f);
-        fogStart = WorldDataReader.Float(s, nameof(fogStart), fogStart, f);
-        fogEnd = WorldDataReader.Float(s, nameof(fogEnd), fogEnd, f);
-        ambient = WorldDataReader.Color(s, nameof(ambient), ambient, f);
-        skirtHaze = GameData.Float(s, nameof(skirtHaze), skirtHaze, 0f, 1f, f);
+        skyDepth = DataReader.Float(s, nameof(skyDepth), skyDepth, f);
+        skyTop = DataReader.Color(s, nameof(skyTop), skyTop, f);
+        skyMiddle = DataReader.Color(s, nameof(skyMiddle), skyMiddle, f);
+        skyBottom = DataReader.Color(s, nameof(skyBottom), skyBottom, f);
+        skyMiddleAt = DataReader.Float(s, nameof(skyMiddleAt), skyMiddleAt, 0.01f, 0.99f, f);
+        background = DataReader.Color(s, nameof(background), background, f);
+        fogColor = DataReader.Color(s, nameof(fogColor), fogColor, f);
+        float start = DataReader.Float(s, nameof(fogStart), fogStart, f);
+        float end = DataReader.Float(s, nameof(fogEnd), fogEnd, f);
+        if (start <= end) (fogStart, fogEnd) = (start, end);
+        else if (s.TryGetProperty(nameof(fogEnd), out var at) || s.TryGetProperty(nameof(fogStart), out at))
+            DataReader.Warn(f, at, $"the fog ends at {end}, before it starts at {start}; using {fogStart} to {fogEnd}");
+        ambient = DataReader.Color(s, nameof(ambient), ambient, f);
+        skirtHaze = DataReader.Float(s, nameof(skirtHaze), skirtHaze, 0f, 1f, f);
         var list = new List<BackdropLayer>();
-        if (WorldDataReader.Array(s, nameof(layers), f, out var items))
+        if (DataReader.Array(s, nameof(layers), f, out var items))
         {
             int i = 0;
             foreach (var e in items)
             {
                 string where = $"{f}: layers[{i++}]";
-                if (e.ValueKind != JsonValueKind.Object) { Log.Warning($"[Backdrop] {where} is not an object; left out"); continue; }
+                if (e.ValueKind != JsonValueKind.Object) { DataReader.Warn(where, e, "not an object; left out"); continue; }
                 var layer = new BackdropLayer();
-                layer.name = WorldDataReader.String(e, "name", layer.name, where);
-                layer.texture = WorldDataReader.String(e, "texture", layer.texture, where);
-                layer.z = WorldDataReader.Float(e, "z", layer.z, where);
-                layer.tileWidth = GameData.Float(e, "tileWidth", layer.tileWidth, 1f, 100000f, where);
-                layer.height = GameData.Float(e, "height", layer.height, 0.1f, 100000f, where);
-                layer.yOffset = WorldDataReader.Float(e, "yOffset", layer.yOffset, where);
-                layer.skirt = GameData.Float(e, "skirt", layer.skirt, 0f, 100000f, where);
-                layer.tint = WorldDataReader.Color(e, "tint", layer.tint, where);
+                layer.name = DataReader.String(e, "name", layer.name, where);
+                layer.texture = DataReader.String(e, "texture", layer.texture, where);
+                layer.z = DataReader.Float(e, "z", layer.z, where);
+                layer.tileWidth = DataReader.Float(e, "tileWidth", layer.tileWidth, 1f, 100000f, where);
+                layer.height = DataReader.Float(e, "height", layer.height, 0.1f, 100000f, where);
+                layer.yOffset = DataReader.Float(e, "yOffset", layer.yOffset, where);
+                layer.skirt = DataReader.Float(e, "skirt", layer.skirt, 0f, 100000f, where);
+                layer.tint = DataReader.Color(e, "tint", layer.tint, where);
                 list.Add(layer);
             }
         }

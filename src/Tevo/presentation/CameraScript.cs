@@ -212,7 +212,9 @@ public sealed class CameraScript : Singleton<CameraScript>
             }
             if (state is GameState.Intro or GameState.TitleScreen or GameState.Menu) trackingFOV = _titleScreenFOV;
         }
-        timeSpeed += (Math.Clamp(slow, chasmSlowMoScale.max, chasmSlowMoScale.min) - timeSpeed) * Clamp01(timeLerpSpeed * dt);
+        // Between the two ends whichever way round they stand, so odd data slows time oddly but never stops the step.
+        float slowest = MathF.Min(chasmSlowMoScale.min, chasmSlowMoScale.max), normal = MathF.Max(chasmSlowMoScale.min, chasmSlowMoScale.max);
+        timeSpeed += (Math.Clamp(slow, slowest, normal) - timeSpeed) * Clamp01(timeLerpSpeed * dt);
 
         float s = Clamp01(trackingScale);
         var position = animTrackingPositionStart + (trackingPosition - animTrackingPositionStart) * s;
@@ -385,6 +387,23 @@ public sealed class CameraScript : Singleton<CameraScript>
             Log.Warning($"[CameraScript] {f}: fovRange {fovRange.min} to {fovRange.max} is not a rising range within 1 to 170 degrees; using 18 to 27");
             fovRange = new MinMaxFloat(18f, 27f);
         }
+        chasmApproachStart = Rising(chasmApproachStart, nameof(chasmApproachStart), new MinMaxFloat(-50f, -40f));
+        chasmApproachEnd = Rising(chasmApproachEnd, nameof(chasmApproachEnd), new MinMaxFloat(0f, 10f));
+        // The slow motion runs from the normal scale (min) down to the slowest (max).
+        var slow = chasmSlowMoScale;
+        if (!(slow.max > 0f && slow.max <= slow.min && slow.min <= 1f))
+        {
+            Log.Warning($"[CameraScript] {f}: chasmSlowMoScale {slow.min} to {slow.max} must fall from the normal scale to the slowest, within 0 to 1 (min at or above max, max above 0); using 1 to 0.3");
+            chasmSlowMoScale = new MinMaxFloat(1f, 0.3f);
+        }
+    }
+
+    /// <summary>A range whose min lies below its max, or the default with a warning naming it.</summary>
+    static MinMaxFloat Rising(MinMaxFloat range, string name, MinMaxFloat fallback)
+    {
+        if (range.min < range.max) return range;
+        Log.Warning($"[CameraScript] {DataFile}: {name} {range.min} to {range.max} must have its min below its max; using {fallback.min} to {fallback.max}");
+        return fallback;
     }
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);

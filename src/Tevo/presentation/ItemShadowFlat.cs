@@ -42,6 +42,7 @@ public sealed class ItemShadowFlat : Component
     public Vector3[] skewedVerts = [];
     Vector2[] uvScratch = [];
     bool hasPositionSample;
+    bool started;
 
     public override void Awake()
     {
@@ -151,6 +152,19 @@ public sealed class ItemShadowFlat : Component
     }
 
     public override void OnEnable()
+    {
+        // Added in code, the owner sets the fields after adding: the set-up waits for the start step.
+        if (!init && !started) return;
+        ApplyEnable();
+    }
+
+    public override void Start()
+    {
+        started = true;
+        if (isActiveAndEnabled) ApplyEnable();
+    }
+
+    void ApplyEnable()
     {
         if (!init) Init();
         TakeLight();

@@ -169,18 +169,24 @@ public sealed class Sprite
         if (clientTransform.Alive())
         {
             var m = clientTransform!.localToWorldMatrix;
-            meshVerts[mv1] = Vector3.Transform(v1, m);
-            meshVerts[mv2] = Vector3.Transform(v2, m);
-            meshVerts[mv3] = Vector3.Transform(v3, m);
-            meshVerts[mv4] = Vector3.Transform(v4, m);
+            Transform(in m);
+            return;
         }
-        else
-        {
-            meshVerts[mv1] = v1;
-            meshVerts[mv2] = v2;
-            meshVerts[mv3] = v3;
-            meshVerts[mv4] = v4;
-        }
+        meshVerts[mv1] = v1;
+        meshVerts[mv2] = v2;
+        meshVerts[mv3] = v3;
+        meshVerts[mv4] = v4;
+        m_manager?.UpdatePositions();
+    }
+
+    /// <summary>Places the corners through a given local-to-world matrix of the client.</summary>
+    internal void Transform(in Matrix m)
+    {
+        if (isHidden || meshVerts.Length <= mv4) return;
+        meshVerts[mv1] = Vector3.Transform(v1, m);
+        meshVerts[mv2] = Vector3.Transform(v2, m);
+        meshVerts[mv3] = Vector3.Transform(v3, m);
+        meshVerts[mv4] = Vector3.Transform(v4, m);
         m_manager?.UpdatePositions();
     }
 
@@ -188,6 +194,13 @@ public sealed class Sprite
     /// over the ground, shifted along the slope by the light's direction and bent down in front of the slope as the
     /// terrain bends. A corner deeper than the bend is held at the bend's foot, as item shadows are.</summary>
     public void Transform(ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
+    {
+        var m = clientTransform.Alive() ? clientTransform!.localToWorldMatrix : Matrix.Identity;
+        Transform(in m, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+    }
+
+    /// <summary>The projecting layout with the client's local-to-world matrix given, for an owner that has it at hand.</summary>
+    internal void Transform(in Matrix m, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
     {
         if (isHidden || meshVerts.Length <= mv4) return;
         mvIndex[0] = mv1; mvIndex[1] = mv2; mvIndex[2] = mv3; mvIndex[3] = mv4;
@@ -198,11 +211,11 @@ public sealed class Sprite
         // A vertical ground direction has no ground line to lie on; treat it as flat rather than divide by zero.
         float k = MathF.Abs(dirX) > 1e-6f ? dirY / dirX : 0f;
         float L = shadowLength, D = shadowDirection, c = MathF.Abs(curveDepth), s = slopeAdjust;
-        var m = clientTransform.Alive() ? clientTransform!.localToWorldMatrix : Matrix.Identity;
+        float gx = terrainBelow.x, gy = terrainBelow.y;
         for (int i = 0; i < 4; i++)
         {
             var p = Vector3.Transform(vIndex[i], m);
-            float g = terrainBelow.y - (terrainBelow.x - p.X) * k;
+            float g = gy - (gx - p.X) * k;
             float a = g - p.Y;
             float z = p.Z + L * a;
             float d;

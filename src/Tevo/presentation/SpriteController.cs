@@ -380,10 +380,26 @@ public sealed class SpriteController : Component
         vertsChanged = true;
     }
 
+    /// <summary>Places the quad through a given local-to-world matrix of its client.</summary>
+    internal void Transform(Sprite? sprite, in Matrix clientToWorld)
+    {
+        if (!Owns(sprite)) return;
+        sprite!.Transform(in clientToWorld);
+        vertsChanged = true;
+    }
+
     public void Transform(Sprite? sprite, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
     {
         if (!Owns(sprite)) return;
         sprite!.Transform(ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+        vertsChanged = true;
+    }
+
+    /// <summary>The projecting layout through a given local-to-world matrix of the client.</summary>
+    internal void Transform(Sprite? sprite, in Matrix clientToWorld, ref TerrainInfo terrainBelow, ref float shadowLength, ref float shadowDirection, ref float curveDepth, ref float slopeAdjust)
+    {
+        if (!Owns(sprite)) return;
+        sprite!.Transform(in clientToWorld, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
         vertsChanged = true;
     }
 

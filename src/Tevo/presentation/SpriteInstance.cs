@@ -61,7 +61,7 @@ public sealed class SpriteInstance : Component
         thisTrans = transform;
         var sheets = SpriteManager.Instance;
         spriteManager = sheets.Alive() ? sheets.Sheet(sheetNumber) : null;
-        if (spriteManager == null)
+        if (!spriteManager.Alive())
         {
             Log.Error($"Sprite '{name}': there is no sprite sheet {sheetNumber}", this);
             return;
@@ -79,12 +79,11 @@ public sealed class SpriteInstance : Component
 
     public void CreateSprite()
     {
-        if (spriteManager == null || thisObj == null) return;
+        if (!spriteManager.Alive() || thisObj == null) return;
         if (thisSprite != null) spriteManager.RemoveSprite(thisSprite);
         thisSprite = spriteManager.AddSprite(thisObj, planeSize.X, planeSize.Y, _lowerLeftUV, _UvDimensions, offset, false, bleedCrop);
         if (thisSprite == null) return;
         thisSprite.SetColor(colorTint);
-        previousColor = colorTint;
         switch (planeOrientation)
         {
             case Plane.xy: SetSize(planeSize, "xy"); break;
@@ -120,7 +119,7 @@ public sealed class SpriteInstance : Component
         int c = frame % columns, r = frame / columns;
         var uv = new Vector2(lowerLeftUV.X + c * UvDimensions.X, lowerLeftUV.Y + ((int)grid.Y - 1 - r) * UvDimensions.Y);
         if (reverseSprite) uv.X += UvDimensions.X;
-        if (thisSprite != null && spriteManager != null) thisSprite.lowerLeftUV = uv;
+        if (thisSprite != null && spriteManager.Alive()) thisSprite.lowerLeftUV = uv;
     }
 
     /// <summary>Mirrors the cell horizontally (a negative UV width from the cell's right edge), or undoes it.</summary>
@@ -136,7 +135,7 @@ public sealed class SpriteInstance : Component
             _UvDimensions.X = -UvDimensions.X;
             _lowerLeftUV.X = lowerLeftUV.X + UvDimensions.X;
         }
-        if (thisSprite != null && spriteManager != null)
+        if (thisSprite != null && spriteManager.Alive())
         {
             thisSprite.uvDimensions = _UvDimensions;
             thisSprite.lowerLeftUV = _lowerLeftUV;
@@ -148,7 +147,7 @@ public sealed class SpriteInstance : Component
     public void SetSize(Vector2 newSize, string plane)
     {
         planeSize = newSize;
-        if (thisSprite == null || spriteManager == null) return;
+        if (thisSprite == null || !spriteManager.Alive()) return;
         switch (plane)
         {
             case "xy": thisSprite.SetSizeXY(newSize.X, newSize.Y); break;
@@ -163,13 +162,13 @@ public sealed class SpriteInstance : Component
         if (d.LengthSquared() < 1e-10f) return;
         colorTint = newColor;
         previousColor = newColor;
-        if (thisSprite != null && spriteManager != null) thisSprite.SetColor(newColor);
+        if (thisSprite != null && spriteManager.Alive()) thisSprite.SetColor(newColor);
     }
 
     /// <summary>Changes only the alpha; the colour last given to <see cref="SetColor"/> is kept as it was.</summary>
     public void SetAlpha(float alpha)
     {
-        if (thisSprite == null || spriteManager == null) return;
+        if (thisSprite == null || !spriteManager.Alive()) return;
         var a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
         if (a == colorTint.A) return;
         colorTint.A = a;
@@ -184,10 +183,14 @@ public sealed class SpriteInstance : Component
         thisPos = thisTrans.position;
         thisScale = thisTrans.localScale;
         if ((thisPos - previousPos).LengthSquared() < 1e-10f && (thisScale - previousScale).LengthSquared() < 1e-10f) return;
-        if (spriteManager != null)
+        if (spriteManager.Alive())
         {
             if (alwaysFaceCamera) spriteManager.TransformBillboarded(thisSprite);
-            else spriteManager.Transform(thisSprite);
+            else
+            {
+                var m = thisTrans.localToWorldMatrix;
+                spriteManager.Transform(thisSprite, in m);
+            }
         }
         previousPos = thisPos;
         previousScale = thisScale;
@@ -195,22 +198,22 @@ public sealed class SpriteInstance : Component
 
     public void HideSprite()
     {
-        if (spriteManager != null) spriteManager.HideSprite(thisSprite);
+        if (spriteManager.Alive()) spriteManager.HideSprite(thisSprite);
     }
 
     public void MoveToFront()
     {
-        if (spriteManager != null && thisSprite != null) spriteManager.MoveToFront(thisSprite);
+        if (spriteManager.Alive() && thisSprite != null) spriteManager.MoveToFront(thisSprite);
     }
 
     public void MoveInFrontOf(SpriteInstance? behindSprite)
     {
-        if (spriteManager != null && thisSprite != null && behindSprite != null) spriteManager.MoveInfrontOf(thisSprite, behindSprite.thisSprite);
+        if (spriteManager.Alive() && thisSprite != null && behindSprite != null) spriteManager.MoveInfrontOf(thisSprite, behindSprite.thisSprite);
     }
 
     public override void OnEnable()
     {
-        if (spriteManager != null && thisSprite != null) spriteManager.ShowSprite(thisSprite);
+        if (spriteManager.Alive() && thisSprite != null) spriteManager.ShowSprite(thisSprite);
     }
 
     public override void OnDisable() => HideSprite();
@@ -224,7 +227,7 @@ public sealed class SpriteInstance : Component
 
     public override void OnDestroy()
     {
-        if (spriteManager != null && spriteManager.Alive() && thisSprite != null) spriteManager.RemoveSprite(thisSprite);
+        if (spriteManager.Alive() && thisSprite != null) spriteManager.RemoveSprite(thisSprite);
         thisSprite = null;
     }
 }

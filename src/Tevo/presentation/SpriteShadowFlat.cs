@@ -46,6 +46,8 @@ public sealed class SpriteShadowFlat : Component
     public Transform? shadowTrans;
     public SpriteInstance? shadowSprite;
     public bool hasChanged;
+    bool started;
+    ShadowManager? light;
 
     public override void Awake()
     {
@@ -58,7 +60,7 @@ public sealed class SpriteShadowFlat : Component
         thisObj = gameObject;
         thisTrans = transform;
         sprite = GetComponent<SpriteInstance>();
-        if (sprite == null)
+        if (!sprite.Alive())
         {
             Log.Error($"Shadow of '{name}': the object has no sprite", this);
             return;
@@ -94,7 +96,8 @@ public sealed class SpriteShadowFlat : Component
 
     bool TakeLight()
     {
-        var sm = ShadowManager.Instance;
+        if (!light.Alive()) light = ShadowManager.Instance;
+        var sm = light;
         if (!sm.Alive()) return false;
         shadowLength = sm.shadowLength * lengthModifier;
         shadowDirection = sm.shadowDirection;
@@ -105,6 +108,19 @@ public sealed class SpriteShadowFlat : Component
     }
 
     public override void OnEnable()
+    {
+        // Added in code, the owner sets the fields after adding: the set-up waits for the start step.
+        if (!init && !started) return;
+        ApplyEnable();
+    }
+
+    public override void Start()
+    {
+        started = true;
+        if (isActiveAndEnabled) ApplyEnable();
+    }
+
+    void ApplyEnable()
     {
         if (!init) Init();
         if (!init || thisTrans == null) return;
@@ -128,7 +144,7 @@ public sealed class SpriteShadowFlat : Component
 
     public override void LateUpdate()
     {
-        if (!init || !shadowObj.Alive() || !shadowObj!.activeInHierarchy || sprite == null || shadowSprite == null) return;
+        if (!init || !shadowObj.Alive() || !shadowObj!.activeInHierarchy || !sprite.Alive() || !shadowSprite.Alive()) return;
         if (sprite.reverseSprite != previousReverse)
         {
             previousReverse = sprite.reverseSprite;
@@ -149,15 +165,33 @@ public sealed class SpriteShadowFlat : Component
             previousRotation = currentRotation;
             hasChanged = true;
         }
-        if (hasChanged) UpdateShadowSprite();
+        if (hasChanged) Project(in currentPosition);
     }
 
     /// <summary>Lays the copy on the ground found by the height mode.</summary>
     public void UpdateShadowSprite()
     {
-        if (sprite == null || shadowSprite == null || thisTrans == null) return;
-        var info = sprite.terrainBelow;
+        if (!thisTrans.Alive()) return;
         var pos = thisTrans.position;
+        Project(in pos);
+    }
+
+    void Project(in Vector3 pos)
+    {
+        if (!sprite.Alive() || !shadowSprite.Alive() || !thisTrans.Alive()) return;
+        // The caster's record is read in place; only the own-query mode needs a record of its own.
+        if (heightMode == HeightMode.GetOwnTerrainInfo)
+        {
+            var own = TerrainManager.GetTerrainBelow(pos);
+            terrainBelow.x = own.x;
+            terrainBelow.y = own.y;
+            Lay(in own);
+        }
+        else Lay(in sprite.terrainBelow, in pos);
+    }
+
+    void Lay(in TerrainInfo info, in Vector3 pos)
+    {
         switch (heightMode)
         {
             case HeightMode.UseTerrainInfo:
@@ -166,24 +200,24 @@ public sealed class SpriteShadowFlat : Component
                 break;
             case HeightMode.FollowSprite:
             {
-                var p = pos - thisTrans.up * (sprite.planeSize.Y * 0.5f);
+                var p = pos - thisTrans!.up * (sprite!.planeSize.Y * 0.5f);
                 terrainBelow.x = p.X;
                 terrainBelow.y = p.Y;
                 break;
             }
             case HeightMode.Static:
             {
-                var p = pos - thisTrans.up * (sprite.planeSize.Y * 0.5f + (pos.Y - startHeight));
+                var p = pos - thisTrans!.up * (sprite!.planeSize.Y * 0.5f + (pos.Y - startHeight));
                 terrainBelow.x = p.X;
                 terrainBelow.y = p.Y;
                 break;
             }
-            case HeightMode.GetOwnTerrainInfo:
-                info = TerrainManager.GetTerrainBelow(pos);
-                terrainBelow.x = info.x;
-                terrainBelow.y = info.y;
-                break;
         }
+        Lay(in info);
+    }
+
+    void Lay(in TerrainInfo info)
+    {
         if (lerpNormal)
         {
             float t = Math.Clamp(Time.deltaTime * lerpSpeed, 0f, 1f);
@@ -195,8 +229,11 @@ public sealed class SpriteShadowFlat : Component
             terrainBelow.normal = info.normal;
             terrainBelow.direction = info.direction;
         }
-        var sheet = shadowSprite.spriteManager;
-        if (sheet != null) sheet.Transform(shadowSprite.thisSprite, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
+        var sheet = shadowSprite!.spriteManager;
+        if (!sheet.Alive()) return;
+        // The copy hangs from the caster with no offset, turn or scale of its own, so the caster's matrix places it.
+        var world = thisTrans!.localToWorldMatrix;
+        sheet.Transform(shadowSprite.thisSprite, in world, ref terrainBelow, ref shadowLength, ref shadowDirection, ref curveDepth, ref slopeAdjust);
         hasChanged = false;
     }
 }

@@ -1,6 +1,6 @@
 namespace Tevo.Rider;
 
-/// <summary>One playable character.</summary>
+/// <summary>One playable character under the rider: its authored record and its objects.</summary>
 public sealed class Character : Component
 {
     public enum Type
@@ -15,4 +15,15 @@ public sealed class Character : Component
 
     public Type characterType;
     public CharacterStats characterStats = new();
+    /// <summary>The body on the board (none until the looks are built).</summary>
+    public GameObject? boardingObject;
+    public GameObject? wingsuitObject;
+    public GameObject? helmetObject;
+
+    /// <summary>Shows the wingsuit body in place of the boarding body.</summary>
+    public void EnableWingsuit(bool enable)
+    {
+        if (boardingObject.Alive()) boardingObject!.SetActive(!enable);
+        if (wingsuitObject.Alive()) wingsuitObject!.SetActive(enable);
+    }
 }

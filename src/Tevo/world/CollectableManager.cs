@@ -1,10 +1,50 @@
+using Tevo.Engine.Loop;
 using Tevo.Rider;
 
 namespace Tevo.World;
 
-/// <summary>Keeps the timed power-ups that pickups start.</summary>
+/// <summary>Holds the timed power-ups that pickups start, turns the shared spin of all pickups and times the
+/// rider's glow after each coin.</summary>
 public sealed class CollectableManager : Singleton<CollectableManager>
 {
-    /// <summary>The timed power-ups; entry 0 is the coin magnet.</summary>
     public TimedPowerUp[] timedPowerUps = [];
+    /// <summary>Spin of the manager's transform, degrees per second about x, y and z.</summary>
+    public Vector3 speed = new(0f, 180f, 0f);
+    public Color coinGlowColor = new(255, 214, 90);
+    public float coinGlowDuration = 0.25f;
+    public float coinGlowTimer;
+    /// <summary>Name of the coin magnet's effect: it is found by name, not by its place in the list.</summary>
+    public string magnetEffectName = "CoinMagnet";
+    /// <summary>Coins whose pickups are drawn to the magnet.</summary>
+    public readonly List<Collectable> magnetCoins = new(256);
+
+    public TimedPowerUp? GetPowerUp(string name)
+    {
+        foreach (var p in timedPowerUps)
+            if (p.Alive() && p.effectName == name) return p;
+        return null;
+    }
+
+    public TimedPowerUp? magnet => GetPowerUp(magnetEffectName);
+
+    /// <summary>Starts the named power-up; only in play.</summary>
+    public void BeginPowerUp(string name)
+    {
+        if (Core.GameStateManager.currentGameState != Core.GameState.Gameplay) return;
+        var p = GetPowerUp(name);
+        if (p == null) return;
+        p.isActive = true;
+        p.timeRemaining = p.timerLength;
+        p.timerScale = 1f;
+    }
+
+    public void CoinGlow() => coinGlowTimer = coinGlowDuration;
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        var e = speed * dt;
+        transform.localRotation *= Engine.Scene.Transform.FromEuler(e);
+        if (coinGlowTimer > 0f) coinGlowTimer -= dt;
+    }
 }

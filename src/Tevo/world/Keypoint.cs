@@ -26,6 +26,9 @@ public struct Keypoint
     public bool chasmUsesSlowmo;
     /// <summary>Item kinds that may not start on this segment (bit i for catalogue index i).</summary>
     public int excludeItems;
+    /// <summary>The keypoint carries item patterns, expanded at its start point when it is inserted.</summary>
+    public bool hasPatterns;
+    public ItemPatternEmbed? itemPatterns;
 
     public Vector2 position
     {

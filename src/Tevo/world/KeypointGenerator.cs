@@ -52,7 +52,7 @@ public sealed class KeypointGenerator
         keypoint = default;
         if (requestedIndex >= BufferSize)
         {
-            Log.Error(NotEnoughKeypoints);
+            Log.Error("[World] " + NotEnoughKeypoints);
             return false;
         }
         if (requestedIndex < 0) return false;
@@ -88,6 +88,11 @@ public sealed class KeypointGenerator
     public int Add(HillType hill)
     {
         if (lastGeneratedIndex + 1 >= BufferSize) return -1;
+        if (ReturnsToStart(hill.shape))
+        {
+            Log.Warning($"[TerrainManager] Hill type '{hill.name}' has the shape {hill.shape}, which returns to its start; nothing appended");
+            return -1;
+        }
         var size = hill.size.random;
         float factor = hill.scale.random;
         float width = size.X * factor, height = size.Y * factor;
@@ -122,6 +127,11 @@ public sealed class KeypointGenerator
             Log.Warning($"[TerrainManager] A keypoint of size {pointToAdd.width} x {pointToAdd.height} was not appended");
             return -1;
         }
+        if (ReturnsToStart(pointToAdd.shape))
+        {
+            Log.Warning($"[TerrainManager] A keypoint of shape {pointToAdd.shape}, which returns to its start, was not appended");
+            return -1;
+        }
         int s = ++lastGeneratedIndex;
         pointToAdd.x = mPosition.X + pointToAdd.width;
         pointToAdd.y = mPosition.Y + pointToAdd.height;
@@ -142,6 +152,11 @@ public sealed class KeypointGenerator
             if (!float.IsFinite(k.width) || !float.IsFinite(k.height) || k.width <= 0f)
             {
                 Log.Warning($"[TerrainManager] Keypoint {i} of a list has size {k.width} x {k.height}; the list was not appended");
+                return -1;
+            }
+            if (ReturnsToStart(k.shape))
+            {
+                Log.Warning($"[TerrainManager] Keypoint {i} of a list has the shape {k.shape}, which returns to its start; the list was not appended");
                 return -1;
             }
         }
@@ -180,7 +195,8 @@ public sealed class KeypointGenerator
         for (int i = 0; i <= lastGeneratedIndex; i++)
         {
             if (list[i].x <= position) continue;
-            if (list[i].width > 0f && list[i].start <= position)
+            // The previous end, not x minus width: the derived start can round past it and leave a hole at the join.
+            if (list[i].width > 0f && SpanStart(i) <= position)
             {
                 keypoint = list[i];
                 return true;
@@ -203,17 +219,25 @@ public sealed class KeypointGenerator
         return true;
     }
 
-    /// <summary>The curve of a keypoint at a position (callers keep it within the span).</summary>
+    /// <summary>Where slot i begins: the end of the slot before it, or its own derived start for the first slot.</summary>
+    public float SpanStart(int i) => i > 0 ? list[i - 1].x : list[i].start;
+
+    /// <summary>The curve of a keypoint at a position; a position a rounding step outside the span is read at its
+    /// edge, where circular shapes would give no number.</summary>
     public static float Evaluate(in Keypoint k, float position) =>
-        Utilities.EaseCurve(k.shape, k.y - k.height, k.height, position - (k.x - k.width), k.width);
+        Utilities.EaseCurve(k.shape, k.y - k.height, k.height, Math.Clamp(position - (k.x - k.width), 0f, k.width), k.width);
 
     /// <summary>Slot of the first live keypoint with start &lt; position &lt;= end; -1 when none.</summary>
     public int InKeypoint(float position)
     {
         for (int i = 0; i <= lastGeneratedIndex; i++)
-            if (list[i].Contains(position)) return i;
+            if (list[i].width > 0f && SpanStart(i) < position && position <= list[i].x) return i;
         return -1;
     }
+
+    /// <summary>A shape that comes back to its start within the keypoint: its end point would not be where the
+    /// curve ends, which leaves a step in the slope.</summary>
+    public static bool ReturnsToStart(HillShape shape) => shape == HillShape.SineOutBack;
 
     /// <summary>True inside a live chasm widened by the clearance on both sides (strict at both ends).</summary>
     public bool InChasm(float position, float clearance = 0f)
@@ -242,7 +266,7 @@ public sealed class KeypointGenerator
         var text = new StringBuilder("Terrain Keypoints\n");
         var player = Player.Instance;
         bool hasRider = player.Alive();
-        float riderX = hasRider ? player.transform.position.X : 0f;
+        float riderX = hasRider ? player!.transform.position.X : 0f;
         var mesh = MeshGenerator.Instance;
         float builtTo = mesh.Alive() ? mesh.lastGeneratedVert.X : float.NegativeInfinity;
         var culture = CultureInfo.InvariantCulture;

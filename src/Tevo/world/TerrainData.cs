@@ -143,6 +143,11 @@ public static class TerrainData
         k.chasmHasRamp = GameData.Bool(e, "chasmHasRamp", false, where);
         k.chasmUsesSlowmo = GameData.Bool(e, "chasmUsesSlowmo", false, where);
         k.excludeItems = GameData.Int(e, "excludeItems", 0, int.MinValue, int.MaxValue, where);
+        if (WorldDataReader.Has(e, "itemPatterns"))
+        {
+            k.itemPatterns = ItemData.ReadEmbed(e.GetProperty("itemPatterns"), $"{where} itemPatterns");
+            k.hasPatterns = k.itemPatterns != null;
+        }
         return CheckKeypoint(k, where);
     }
 

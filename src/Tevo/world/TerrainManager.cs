@@ -83,6 +83,9 @@ public sealed class TerrainManager : Singleton<TerrainManager>
     public override void Awake()
     {
         base.Awake();
+        // Items of an earlier slope must not land on this one.
+        var items = ItemManager.Instance;
+        if (items.Alive()) items.ResetForNewTerrain();
         keypoints = new KeypointGenerator(keypointOrigin, () => currentZone);
         var camera = CameraScript.Instance;
         cameraTrans = camera.Alive() ? camera.transform : Engine.Drawing.Camera.main?.transform;
@@ -155,16 +158,27 @@ public sealed class TerrainManager : Singleton<TerrainManager>
             Log.Warning($"[TerrainManager] No room for {keypointList.Length} keypoints ({room} free of {KeypointGenerator.BufferSize}); not inserted");
             return false;
         }
-        if (spawnImmediate) DeleteUnusedTerrainData();
+        var items = ItemManager.Instance;
+        if (spawnImmediate)
+        {
+            DeleteUnusedTerrainData();
+            // What was queued for the slope just thrown away goes with it.
+            if (items.Alive()) items.ClearSpawnListAfterPoint(buffer.lastUsedPosition.X);
+        }
         int startIndex = lastUsedKeypointIndex;
         int last = buffer.Add(keypointList);
         if (last < 0) return false;
+        if (items.Alive())
+        {
+            items.InsertItemPatternsFromKeypoints(keypointList);
+            foreach (var k in keypointList)
+                if (k.isChasm) items.PlaceChasmItems(k);
+        }
         if (spawnImmediate)
         {
             lastUsedKeypointIndex = last;
             var mesh = MeshGenerator.Instance;
             if (mesh.Alive()) mesh.DrawMesh(startIndex, last);
-            var items = ItemManager.Instance;
             if (items.Alive())
                 items.ProcessItemPointList(CalculateTerrainPoints(buffer.list, startIndex, last, false, false, true, items.itemSpacing, true));
         }

@@ -1,96 +1,33 @@
-using System.Globalization;
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Data;
 
 namespace Tevo.World;
 
-/// <summary>Reads the values of the world's and the cameras' data files. A missing member gives the fallback
-/// quietly; a member of the wrong kind gives the fallback with a warning that names the file and the member.</summary>
+/// <summary>The game's own kinds of authored values (ranges of the core types) on top of the engine's
+/// <see cref="DataReader"/>, with its plain reads under the names the world's readers use.</summary>
 public static class WorldDataReader
 {
-    public static bool Has(JsonElement obj, string name) =>
-        obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    public static bool Has(JsonElement obj, string name) => DataReader.Has(obj, name);
 
-    public static float Float(JsonElement obj, string name, float fallback, string where) =>
-        GameData.Float(obj, name, fallback, float.MinValue, float.MaxValue, where);
+    public static float Float(JsonElement obj, string name, float fallback, string where) => DataReader.Float(obj, name, fallback, where);
 
-    public static string String(JsonElement obj, string name, string fallback, string where)
-    {
-        if (!Has(obj, name)) return fallback;
-        var v = obj.GetProperty(name);
-        if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? fallback;
-        Log.Warning($"[GameData] {where}: '{name}' is not text; using \"{fallback}\"");
-        return fallback;
-    }
+    public static string String(JsonElement obj, string name, string fallback, string where) => DataReader.String(obj, name, fallback, where);
 
-    static bool Number(JsonElement v, out float f)
-    {
-        f = 0f;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f);
-    }
+    public static Vector2 Vector2(JsonElement obj, string name, Vector2 fallback, string where) => DataReader.Vector2(obj, name, fallback, where);
 
-    /// <summary>A list of numbers of the given length.</summary>
-    static bool Numbers(JsonElement v, Span<float> into)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != into.Length) return false;
-        int i = 0;
-        foreach (var e in v.EnumerateArray())
-            if (!Number(e, out into[i++])) return false;
-        return true;
-    }
+    public static Vector3 Vector3(JsonElement obj, string name, Vector3 fallback, string where) => DataReader.Vector3(obj, name, fallback, where);
 
-    /// <summary>[x, y].</summary>
-    public static Vector2 Vector2(JsonElement obj, string name, Vector2 fallback, string where)
-    {
-        if (!Has(obj, name)) return fallback;
-        Span<float> f = stackalloc float[2];
-        if (Numbers(obj.GetProperty(name), f)) return new Vector2(f[0], f[1]);
-        Log.Warning($"[GameData] {where}: '{name}' is not a list of two numbers; using ({fallback.X}, {fallback.Y})");
-        return fallback;
-    }
+    public static Color Color(JsonElement obj, string name, Color fallback, string where) => DataReader.Color(obj, name, fallback, where);
 
-    /// <summary>[x, y, z].</summary>
-    public static Vector3 Vector3(JsonElement obj, string name, Vector3 fallback, string where)
-    {
-        if (!Has(obj, name)) return fallback;
-        Span<float> f = stackalloc float[3];
-        if (Numbers(obj.GetProperty(name), f)) return new Vector3(f[0], f[1], f[2]);
-        Log.Warning($"[GameData] {where}: '{name}' is not a list of three numbers; using ({fallback.X}, {fallback.Y}, {fallback.Z})");
-        return fallback;
-    }
+    public static bool TryParseColor(string? text, out Color color) => DataReader.TryParseColor(text, out color);
 
-    /// <summary>A colour as "#rrggbb" or "#rrggbbaa".</summary>
-    public static Color Color(JsonElement obj, string name, Color fallback, string where)
-    {
-        if (!Has(obj, name)) return fallback;
-        var v = obj.GetProperty(name);
-        if (v.ValueKind == JsonValueKind.String && TryParseColor(v.GetString(), out var c)) return c;
-        Log.Warning($"[GameData] {where}: '{name}' is not a colour \"#rrggbb\" or \"#rrggbbaa\"; using {fallback}");
-        return fallback;
-    }
+    public static T Enum<T>(JsonElement obj, string name, T fallback, string where) where T : struct, System.Enum =>
+        DataReader.Enum(obj, name, fallback, where);
 
-    public static bool TryParseColor(string? text, out Color color)
-    {
-        color = default;
-        if (text == null || text.Length is not (7 or 9) || text[0] != '#') return false;
-        if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
-        if (text.Length == 7) v = v << 8 | 0xFF;
-        color = new Color((int)(v >> 24 & 0xFF), (int)(v >> 16 & 0xFF), (int)(v >> 8 & 0xFF), (int)(v & 0xFF));
-        return true;
-    }
+    static bool Number(JsonElement v, out float f) => DataReader.IsNumber(v, out f);
 
-    /// <summary>An enum by its name (case-insensitive) or its number.</summary>
-    public static T Enum<T>(JsonElement obj, string name, T fallback, string where) where T : struct, System.Enum
-    {
-        if (!Has(obj, name)) return fallback;
-        var v = obj.GetProperty(name);
-        if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse(v.GetString(), true, out T named) && System.Enum.IsDefined(named))
-            return named;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && System.Enum.IsDefined(typeof(T), n))
-            return (T)(object)n;
-        Log.Warning($"[GameData] {where}: '{name}' = {v} is not one of {string.Join(", ", System.Enum.GetNames<T>())}; using {fallback}");
-        return fallback;
-    }
+    static bool Numbers(JsonElement v, Span<float> into) => DataReader.IsNumbers(v, into);
 
     /// <summary>A range: a plain number (no range), or { "min": a, "range": b } (range optional, "useRange" optional).</summary>
     public static MinRangeFloat MinRangeFloat(JsonElement obj, string name, MinRangeFloat fallback, string where)
@@ -105,7 +42,7 @@ public static class WorldDataReader
             bool use = v.TryGetProperty("useRange", out var u) ? u.ValueKind == JsonValueKind.True : range != 0f;
             if (ok) return new MinRangeFloat(use, lo, range);
         }
-        Log.Warning($"[GameData] {where}: '{name}' is neither a number nor {{\"min\": number, \"range\": number}}; using {fallback.min} + {fallback.range}");
+        DataReader.Warn(where, v, $"'{name}' is neither a number nor {{\"min\": number, \"range\": number}}; using {fallback.min} + {fallback.range}");
         return fallback;
     }
 
@@ -124,36 +61,17 @@ public static class WorldDataReader
             bool use = v.TryGetProperty("useRange", out var u) ? u.ValueKind == JsonValueKind.True : b[0] != 0f || b[1] != 0f;
             if (ok) return new MinRangeVector2(use, new Vector2(a[0], a[1]), new Vector2(b[0], b[1]));
         }
-        Log.Warning($"[GameData] {where}: '{name}' is neither [x, y] nor {{\"min\": [x, y], \"range\": [x, y]}}; using the default");
+        DataReader.Warn(where, v, $"'{name}' is neither [x, y] nor {{\"min\": [x, y], \"range\": [x, y]}}; using the default");
         return fallback;
     }
 
-    /// <summary>{ "min": a, "max": b } or [a, b].</summary>
+    /// <summary>{ "min": a, "max": b } or [a, b], the minimum not above the maximum.</summary>
     public static MinMaxFloat MinMaxFloat(JsonElement obj, string name, MinMaxFloat fallback, string where)
     {
-        if (!Has(obj, name)) return fallback;
-        var v = obj.GetProperty(name);
-        Span<float> a = stackalloc float[2];
-        if (Numbers(v, a)) return new MinMaxFloat(a[0], a[1]);
-        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("min", out var lo) && v.TryGetProperty("max", out var hi) &&
-            Number(lo, out float l) && Number(hi, out float h))
-            return new MinMaxFloat(l, h);
-        Log.Warning($"[GameData] {where}: '{name}' is neither [min, max] nor {{\"min\": a, \"max\": b}}; using {fallback.min} to {fallback.max}");
-        return fallback;
+        DataReader.MinMax(obj, name, fallback.min, fallback.max, where, out float min, out float max);
+        return new MinMaxFloat(min, max);
     }
 
-    /// <summary>The elements of a list member; none (with a warning) when it is something else.</summary>
-    public static bool Array(JsonElement obj, string name, string where, out JsonElement.ArrayEnumerator items)
-    {
-        items = default;
-        if (!Has(obj, name)) return false;
-        var v = obj.GetProperty(name);
-        if (v.ValueKind == JsonValueKind.Array)
-        {
-            items = v.EnumerateArray();
-            return true;
-        }
-        Log.Warning($"[GameData] {where}: '{name}' is not a list; ignored");
-        return false;
-    }
+    public static bool Array(JsonElement obj, string name, string where, out JsonElement.ArrayEnumerator items) =>
+        DataReader.Array(obj, name, where, out items);
 }

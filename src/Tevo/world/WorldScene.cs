@@ -4,7 +4,7 @@ using Tevo.Presentation;
 
 namespace Tevo.World;
 
-/// <summary>Builds the slope world's part of the main scene, made anew with every load: the item manager, the
+/// <summary>Builds the slope world's part of the main scene, made anew with every load: the item managers and pools, the
 /// game camera with its tracking point, the mesh generator, the terrain manager and the backdrop, in the order
 /// their creation steps need one another.</summary>
 public static class WorldScene
@@ -14,7 +14,14 @@ public static class WorldScene
 
     public static void Build(Scene scene)
     {
-        new GameObject("Item Manager").AddComponent<ItemManager>();
+        var itemObject = new GameObject("Item Manager");
+        var items = itemObject.AddComponent<ItemManager>();
+        var zones = itemObject.AddComponent<ItemZoneManager>();
+        var difficulty = itemObject.AddComponent<DifficultyManager>();
+        var pools = new GameObject("Item Pools").AddComponent<ItemPoolManager>();
+        var collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
+        ItemData.Load(items, zones, difficulty, pools, collectables);
+        items.SetUp();
 
         var cameraSettings = GameData.ReadJson(CameraScript.DataFile);
         var start = cameraSettings is { } cs ? WorldDataReader.Vector3(cs, "position", new Vector3(20f, 6f, -70f), CameraScript.DataFile) : new Vector3(20f, 6f, -70f);
@@ -42,5 +49,7 @@ public static class WorldScene
         var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
         if (GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);
         LightingRig.Build(backdrop, mesh);
+
+        PresentationScene.Build(scene);
     }
 }

@@ -127,14 +127,5 @@ public class ContactSheetTests
         Assert.Equal(new Vector4(1, 0, 0, 1), sheet.GetPixel(8 + 32, 8 + 32));       // first tile, red fitted to its width
         Assert.Equal(new Vector4(0, 0, 1, 1), sheet.GetPixel(80 + 32, 8 + 32));      // second tile, blue fitted to its height
 
-        using var png = new MemoryStream();
-        var t = sheet.ToTexture(dither: false);
-        PngWriter.Write(png, t.width, t.height, t.pixels);
-        var bytes = png.ToArray();
-        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, bytes[..8]);
-        // The image decodes back to the same pixels.
-        var decoded = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal(t.width, decoded.Width);
-        Assert.Equal(t.pixels, decoded.Data);
     }
 }

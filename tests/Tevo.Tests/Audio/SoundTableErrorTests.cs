@@ -32,7 +32,7 @@ public sealed class SoundTableErrorTests
     }
 
     [Theory]
-    [InlineData("not json", "not readable JSON")]
+    [InlineData("not json", "Error on line 1, position 2: ")]
     [InlineData("[1, 2]", "top level")]
     [InlineData("{ \"sampleRate\": 44100 }", "missing the \"sounds\"")]
     public void A_broken_table_is_reported_and_gives_no_sounds(string json, string expected)

@@ -43,7 +43,7 @@ public class AudioManagerTests
             return new SoundClip(id, samples, 1000, 1, loop, 1f, category);
         }
 
-        public static AudioManager audio => AudioManager.Instance;
+        public static AudioManager audio => AudioManager.Instance!;
         public void Frames(int n) => world.core.world.Step(n, Dt);
 
         public void Dispose()
@@ -173,7 +173,7 @@ public class AudioManagerTests
         Assert.Equal(("GameMusic", 2f, true), (play.id, play.volume, play.music));
 
         // Game over pauses it; the continue clears the flag and the next landing resumes it without a new start.
-        GameStateManager.Instance.ChangeGameState(GameState.GameOver, 0f);
+        GameStateManager.Instance!.ChangeGameState(GameState.GameOver, 0f);
         Assert.True(SoundSystem.IsMusicPaused());
         w.Frames(20);
         GameStateManager.Instance.ChangeGameState(GameState.Gameplay, 0f);
@@ -197,11 +197,11 @@ public class AudioManagerTests
     {
         using var w = new AudioWorld();
         GameStateManager.currentGameState = GameState.Gameplay;
-        TutorialManager.Instance.tutorialActive = true;
+        TutorialManager.Instance!.tutorialActive = true;
         Player.RaiseLanding();
         Assert.False(AudioWorld.audio.musicStarted);
         TutorialManager.Instance.tutorialActive = false;
-        GameStateManager.Instance.zenModeActive = true;
+        GameStateManager.Instance!.zenModeActive = true;
         Assert.Equal("ZenMusic", AudioWorld.audio.currentGameplayMusic);
         Player.RaiseLanding();
         w.Frames(1);
@@ -213,7 +213,7 @@ public class AudioManagerTests
     public void The_pause_dims_the_music_to_three_tenths_over_half_a_second_of_real_time()
     {
         using var w = new AudioWorld();
-        GameStateManager.Instance.PauseGame(true);
+        GameStateManager.Instance!.PauseGame(true);
         Assert.True(AudioWorld.audio.soundPaused);
         w.Frames(5);
         Assert.Equal(0.3f, AudioWorld.audio.pauseVolumeDim, 4);
@@ -312,7 +312,7 @@ public class AudioManagerTests
         var lowPass = go.AddComponent<LowPassTimeScale>();
         lowPass.filter = filter;
         lowPass.cutOffRange = new MinMaxFloat(1000f, 5000f);
-        var slow = TimeManager.Instance.MakeRequest(go)!;
+        var slow = TimeManager.Instance!.MakeRequest(go)!;
 
         GameStateManager.currentGameState = GameState.Gameplay;
         slow.scale = 0.5f;

@@ -55,7 +55,7 @@ public sealed class CoreWorld : IDisposable
     /// <summary>Frames of 1/60 s of real (unscaled) time, whatever the time scale.</summary>
     public void StepSecondsUnscaled(float seconds) => world.StepSeconds(seconds);
 
-    public static GameStateManager States => GameStateManager.Instance;
+    public static GameStateManager States => GameStateManager.Instance!;
 
     /// <summary>The log lines of one level whose text contains the fragment.</summary>
     public static List<string> Lines(string fragment, LogLevel level)

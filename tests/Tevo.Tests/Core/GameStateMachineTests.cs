@@ -91,7 +91,7 @@ public class GameStateMachineTests
     public void Pause_from_gameplay_outside_zen_pauses_the_world_and_resuming_lets_time_run_again()
     {
         using var w = Started(GameState.Gameplay);
-        var audio = AudioManager.Instance;
+        var audio = AudioManager.Instance!;
         CoreWorld.States.ChangeGameState(GameState.Pause);
         Assert.Equal(GameState.Pause, GameStateManager.currentGameState);
         Assert.True(audio.soundPaused);
@@ -121,9 +121,9 @@ public class GameStateMachineTests
         using var w = Started(GameState.Gameplay);
         switch (blocker)
         {
-            case Blocker.Tutorial: TutorialManager.Instance.tutorialActive = true; break;
+            case Blocker.Tutorial: TutorialManager.Instance!.tutorialActive = true; break;
             case Blocker.Zen: CoreWorld.States.zenModeActive = true; break;
-            case Blocker.DeveloperSwitch: DebugManager.Instance.disableGameOver = true; break;
+            case Blocker.DeveloperSwitch: DebugManager.Instance!.disableGameOver = true; break;
         }
         CoreWorld.States.ChangeGameState(GameState.GameOver);
 
@@ -148,7 +148,7 @@ public class GameStateMachineTests
     public void Level_up_becomes_end_of_run_unless_progress_must_be_shown_or_a_skip_offered()
     {
         using var w = Started(GameState.GameOver);
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.goalLevels = [new GoalLevel(), new GoalLevel()];
 
         // Runs one and two without progress end on the end-of-run screen.
@@ -193,7 +193,7 @@ public class GameStateMachineTests
         magnet.isActive = true;
         magnet.timeRemaining = 5;
         magnet.timerScale = 0.5f;
-        CollectableManager.Instance.timedPowerUps = [magnet, null!, hover];
+        CollectableManager.Instance!.timedPowerUps = [magnet, null!, hover];
         CoreWorld.States.PauseGame(true);
 
         CoreWorld.States.ChangeGameState(GameState.GameOver);
@@ -216,7 +216,7 @@ public class GameStateMachineTests
         follow.enabled = false;
         lighting.components.starsTop = stars;
         lighting.components.backgroundFollow = follow;
-        var audio = AudioManager.Instance;
+        var audio = AudioManager.Instance!;
 
         audio.musicStarted = true;
         CoreWorld.States.ChangeGameState(GameState.Pause);
@@ -232,7 +232,7 @@ public class GameStateMachineTests
     public void Gameplay_entered_again_after_a_continue_clears_the_music_flag()
     {
         using var w = Started(GameState.GameOver);
-        AudioManager.Instance.musicStarted = true;
+        AudioManager.Instance!.musicStarted = true;
         CoreWorld.States.ChangeGameState(GameState.Gameplay);
         Assert.False(AudioManager.Instance.musicStarted);
     }

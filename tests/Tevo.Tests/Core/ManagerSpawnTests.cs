@@ -9,7 +9,7 @@ namespace Tevo.Tests.Core;
 public class ManagerSpawnTests
 {
     static readonly string[] shippedManagers =
-        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "GUIManager", "GameStateManager"];
+        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager"];
 
     static List<string> ChildNames(Transform t)
     {
@@ -28,7 +28,7 @@ public class ManagerSpawnTests
         Assert.True(root.Alive());
         Assert.True(GameManager.managersSpawned);
         Assert.Equal(shippedManagers, ChildNames(root.transform));
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.currentFailedAttempts = 2;
         var timeManager = TimeManager.Instance;
 
@@ -110,22 +110,45 @@ public class ManagerSpawnTests
             """));
         w.LoadMainScene();
 
-        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance.transform));
+        Assert.Equal(["TimeManager", "GoalManager"], ChildNames(GameManager.Instance!.transform));
         Assert.Single(CoreWorld.Lines("unknown manager template 'NoSuchManager'; skipped", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("'WINDOWS' in the platforms of 'GoalManager' is not a platform", LogLevel.Warning));
         Assert.Single(CoreWorld.Lines("entry 5 names no template; skipped", LogLevel.Warning));
     }
 
     [Fact]
-    public void A_malformed_manager_list_is_reported_with_its_line_and_nothing_is_spawned()
+    public void The_built_in_managers_are_the_shipped_list()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", ManagerList.File)));
+        var names = doc.RootElement.GetProperty("managers").EnumerateArray().Select(e => e.GetProperty("template").GetString()!);
+        Assert.Equal(names, ManagerList.BuiltIn);
+    }
+
+    [Theory]
+    [InlineData("{ \"managers\": [\n  { \"template\": \"TimeManager\" \n] }", "core/managers.json: Error on line 3, position 1:")]
+    [InlineData("[]", "the top level is a list, not an object")]
+    [InlineData("42", "the top level is a number, not an object")]
+    [InlineData("{}", "has no \"managers\" list")]
+    [InlineData("{ \"managers\": 3 }", "has no \"managers\" list")]
+    [InlineData("{ \"managers\": [] }", "names no manager")]
+    [InlineData("{ \"managers\": [ { \"template\": \"NoSuchManager\" }, 7 ] }", "names no manager")]
+    [InlineData("<folder>", "is a folder, not a file")]
+    public void A_manager_list_that_cannot_be_used_gives_the_built_in_managers_and_says_why(string content, string expected)
     {
         using var w = new CoreWorld();
-        w.UseData(("core/managers.json", "{ \"managers\": [\n  { \"template\": \"TimeManager\" \n] }"));
+        w.UseData();
+        string file = Path.Combine(Application.dataFolder, "core", "managers.json");
+        File.Delete(file);
+        if (content == "<folder>") Directory.CreateDirectory(file);
+        else File.WriteAllText(file, content);
         w.LoadMainScene();
 
-        Assert.Equal(0, GameManager.Instance.transform.childCount);
-        var error = Assert.Single(CoreWorld.Lines("core/managers.json: Error on line 3, position", LogLevel.Error));
-        Assert.Contains("using defaults", error);
+        // Without them the profile would never be loaded or saved.
+        Assert.Equal(shippedManagers, ChildNames(GameManager.Instance!.transform));
+        Assert.Equal(ManagerList.BuiltIn, shippedManagers);
+        Assert.True(TestWorld.Logged(expected), string.Join("\n", Log.Recent().Select(e => e.Text)));
+        Assert.True(TestWorld.Logged("core/managers.json", LogLevel.Error));
+        Assert.True(TestWorld.Logged("spawning the built-in managers", LogLevel.Error));
     }
 
     [Fact]

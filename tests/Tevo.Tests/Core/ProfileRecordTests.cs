@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tevo.Core;
 using Tevo.Engine.Loop;
 
@@ -5,26 +6,43 @@ namespace Tevo.Tests.Core;
 
 public class ProfileRecordTests
 {
+    /// <summary>The field table against the record itself: the same names in the same order, and each entry's way
+    /// leads to the field of its own name, so a swap of two entries cannot pass.</summary>
     [Fact]
-    public void A_new_profile_has_80_named_fields_all_zero_except_the_four_maxima()
+    public void The_field_table_is_the_records_fields_in_order_each_reaching_its_own_field()
+    {
+        var declared = typeof(StatProfileNew).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(int)).OrderBy(f => f.MetadataToken).ToArray();
+        Assert.Equal(declared.Select(f => f.Name), StatProfileNew.fieldNames);
+        Assert.Equal(declared.Length, StatProfileNew.FieldCount);
+
+        var p = new StatProfileNew();
+        for (int i = 0; i < declared.Length; i++) declared[i].SetValue(p, 1000 + i);
+        for (int i = 0; i < declared.Length; i++)
+        {
+            Assert.Equal(1000 + i, p.Field(i));
+            Assert.True(p.TryGetValue(declared[i].Name, out int byName));
+            Assert.Equal(1000 + i, byName);
+            p.Field(i) = -i;
+            Assert.Equal(-i, (int)declared[i].GetValue(p)!);
+        }
+    }
+
+    [Fact]
+    public void A_new_profile_is_all_zero_except_the_four_maxima()
     {
         var p = new StatProfileNew();
         var names = StatProfileNew.fieldNames;
-        Assert.Equal(80, names.Count);
-        Assert.Equal(["coins", "wingsuit", "llamaHorn", "helmets", "pickaxes", "tevoByCoins"], names.Take(6));
-        Assert.Equal(["savedCharacter", "shownCharacterSelectPopup", "magnetTimerLevel_Max", "hoverTimerLevel_Max", "wingsuitLevel_Max", "llamaStampedeLevel_Max"], names.Skip(74));
-        Assert.Equal(names.Count, names.Distinct().Count());
         for (int i = 0; i < names.Count; i++)
         {
-            Assert.True(p.TryGetValue(names[i], out int v));
             int expected = names[i] switch
             {
                 "magnetTimerLevel_Max" or "hoverTimerLevel_Max" => 6,
                 "wingsuitLevel_Max" or "llamaStampedeLevel_Max" => 5,
                 _ => 0,
             };
-            Assert.Equal(expected, v);
-            Assert.Equal(names[i].Contains("_Max"), StatProfileNew.IsMaximum(i));
+            Assert.Equal(expected, p.Field(i));
+            Assert.Equal(names[i].EndsWith("_Max", StringComparison.Ordinal), StatProfileNew.IsMaximum(i));
         }
     }
 

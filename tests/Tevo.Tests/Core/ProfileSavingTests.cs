@@ -38,7 +38,7 @@ public class ProfileSavingTests
     /// <summary>The goal manager's state that writes the goal fields above at a save.</summary>
     static void GoalsAsIn(StatProfileNew p)
     {
-        var goals = GoalManager.Instance;
+        var goals = GoalManager.Instance!;
         goals.goalLevels = [new GoalLevel(), new GoalLevel(), new GoalLevel()];
         goals.currentLevel = p.currentGoalLevel;
         var level = goals.goalLevels[2].goals;
@@ -73,9 +73,9 @@ public class ProfileSavingTests
             Assert.True(want == got, $"{name}: saved {want}, read {got}");
         }
         Assert.Equal((6, 6, 5, 5), (loaded.magnetTimerLevel_Max, loaded.hoverTimerLevel_Max, loaded.wingsuitLevel_Max, loaded.llamaStampedeLevel_Max));
-        Assert.True(TutorialManager.Instance.tutorialComplete);
+        Assert.True(TutorialManager.Instance!.tutorialComplete);
         Assert.True(TutorialManager.Instance.wingsuitTutorialComplete);
-        Assert.Equal(2, GoalManager.Instance.currentLevel);
+        Assert.Equal(2, GoalManager.Instance!.currentLevel);
         Assert.Empty(CoreWorld.Lines("[StatProfileNew]", LogLevel.Warning));
     }
 

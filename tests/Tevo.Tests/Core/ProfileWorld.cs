@@ -30,9 +30,9 @@ public sealed class ProfileWorld : IDisposable
 
     public void Step(int frames = 1) => core.Step(frames);
 
-    public static StatsManager Stats => StatsManager.Instance;
-    public static SaveManager Save => SaveManager.Instance;
-    public static StatProfileNew Profile => StatsManager.Instance.statsProfile;
+    public static StatsManager Stats => StatsManager.Instance!;
+    public static SaveManager Save => SaveManager.Instance!;
+    public static StatProfileNew Profile => StatsManager.Instance!.statsProfile;
 
     public void Dispose()
     {

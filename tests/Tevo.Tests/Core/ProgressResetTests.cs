@@ -119,7 +119,7 @@ public class ProgressResetTests
         using var w = new ResetWorld();
         var runObject = new GameObject("Run Object");
         GameStateManager.currentGameState = GameState.Pause;
-        GameStateManager.Instance.zenModeActive = true;
+        GameStateManager.Instance!.zenModeActive = true;
         ProfileWorld.Save.ResetProgress();
         w.Frames(2);
         w.dialog.ResponsePositive();

@@ -59,7 +59,7 @@ public class RunStatisticsTests
 
         public StatsManager.CurrentRun run => ProfileWorld.Stats.currentRun;
 
-        public void Enter(GameState state) => GameStateManager.Instance.ChangeGameState(state, 0f);
+        public void Enter(GameState state) => GameStateManager.Instance!.ChangeGameState(state, 0f);
 
         public void Dispose()
         {
@@ -74,6 +74,8 @@ public class RunStatisticsTests
         using var w = new RunWorld();
         var stats = ProfileWorld.Stats;
         var p = ProfileWorld.Profile;
+        // The rider's values are set by hand here: it must not measure them itself.
+        w.player.enabled = false;
         w.player.transform.position = new Vector3(110.7f, -35.6f, 0f);
         w.player.currentMagnitude = 23.9f;
         w.player.heightFromTerrain = 4.7f;
@@ -108,7 +110,7 @@ public class RunStatisticsTests
 
         // A paused world takes no samples.
         float before = w.run.runTime;
-        GameStateManager.Instance.PauseGame(true);
+        GameStateManager.Instance!.PauseGame(true);
         w.world.Step(120);
         Assert.Equal(before, w.run.runTime);
         GameStateManager.Instance.PauseGame(false);
@@ -153,7 +155,7 @@ public class RunStatisticsTests
         Assert.Equal((500, 2200), (p.bestDistance, p.bestTotalScore));
         Assert.Equal(2200, w.scores.finalScore);
         Assert.True(w.badge.activeSelf);
-        Assert.True(SocialManager.Instance.isHighScore);
+        Assert.True(SocialManager.Instance!.isHighScore);
         Assert.Equal([("bestScore", 2200L), ("bestDistance", 500L), ("bestCombo", 180L)], games.reports);
         Assert.Equal(1, w.store.GetInt("Save.StatProfile"));
         Assert.Equal(1500, w.store.GetInt("Save.StatProfile.metersTravelled"));
@@ -176,7 +178,7 @@ public class RunStatisticsTests
     {
         using var w = new RunWorld();
         w.badge.SetActive(true);
-        SocialManager.Instance.isHighScore = true;
+        SocialManager.Instance!.isHighScore = true;
         ProfileWorld.Profile.bestTotalScore = 700;
         w.run.metersTravelled = 700;
 
@@ -194,18 +196,23 @@ public class RunStatisticsTests
         using var w = new RunWorld();
         var games = new SignedInGamesService();
         GamesService.service = games;
-        GameStateManager.Instance.zenModeActive = true;
+        GameStateManager.Instance!.zenModeActive = true;
         var p = ProfileWorld.Profile;
         w.run.metersTravelled = 900;
+        w.run.metersDecended = 80;
         w.run.runTime = 30f;
+        w.run.coinsCollected = 12;
+        // A counter raised directly during the run is already in the profile; the fold must neither add it again nor undo it.
         p.timesJumped++;
         w.run.timesJumped++;
+        var before = new int[StatProfileNew.FieldCount];
+        for (int i = 0; i < before.Length; i++) before[i] = p.Field(i);
 
         GameStateManager.currentGameState = GameState.LevelUp;
         w.Enter(GameState.EndOfRun);
-        Assert.Equal((0, 0, 0), (p.metersTravelled, p.totalPlayTime, p.bestDistance));
+        for (int i = 0; i < before.Length; i++) Assert.True(before[i] == p.Field(i), $"{StatProfileNew.fieldNames[i]} changed in a Zen fold");
+        Assert.Equal(0, w.scores.finalScore);
         Assert.Empty(games.reports);
         Assert.False(w.store.HasKey("Save.StatProfile"));
-        Assert.Equal(1, p.timesJumped);
     }
 }

@@ -40,7 +40,7 @@ public class ScreenSwitchTests
         var pause = MakeScreen("Pause Screen", GameState.Pause, 0.5f, blocksInput: true);
         gameplay.screenTransition.Show(0f);
         Assert.True(gameplay.gameObject.activeSelf);
-        var gui = GUIManager.Instance;
+        var gui = GUIManager.Instance!;
 
         CoreWorld.States.ChangeGameState(GameState.Pause, 0.25f);
         double start = Time.unscaledTimeAsDouble;
@@ -81,7 +81,7 @@ public class ScreenSwitchTests
         Assert.False(gameplay.gameObject.activeSelf);
         Assert.True(pause.gameObject.activeSelf);
         Assert.Equal(1f, pause.screenTransition.currentAnimationValue);
-        Assert.False(GUIManager.Instance.transitionsInProgress);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class TimeManagerTests
     {
         var w = new CoreWorld();
         w.LoadMainScene();
-        return (w, TimeManager.Instance);
+        return (w, TimeManager.Instance!);
     }
 
     static GameObject Owner(string name = "owner") => new(name);

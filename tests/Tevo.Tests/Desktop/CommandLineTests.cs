@@ -49,14 +49,4 @@ public class CommandLineTests
         Assert.Contains("input script line 4", all);
         Assert.Contains("input script done at frame", all);
     }
-
-    [Fact]
-    public void Unwritable_data_folder_falls_back_to_a_temporary_one()
-    {
-        var blocker = Path.Combine(Directory.CreateTempSubdirectory("tevo-block-").FullName, "file");
-        File.WriteAllText(blocker, "not a folder");
-        var (path, warning) = DataFolder.Resolve(Path.Combine(blocker, "inside"));
-        Assert.NotNull(warning);
-        Assert.True(Directory.Exists(path));
-    }
 }

@@ -224,6 +224,6 @@ public class GoalXmlTests
         var path = Path.Combine(w.core.world.dataDir, "big.xml");
         using (var f = File.Create(path)) f.SetLength(GoalXml.MaxFileBytes + 1);
         Assert.Empty(GoalXml.LoadLevels(path));
-        Assert.True(Log.Contains("cap for goal files", LogLevel.Error));
+        Assert.True(Log.Contains("larger than the goal file cap of 4 MiB", LogLevel.Error));
     }
 }

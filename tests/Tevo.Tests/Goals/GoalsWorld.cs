@@ -62,8 +62,8 @@ public sealed class GoalsWorld : IDisposable
         core.Step();
     }
 
-    public static StatsManager.CurrentRun run => StatsManager.Instance.currentRun;
-    public static StatProfileNew profile => StatsManager.Instance.statsProfile;
+    public static StatsManager.CurrentRun run => StatsManager.Instance!.currentRun;
+    public static StatProfileNew profile => StatsManager.Instance!.statsProfile;
 
     public void Dispose()
     {

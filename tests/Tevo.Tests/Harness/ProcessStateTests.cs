@@ -58,6 +58,8 @@ public class ProcessStateTests
         ["Tevo.Engine.Loop.Log.recent"] = "the process's one logger (test worlds clear what they read)",
         ["Tevo.Engine.Loop.Log.listeners"] = "the process's one logger",
         ["Tevo.Engine.Loop.Log.<RecentCapacity>k__BackingField"] = "the process's one logger",
+        ["Tevo.Engine.Loop.Log.repeats"] = "the process's one logger: texts of the last half minute, which any thread may log (the reset forgets them)",
+        ["Tevo.Engine.Loop.Log.expired"] = "the process's one logger: scratch of one write",
         ["Tevo.Engine.Loop.Log.<ToConsole>k__BackingField"] = "the process's one logger",
         ["Tevo.Engine.Loop.GameEngine.<loop>k__BackingField"] = "replaced by the reset itself",
         ["Tevo.Core.GameData.foundByWalking"] = "where the shipped data lies, the same for the whole process",
@@ -142,5 +144,6 @@ public class ProcessStateTests
     {
         "Tevo.Engine.Drawing.Art.TextureRegistry.groups",
         "Tevo.Engine.Drawing.Art.TextureRegistry.cache",
+        "Tevo.Engine.UI.UICamera.touchPool",
     };
 }

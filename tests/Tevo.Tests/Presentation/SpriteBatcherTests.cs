@@ -186,4 +186,42 @@ public class SpriteBatcherTests
         Assert.Null(c.GetSprite(8));
         Assert.NotNull(c.GetSprite(7));
     }
+
+    [Fact]
+    public void Draw_layers_sort_every_slot_and_rewrite_the_index_groups()
+    {
+        using var f = new SpritesFixture(allocBlockSize: 3);
+        var c = f.sheet;
+        var a = f.Add(c, "a");
+        var b = f.Add(c, "b");
+        var d = f.Add(c, "d");
+        a.drawLayer = 5;
+        d.drawLayer = -1;
+        b.SetDrawLayer(2);
+        Assert.Equal(new[] { d, b, a }, c.spriteDrawOrder.ToArray());
+        Assert.Equal(new[] { 8, 9, 11, 11, 9, 10 }, c.triIndices.Take(6).ToArray());
+        Assert.Equal(new[] { 0, 1, 3, 3, 1, 2 }, c.triIndices.Skip(12).Take(6).ToArray());
+    }
+
+    [Fact]
+    public void A_playing_uv_animation_steps_after_the_frame_and_leaves_when_it_ends()
+    {
+        using var f = new SpritesFixture();
+        var c = f.sheet;
+        var s = f.Add(c);
+        var anim = new UVAnimation { name = "spin", loopCycles = 0 };
+        anim.BuildUVAnim(new Vector2(0f, 0.75f), new Vector2(0.25f, 0.25f), 2, 2, 3, 10f);
+        Assert.Equal(new[] { new Vector2(0, 0.75f), new Vector2(0.25f, 0.75f), new Vector2(0f, 0.5f) }, anim.frames);
+        s.AddAnimation(anim);
+        bool ended = false;
+        s.SetAnimCompleteDelegate(() => ended = true);
+        s.PlayAnim("spin");
+        Assert.Equal(new Vector2(0, 0.75f), s.lowerLeftUV);
+        Assert.Contains(s, c.playingAnimations);
+        f.world.StepSeconds(0.12f);
+        Assert.Equal(new Vector2(0.25f, 0.75f), s.lowerLeftUV);
+        f.world.StepSeconds(0.5f);
+        Assert.True(ended);
+        Assert.Empty(c.playingAnimations);
+    }
 }

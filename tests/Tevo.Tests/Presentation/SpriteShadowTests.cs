@@ -81,7 +81,7 @@ public class SpriteShadowTests
         MeshRenderer.Attach(item, mesh, new Material("rock"));
         var itemShadow = item.AddComponent<ItemShadowFlat>();
         itemShadow.useMeshInstance = true;
-        itemShadow.Init();
+        f.Frame();
         itemShadow.terrainBelow = new TerrainInfo { found = true, x = 0, y = 0, direction = Vector2.UnitX, normal = Vector2.UnitY };
         itemShadow.skewY = 0;
         itemShadow.shadowLength = 1f;
@@ -119,6 +119,7 @@ public class SpriteShadowTests
         using var f = new SpritesFixture(sheetCount: 3);
         Light(0.75f, 0f);
         var (_, shadow) = Caster(f, 1f, 2f, z: 2.5f);
+        f.Frame();
         Assert.False(shadow.shadowObj!.activeSelf);
         Assert.True(shadow.shadowSprite!.thisSprite!.hidden);
         Assert.Equal(ShadowManager.ShadowLayer, shadow.shadowObj.layer);
@@ -133,8 +134,6 @@ public class SpriteShadowTests
         var (caster, shadow) = Caster(f, 1f, 2f);
         caster.frameGrid = new Vector2(4, 2);
         caster.UvDimensions = new Vector2(0.25f, 0.25f);
-        shadow.shadowSprite!.frameGrid = caster.frameGrid;
-        shadow.shadowSprite.UvDimensions = caster.UvDimensions;
         f.Frame();
         f.Frame();
         f.backend.Reset();
@@ -144,7 +143,7 @@ public class SpriteShadowTests
         caster.SetFrame(5);
         caster.SetDirection(true);
         f.Frame();
-        Assert.Equal(5, shadow.shadowSprite.currentFrame);
+        Assert.Equal(5, shadow.shadowSprite!.currentFrame);
         Assert.True(shadow.shadowSprite.reverseSprite);
         Assert.Equal(caster.thisSprite!.lowerLeftUV, shadow.shadowSprite.thisSprite!.lowerLeftUV);
     }
@@ -184,6 +183,7 @@ public class SpriteShadowTests
         Light(0.75f, 0f);
         var gm = new GameObject("Graphics Manager").AddComponent<GraphicsManager>();
         var (_, shadow) = Caster(f, 1f, 2f);
+        f.Frame();
         Assert.Contains(shadow, gm.shadowScripts);
         gm.EnableShadows(false);
         Assert.False(shadow.enabled);
@@ -191,7 +191,10 @@ public class SpriteShadowTests
         var (_, late) = Caster(f, 1f, 2f, x: 5f);
         Assert.False(late.enabled);
         Assert.False(late.init);
+        f.Frame();
+        Assert.False(late.init);
         gm.EnableShadows(true);
+        f.Frame();
         Assert.True(late.init);
         Assert.True(shadow.shadowObj.activeSelf);
     }

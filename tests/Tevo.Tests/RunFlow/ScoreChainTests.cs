@@ -97,7 +97,7 @@ public class ScoreChainTests
         using var w = new ScoreWorld();
         FiftyPointTricks();
         var scores = ScoreWorld.Scores;
-        GameStateManager.Instance.zenModeActive = true;
+        GameStateManager.Instance!.zenModeActive = true;
         w.player.currentPlayerState = Player.PlayerState.boarding;
         scores.TriggerScoreEvent("backflip", false);
         scores.TriggerScoreEvent("elderEscape", false);

@@ -34,7 +34,7 @@ public sealed class ScoreWorld : IDisposable
 
     void OnLanded(bool success, int multiplier, int score) => landed.Add((success, multiplier, score));
 
-    public static ScoreManager Scores => ScoreManager.Instance;
+    public static ScoreManager Scores => ScoreManager.Instance!;
 
     public static int IndexOf(string id) => Array.FindIndex(Scores.scoreEvents, e => e.id == id);
 

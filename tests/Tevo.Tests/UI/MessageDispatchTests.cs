@@ -133,4 +133,52 @@ public class MessageDispatchTests
         Assert.Equal(3, calls);
         Assert.Equal(new[] { "A:OnPress(True)", "A:OnSelect(True)", "A:OnPress(False)", "A:OnRelease", "A:OnClick" }, MessageLog.log);
     }
+
+    static readonly List<string> heard = new();
+
+    sealed class TakesValue : Component { void OnPing(float v) => heard.Add($"value {v}"); }
+    sealed class TakesNothing : Component { void OnPing() => heard.Add("nothing"); }
+    sealed class TakesBoth : Component
+    {
+        void OnPing() => heard.Add("both: nothing");
+        void OnPing(float v) => heard.Add($"both: value {v}");
+    }
+    sealed class TakesOtherKind : Component { void OnPing(string s) => heard.Add("other " + s); }
+    sealed class TakesObject : Component { void OnPing(object v) => heard.Add($"object {v}"); }
+    sealed class Answers : Component { bool OnPing() { heard.Add("answers"); return true; } }
+    class Base : Component { protected virtual void OnPing(float v) => heard.Add("base"); }
+    sealed class Derived : Base { protected override void OnPing(float v) => heard.Add("derived"); }
+    sealed class Throws : Component { void OnPing(float v) => throw new InvalidOperationException("boom"); }
+    sealed class AddsOne : Component { void OnPing(float v) { heard.Add("adds"); gameObject.AddComponent<TakesValue>(); } }
+
+    /// <summary>Each component gets the method of the name that takes the value, else the one taking nothing; a fault
+    /// in one receiver is logged and the rest still hear it; a component added meanwhile waits for the next one.</summary>
+    [Fact]
+    public void A_notification_reaches_each_component_by_the_method_that_fits_it()
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("Target");
+        go.AddComponent<TakesValue>();
+        go.AddComponent<TakesNothing>();
+        go.AddComponent<TakesBoth>();
+        go.AddComponent<TakesOtherKind>();
+        go.AddComponent<Throws>();
+        go.AddComponent<TakesObject>();
+        go.AddComponent<Answers>();
+        go.AddComponent<Derived>();
+        go.AddComponent<AddsOne>();
+        heard.Clear();
+        UICamera.Notify(go, "OnPing", 2.5f);
+        Assert.Equal(new[] { "value 2.5", "nothing", "both: value 2.5", "object 2.5", "answers", "derived", "adds" }, heard);
+        Assert.True(TestWorld.Logged("Exception in Throws.OnPing on 'Target'", Tevo.Engine.Loop.LogLevel.Error));
+
+        heard.Clear();
+        UICamera.Notify(go, "OnPing");
+        Assert.Equal(new[] { "nothing", "both: nothing", "answers" }, heard);
+
+        heard.Clear();
+        go.SetActive(false);
+        UICamera.Notify(go, "OnPing", 1f);
+        Assert.Empty(heard);
+    }
 }

@@ -54,6 +54,7 @@ public class KeypointBufferTests : IDisposable
         _ = g[10];
         Assert.False(g.TryGet(KeypointGenerator.BufferSize, out _));
         Assert.True(TestWorld.Logged(KeypointGenerator.NotEnoughKeypoints, LogLevel.Error));
+        Assert.True(TestWorld.Logged("[World] " + KeypointGenerator.NotEnoughKeypoints, LogLevel.Error));
         Assert.Equal(11, g.Length);
         _ = g[KeypointGenerator.BufferSize - 1];
         Assert.Equal(KeypointGenerator.BufferSize, g.Length);

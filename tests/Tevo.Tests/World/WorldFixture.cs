@@ -17,13 +17,28 @@ public sealed class WorldFixture : IDisposable
     public MeshGenerator mesh = null!;
     public CameraScript camera = null!;
     public ItemManager items = null!;
+    public ItemZoneManager zones = null!;
+    public DifficultyManager difficulty = null!;
+    public ItemPoolManager pools = null!;
+    public CollectableManager collectables = null!;
     public Transform tracking = null!;
 
-    public WorldFixture(Action<TerrainManager>? configure = null, float cameraZ = -70f, bool shippedData = false, bool gameplay = true)
+    /// <param name="configureItems">Sets up the item managers before the terrain starts (the shipped item data when
+    /// <paramref name="shippedData"/> is set and this is none).</param>
+    public WorldFixture(Action<TerrainManager>? configure = null, float cameraZ = -70f, bool shippedData = false, bool gameplay = true,
+        Action<WorldFixture>? configureItems = null)
     {
         world = new TestWorld(scene =>
         {
-            items = new GameObject("Item Manager").AddComponent<ItemManager>();
+            var itemObject = new GameObject("Item Manager");
+            items = itemObject.AddComponent<ItemManager>();
+            zones = itemObject.AddComponent<ItemZoneManager>();
+            difficulty = itemObject.AddComponent<DifficultyManager>();
+            pools = new GameObject("Item Pools").AddComponent<ItemPoolManager>();
+            collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
+            if (configureItems != null) configureItems(this);
+            else if (shippedData) ItemData.Load(items, zones, difficulty, pools, collectables);
+            items.SetUp();
             var track = new GameObject("Camera Tracking");
             track.transform.position = new Vector3(20f, 0f, 0f);
             tracking = track.transform;

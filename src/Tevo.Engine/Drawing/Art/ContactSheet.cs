@@ -32,6 +32,6 @@ public static class ContactSheet
         var list = new List<Texture>();
         foreach (var p in resourcePaths ?? TextureRegistry.paths) list.Add(TextureRegistry.Get(p));
         var sheet = Compose(list, tile, columns);
-        PngWriter.Write(pngPath, sheet.ToTexture("ContactSheet", dither: false));
+        Storage.PngEncoder.WriteFile(pngPath, sheet.ToTexture("ContactSheet", dither: false));
     }
 }

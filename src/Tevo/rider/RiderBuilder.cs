@@ -1,0 +1,57 @@
+using Tevo.Engine.Physics;
+
+namespace Tevo.Rider;
+
+/// <summary>Builds the rider's object tree: the moving object with its body, the player and the board movement;
+/// the turning child with the collider (tagged "Player") and the sprites; the six characters under it and the
+/// character manager. Tuning comes from the rider data unless the caller passes its own.</summary>
+public static class RiderBuilder
+{
+    public const string PlayerTag = "Player";
+
+    public static Player Build(Vector3 position, CharacterStats[]? characters = null, bool readTuning = true, bool withSprite = true)
+    {
+        var root = new GameObject("Player");
+        root.transform.position = position;
+        var rotate = new GameObject("Rotate") { tag = PlayerTag };
+        rotate.transform.SetParent(root.transform, false);
+
+        var body = root.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.mass = 1f;
+        body.freezeRotation = true;
+        body.isBullet = true;
+
+        var player = root.AddComponent<Player>();
+        player.rotateTrans = rotate.transform;
+        player.thisRigidbody = body;
+        var board = root.AddComponent<MovementSnowboard>();
+        board.player = player;
+        board.rotateTrans = rotate.transform;
+        board.thisRigidbody = body;
+        player.snowboard = board;
+        if (readTuning) RiderTuning.Apply(player, board);
+
+        var collider = rotate.AddComponent<CircleCollider2D>();
+        collider.radius = board.colliderRadius;
+        collider.offset = board.colliderOffset;
+        player.thisCollider = collider;
+
+        var stats = characters ?? CharacterRoster.Load();
+        var managerObject = new GameObject("Character Manager");
+        var manager = managerObject.AddComponent<CharacterManager>();
+        manager.player = player;
+        manager.characters = new Character[stats.Length];
+        for (int i = 0; i < stats.Length; i++)
+        {
+            var c = new GameObject(stats[i].name).AddComponent<Character>();
+            c.transform.SetParent(rotate.transform, false);
+            c.characterType = (Character.Type)i;
+            c.characterStats = stats[i];
+            manager.characters[i] = c;
+        }
+        body.gravityScale = manager.currentCharacterStats.gravityScale;
+        if (withSprite) rotate.AddComponent<RiderSprite>().player = player;
+        return player;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+using Tevo.Tests.OnScreen;
+
+namespace Tevo.Tests.Presentation;
+
+public class SpritesOnScreenTests
+{
+    static double Luma(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return 0.299 * img.Data[i] + 0.587 * img.Data[i + 1] + 0.114 * img.Data[i + 2];
+    }
+
+    /// <summary>Mean absolute difference of neighbouring pixels' brightness: high for sharp pictures.</summary>
+    static double HighFrequencyEnergy(ImageResult img)
+    {
+        double sum = 0;
+        long n = 0;
+        for (int y = 0; y < img.Height - 1; y++)
+            for (int x = 0; x < img.Width - 1; x++)
+            {
+                double l = Luma(img, x, y);
+                sum += Math.Abs(Luma(img, x + 1, y) - l) + Math.Abs(Luma(img, x, y + 1) - l);
+                n++;
+            }
+        return sum / n;
+    }
+
+    static int CountDarker(ImageResult img, int cx, int cy, int half, double below)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, cy - half); y < Math.Min(img.Height, cy + half); y++)
+            for (int x = Math.Max(0, cx - half); x < Math.Min(img.Width, cx + half); x++)
+                if (Luma(img, x, y) < below) count++;
+        return count;
+    }
+
+    static (string log, ImageResult img) Run(string scene, int frames, string dir)
+    {
+        var shot = Path.Combine(dir, scene + ".png");
+        var r = DesktopRun.Run(new[] { "--scene", scene, "--seed", "7", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir }, timeoutSeconds: 240);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        Assert.DoesNotContain("Exception", r.stdout);
+        return (r.stdout, DesktopRun.LoadPng(shot));
+    }
+
+    [OnScreenFact]
+    public void The_riders_sheet_is_one_draw_call_and_its_shadow_lies_on_the_snow()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-sprites-").FullName;
+        var (log, img) = Run("sprites", 120, dir);
+        Assert.Contains("[Sprites] sheet 0 'Rider': 2 sprites in 1 draw calls", log);
+        Assert.Contains("[Sprites] sheet 2 'Rider Shadows': 2 sprites in 1 draw calls", log);
+        Assert.Contains("[Sprites] sheet 3 'Creatures': 3 sprites in 1 draw calls", log);
+        var m = Regex.Match(log, @"rider on screen at (\d+) (\d+), its shadow at (\d+) (\d+)");
+        Assert.True(m.Success, log);
+        int rx = int.Parse(m.Groups[1].Value), ry = img.Height - int.Parse(m.Groups[2].Value);
+        int sx = int.Parse(m.Groups[3].Value), sy = img.Height - int.Parse(m.Groups[4].Value);
+        Assert.InRange(rx, 20, img.Width - 20);
+        Assert.InRange(ry, 20, img.Height - 20);
+        // The rider's dark coat is there...
+        Assert.True(CountDarker(img, rx, ry, 14, 90) > 20, $"no rider near {rx},{ry}");
+        // ...and below it, on the snow, a shadow darker than the snow around it but not as dark as the coat.
+        Assert.True(sy > ry, "the shadow is not below the rider");
+        int shaded = 0, lit = 0;
+        for (int y = sy - 6; y <= sy + 6; y++)
+            for (int x = sx - 8; x <= sx + 8; x++)
+            {
+                double l = Luma(img, x, y);
+                if (l > 120 && l < 205) shaded++;
+            }
+        for (int y = sy + 40; y <= sy + 52; y++)
+            for (int x = sx - 8; x <= sx + 8; x++)
+                if (Luma(img, x, y) > 215) lit++;
+        Assert.True(shaded > 20, $"no shadow near {sx},{sy}: {shaded} shaded pixels");
+        Assert.True(lit > 150, "the snow below the shadow is not bright");
+    }
+
+    [OnScreenFact]
+    public void A_paused_and_blurred_backdrop_keeps_the_scene_but_loses_its_fine_detail()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-blur-").FullName;
+        var (_, sharp) = Run("sprites", 241, dir);
+        var (_, blurred) = Run("sprites-paused", 330, dir);
+        double e1 = HighFrequencyEnergy(sharp), e2 = HighFrequencyEnergy(blurred);
+        Assert.True(e2 < e1 * 0.45, $"blurred energy {e2:F3} is not well below the sharp frame's {e1:F3}");
+        // Still the same scene: sky above, snow below, not an empty picture.
+        var sky = DesktopRun.Mean(blurred, 0, 0, blurred.Width, blurred.Height / 6);
+        Assert.True(sky.b > sky.r + 60, $"the blurred sky is not blue: {sky}");
+        var ground = DesktopRun.Mean(blurred, 0, blurred.Height * 5 / 6, blurred.Width, blurred.Height);
+        Assert.True(ground.r > 150 && ground.b > 180, $"the blurred snow is gone: {ground}");
+        Assert.True(DesktopRun.DistinctColours(blurred) > 20, "the blurred picture is flat");
+    }
+}
