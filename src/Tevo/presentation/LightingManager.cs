@@ -147,6 +147,7 @@ public sealed class LightingManager : Singleton<LightingManager>
     double preciseTime;
     readonly List<LitMaterial> spriteMaterials = new();
     ShadowManager? shadowManager;
+    Vector4 lastLit = Vector4.One;
     SpriteManager? spriteManager;
     readonly Action<float> flashRise;
     readonly Action flashPeak;
@@ -535,6 +536,7 @@ public sealed class LightingManager : Singleton<LightingManager>
             shadowManager = ShadowManager.Instance;
             spriteManager = SpriteManager.Instance;
             JoinShadowMaterial();
+            TintSprites(lastLit);
             if (shadowManager.Alive())
             {
                 shadowManager.shadowLength = shadowLength;
@@ -698,6 +700,7 @@ public sealed class LightingManager : Singleton<LightingManager>
             RenderSettings.fogEndDistance = fogStart + 2f / MathF.Max(1e-5f, s.fogDensity);
             c.globalLight!.colorValue = s.sunLightColor;
             var lit = s.ambientColour + s.sunLightColor * litSunShare;
+            lastLit = lit;
             foreach (var m in c.litMaterials) m.Apply(lit);
             TintSprites(lit);
         }

@@ -27,6 +27,7 @@ public class LightingRigTests
                 cam.transform.position = new Vector3(0f, 0f, -70f);
                 camera = cam.AddComponent<Camera>();
                 cam.AddComponent<CameraScript>();
+                new GameObject("Audio").AddComponent<Tevo.Core.AudioManager>();
                 shadows = new GameObject("Shadows").AddComponent<ShadowManager>();
                 shadows.shadowMaterial = new Material("Shadow");
                 var sprites = new GameObject("Sprites").AddComponent<SpriteManager>();
@@ -90,6 +91,21 @@ public class LightingRigTests
         float before = l.currentTime;
         night.world.StepSeconds(1f);
         Assert.Equal(2f * 200f / 240f, l.currentTime - before, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, "Clear", "Ambient Wind")]
+    [InlineData(180f, "Clear", "Ambient Night")]
+    [InlineData(0f, "Rain", "Ambient Rain")]
+    [InlineData(180f, "Snow", "Ambient Snow")]
+    public void The_weather_and_the_hour_choose_the_ambient_loop(float clock, string weather, string loud)
+    {
+        using var rig = new Rig(clock, weather);
+        rig.world.StepSeconds(3f);
+        var sources = EngineObject.FindObjectsByType<Tevo.Engine.Audio.AudioSource>();
+        var playing = sources.Where(a => a.volume > 0.05f).Select(a => a.clipId).ToArray();
+        Assert.Contains(loud, playing);
+        Assert.All(sources.Where(a => a.clipId != loud && a.clipId.StartsWith("Ambient")), a => Assert.True(a.volume < 0.05f, $"{a.clipId} at {a.volume}"));
     }
 
     [Fact]
