@@ -78,6 +78,10 @@ public class LightingRigTests
         }
         using var night = new Rig(180f);
         var l = night.lighting;
+        var tree = new Material("Tree") { color = new Color(40, 200, 90) };
+        LightingManager.LightMaterial(tree);
+        var treeAtNight = tree.GetColorVector(Material.ColorProperty);
+        Assert.True(treeAtNight.Y < 0.6f * (200f / 255f) && treeAtNight.Z > treeAtNight.X, $"a tree at night {treeAtNight}");
         Assert.True(l.lightsOn);
         Assert.True(l.components.stars!.brightest > 0.5f);
         Assert.NotEmpty(l.components.buildingLightObjects);
