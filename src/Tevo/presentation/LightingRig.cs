@@ -59,6 +59,7 @@ public static class LightingRig
         c.sunShapeScript = Tinted(sun, Quad(sunSize, sunSize), SkyMaterial("Sun", Texture("Sun"), BlendMode.Alpha, SkyPieces + 20));
         c.sunFlareScript = Tinted(Child(sun, "Sun Flare", new Vector3(0f, 0f, -2f)), Quad(sunSize * 3f, sunSize * 3f),
             SkyMaterial("Sun Flare", Texture("Flare"), BlendMode.Additive, SkyPieces + 30));
+        c.sunFlareScript.AddComponent<LightFlare>();
 
         float moonSize = Num(rig, "moonSize", 18f, f);
         var moonPivot = Child(skyRotate, "Moon Pivot", new Vector3(0f, -orbit, 0f));
@@ -67,6 +68,7 @@ public static class LightingRig
         c.moonShapeScript = Tinted(moon, Quad(moonSize, moonSize), SkyMaterial("Moon", Texture("Moon"), BlendMode.Alpha, SkyPieces + 20));
         c.moonFlareScript = Tinted(Child(moonPivot, "Moon Flare", new Vector3(0f, 0f, 2f)), Quad(moonSize * 5f, moonSize * 5f),
             SkyMaterial("Moon Flare", Texture("Glow"), BlendMode.Additive, SkyPieces + 10));
+        c.moonFlareScript.AddComponent<LightFlare>();
 
         var starsObject = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f));
         var stars = starsObject.AddComponent<StarField>();
