@@ -38,6 +38,7 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.Title = "Tevo";
         Input.DesktopTextInput.Install(Window);
+        SystemBrowser.Install();
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => loop.SendApplicationQuit();

@@ -31,12 +31,8 @@ public static class GameProcess
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
-        new(static () =>
-        {
-            Localization.SetTexts([]);
-            Localization.language = "English";
-            LocalisationManager.currentCulture = System.Globalization.CultureInfo.InvariantCulture;
-        }, typeof(Localization), typeof(LocalisationManager)),
+        new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
+            typeof(InterfaceTemplates)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

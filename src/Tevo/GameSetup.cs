@@ -28,6 +28,7 @@ public static class GameSetup
         Rider.RideScene.Register();
         World.ItemsScene.Register();
         Presentation.SpriteScene.Register();
+        Interface.InterfaceScenes.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -29,8 +29,33 @@ public static class Application
     /// <summary>Asks the host to end after this frame.</summary>
     public static void Quit() => quitRequested = true;
 
+    /// <summary>What opens a link for the player; the host sets the system browser. Without one links are logged only.</summary>
+    public static Action<string>? urlOpener { get; set; }
+
+    /// <summary>The links the game may open: web pages and the few app links it names. Anything else is refused.</summary>
+    static readonly string[] openableSchemes = ["http", "https", "twitter"];
+
+    /// <summary>Opens a link with the system browser (or the app that handles it); other kinds of address, and
+    /// addresses that do not parse, are refused with a warning.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(openableSchemes, uri.Scheme) < 0)
+        {
+            Log.Warning($"[Application] Not opening '{url}': only web and app links are opened");
+            return false;
+        }
+        if (urlOpener is null)
+        {
+            Log.Info($"[Application] Open {uri.AbsoluteUri}");
+            return true;
+        }
+        urlOpener(uri.AbsoluteUri);
+        return true;
+    }
+
     internal static void Reset()
     {
+        urlOpener = null;
         quitRequested = false;
         isFocused = true;
         runInBackground = false;

@@ -45,6 +45,7 @@ public static class ManagerTemplates
         Plain<GoalManager>();
         Plain<CollectableManager>();
         Plain<GUIManager>();
+        InterfaceTemplates.Register();
         Plain<InputManager>();
     }
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using Tevo.Core;
+using Tevo.Engine.Tweening;
+using Tevo.Engine.UI;
 
 namespace Tevo.Interface;
 
@@ -17,8 +19,16 @@ public sealed class DialogBox : Singleton<DialogBox>
         Verify = 4,
     }
 
+    /// <summary>The dialog's own panel, never dimmed.</summary>
+    public UIPanel? dialogPanel;
     /// <summary>The dialog screen's object; active exactly while the dialog shows.</summary>
     public GameObject? panelObj;
+    /// <summary>The dialog's box; shorter when it holds no buttons.</summary>
+    public UISprite? boxSprite;
+    public UILabel? titleMultiLabel, messageLabel, buttonConfirmLabel, buttonCancelLabel, buttonDismissLabel, buttonWatchVideoLabel;
+    public UILabel? verifyTitleLabel, verifyMessageLabel, verifyButtonCancelLabel;
+    /// <summary>The controller focus saved when a dialog shows.</summary>
+    public GameObject? previousHoveredObject;
     public GuiScreen? dialogScreen;
     public GameObject? standardDialog;
     public GameObject? verifyDialog;
@@ -42,6 +52,10 @@ public sealed class DialogBox : Singleton<DialogBox>
     public string positiveLabel = "";
     public string negativeLabel = "";
     public Type shownType;
+
+    /// <summary>Height of the box with buttons; a Wait dialog's box is 70 units shorter.</summary>
+    [NonSerializedData] int boxHeight = -1;
+    [NonSerializedData] readonly List<TweenHandle> dimTweens = new();
 
     bool isShown;
     Coroutine? currentHidingCoroutine;
@@ -81,7 +95,16 @@ public sealed class DialogBox : Singleton<DialogBox>
         if (isShown) Hide(nextResponseToFill);
         while (isShown) yield return null;
         isShown = true;
-        if (nextResponseToFill != null) Log.Error("[DialogBox] ShowDialogCoroutine() Race condition will overwrite nextResponseToFill", this);
+        if (nextResponseToFill != null)
+        {
+            Log.Error("[DialogBox] ShowDialogCoroutine() Race condition will overwrite nextResponseToFill", this);
+            // Its caller would wait for ever: it gets a negative answer.
+            if (!nextResponseToFill.dialogClicked)
+            {
+                nextResponseToFill.dialogClicked = true;
+                nextResponseToFill.dialogResponse = false;
+            }
+        }
         nextResponseToFill = r;
         LayOut(r.DialogType, t, m, positive, negative, showCoins);
         yield return ShowHide(true);
@@ -100,6 +123,11 @@ public sealed class DialogBox : Singleton<DialogBox>
         {
             positiveLabel = "";
             stepIndex = 0;
+            SetText(verifyTitleLabel, t);
+            SetText(verifyMessageLabel, m);
+            SetText(verifyButtonCancelLabel, negative);
+            foreach (var b in verifyButtons) SetAlpha(b, 1f);
+            foreach (var i in verifyIcons) SetAlpha(i, 1f);
         }
         else
         {
@@ -109,8 +137,30 @@ public sealed class DialogBox : Singleton<DialogBox>
             SetActive(buttonDismissObj, type == Type.Dismiss);
             SetActive(confirmNormalObj, type == Type.Confirm);
             SetActive(confirmVideoObj, type == Type.RewardedAdPrompt);
+            SetText(titleMultiLabel, t);
+            SetText(messageLabel, m);
+            SetText(buttonCancelLabel, negative);
+            SetText(type == Type.RewardedAdPrompt ? buttonWatchVideoLabel : type == Type.Dismiss ? buttonDismissLabel : buttonConfirmLabel, positiveLabel);
+            if (boxSprite.Alive())
+            {
+                if (boxHeight < 0) boxHeight = boxSprite.height;
+                if (boxSprite.bottomAnchor.target != null) boxSprite.bottomAnchor.absolute = type == Type.Wait ? -40 : -110;
+                else boxSprite.height = type == Type.Wait ? boxHeight - 70 : boxHeight;
+            }
         }
         SetActive(coinObj, showCoins);
+    }
+
+    static void SetText(UILabel? label, string text)
+    {
+        if (!label.Alive()) return;
+        label.supportEncoding = false;
+        label.text = text;
+    }
+
+    static void SetAlpha(GameObject? o, float alpha)
+    {
+        if (o.Alive() && o.GetComponent<UIRect>() is { } r) r.alpha = alpha;
     }
 
     static void SetActive(GameObject? o, bool active)
@@ -121,11 +171,41 @@ public sealed class DialogBox : Singleton<DialogBox>
     IEnumerator ShowHide(bool show)
     {
         var gui = GUIManager.Instance;
-        if (show && panelObj.Alive() && panelObj.activeSelf)
-            Log.Error($"[DialogBox] ShowHideCoroutine({show}) called with panelObj.activeSelf == true", this);
+        if (show)
+        {
+            if (panelObj.Alive() && panelObj.activeSelf)
+                Log.Error($"[DialogBox] ShowHideCoroutine({show}) called with panelObj.activeSelf == true", this);
+            previousHoveredObject = UICamera.hoveredObject;
+        }
         if (gui.Alive() && dialogScreen.Alive()) gui.ShowScreen(dialogScreen, show, -1f, 0f);
         else if (panelObj.Alive()) panelObj.SetActive(show);
+        if (!show && GameStateManager.currentGameState != GameState.TitleScreen && previousHoveredObject.Alive())
+            UICamera.hoveredObject = previousHoveredObject;
+
+        // Every other visible panel dims while the dialog shows, and comes back fully when it goes.
+        float time = dialogScreen.Alive() ? dialogScreen.screenTransition.duration : GUIManager.DefaultTransitionSpeed;
+        dimTweens.Clear();
+        var panels = UIPanel.list;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (!p.Alive() || p == dialogPanel || !p.isActiveAndEnabled || p.alpha <= 0f) continue;
+            if (panelObj.Alive() && p.transform.IsChildOf(panelObj.transform)) continue;
+            if (p.parentPanel != null) continue;
+            var panel = p;
+            dimTweens.Add(Tween.Value(panel, panel.alpha, show ? 0.2f : 1f, time)
+                .SetClock(TweenClock.Manual)
+                .OnUpdate(v => { if (panel.Alive()) panel.alpha = v; }));
+        }
         yield return null;
+        while (AnyRunning()) yield return null;
+    }
+
+    bool AnyRunning()
+    {
+        foreach (var t in dimTweens)
+            if (t.isRunning) return true;
+        return false;
     }
 
     /// <summary>Starts hiding the shown dialog; a response still open then is answered negatively.</summary>
@@ -181,6 +261,7 @@ public sealed class DialogBox : Singleton<DialogBox>
         var audio = AudioManager.Instance;
         if (stepIndex < requiredSteps.Length && index == requiredSteps[stepIndex])
         {
+            FadeIcon(index, 0.2f);
             stepIndex++;
             if (stepIndex < requiredSteps.Length)
             {
@@ -193,6 +274,14 @@ public sealed class DialogBox : Singleton<DialogBox>
             return;
         }
         if (audio.Alive()) audio.PlaySound("UI Back", 1f, null, 0f, 1f);
+        for (int i = 0; i < verifyIcons.Length; i++) FadeIcon(i, 1f);
         stepIndex = 0;
+    }
+
+    void FadeIcon(int index, float to)
+    {
+        if (index >= verifyIcons.Length || !verifyIcons[index].Alive()) return;
+        if (verifyIcons[index].GetComponent<UIRect>() is not { } rect) return;
+        Tween.Value(rect, rect.alpha, to, 0.2f).SetClock(TweenClock.Manual).OnUpdate(v => { if (rect.Alive()) rect.alpha = v; });
     }
 }

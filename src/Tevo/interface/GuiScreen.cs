@@ -11,6 +11,8 @@ public sealed class GuiScreen : Component
     /// <summary>Unscaled seconds before this screen shows or hides on a state change.</summary>
     public float screenDelay;
     public GuiScreenTransition screenTransition = new();
+    /// <summary>Named sequences other code plays on this screen.</summary>
+    public GuiAnimationSequence[] animationSequences = [];
 
     public override void Awake()
     {
@@ -19,4 +21,13 @@ public sealed class GuiScreen : Component
         GameStateManager.RegisterScreen(this);
         if (disableOnAwake) gameObject.SetActive(false);
     }
+
+    public GuiAnimationSequence? GetAnimationSequence(string name)
+    {
+        foreach (var s in animationSequences)
+            if (s != null && s.name == name) return s;
+        return null;
+    }
+
+    public void PlayAnimationSequence(string name) => GetAnimationSequence(name)?.PlaySequence();
 }

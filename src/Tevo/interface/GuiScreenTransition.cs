@@ -1,17 +1,21 @@
 using Tevo.Engine.Tweening;
+using Tevo.Presentation;
 
 namespace Tevo.Interface;
 
 /// <summary>How a screen moves in and out: its value runs from 0 (hidden) to 1 (shown) on the interface clock,
-/// so it keeps moving while play is paused.</summary>
+/// so it keeps moving while play is paused. It can also drive the game camera's pause framing.</summary>
 public class GuiScreenTransition : GuiAnimation
 {
     public bool useDefaultTransitionSpeed = true;
     /// <summary>Switch the object off when the value reaches 0.</summary>
     public bool autoDisable = true;
+    public bool useCameraZoom;
+    public bool useCustomCameraOffset;
+    public Vector3 customOffset;
 
-    Action<float>? step;
-    Action? finished;
+    [NonSerializedData] Action<float>? step;
+    [NonSerializedData] Action? finished;
 
     /// <summary>The interface manager's default duration, or this animation's own.</summary>
     public float duration
@@ -24,11 +28,17 @@ public class GuiScreenTransition : GuiAnimation
         }
     }
 
-    /// <summary>Shows the screen: at once with duration 0, over the transition's own duration with -1.</summary>
+    /// <summary>Shows the screen: at once with duration 0, over the transition's own duration with -1. A show always
+    /// starts again from (almost) hidden.</summary>
     public void Show(float thisDuration)
     {
         if (!obj.Alive()) return;
         obj.SetActive(true);
+        if (!string.IsNullOrEmpty(sound))
+        {
+            var audio = Tevo.Core.AudioManager.Instance;
+            if (audio.Alive()) audio.PlaySound(sound, 1f, null, soundDelay + delay, 1f);
+        }
         if (thisDuration == 0f)
         {
             UpdateComponents(1f);
@@ -67,6 +77,21 @@ public class GuiScreenTransition : GuiAnimation
     public override void UpdateComponents(float value)
     {
         base.UpdateComponents(value);
+        if (useCameraZoom)
+        {
+            var cam = CameraScript.Instance;
+            if (cam.Alive())
+            {
+                if (useCustomCameraOffset)
+                {
+                    cam.useCustomOffset = true;
+                    cam.pauseEase = EaseType.QuadInOut;
+                    cam.customOffset = customOffset;
+                }
+                else cam.useCustomOffset = false;
+                cam.pauseScale = value;
+            }
+        }
         if (value == 0f && autoDisable && obj.Alive()) obj.SetActive(false);
     }
 }

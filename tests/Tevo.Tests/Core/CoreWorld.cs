@@ -24,6 +24,12 @@ public sealed class CoreWorld : IDisposable
         world.Step();
     }
 
+    /// <summary>The shipped data without the shipped screens, for tests that bring screens of their own.</summary>
+    public void WithoutShippedScreens() => UseData(("interface/screens.json", "{\"screens\": []}"));
+
+    /// <summary>No shipped screens and an empty text table: every text shows its key, for tests that read keys.</summary>
+    public void BareInterface() => UseData(("interface/screens.json", "{\"screens\": []}"), ("text/Localization.csv", "KEY,English\n"));
+
     /// <summary>A data folder of the test's own: the shipped files, with some replaced.</summary>
     public void UseData(params (string file, string json)[] files)
     {

@@ -95,6 +95,8 @@ public class ProfileSavingTests
         var keys = values.EnumerateObject().Select(p => p.Name).ToHashSet();
         var expected = StatProfileNew.fieldNames.Where(n => !n.Contains("_Max")).Select(n => "Save.StatProfile." + n).Append(Marker).ToHashSet();
         Assert.Equal(77, expected.Count);
+        // The text table remembers its language beside the profile.
+        expected.Add("Language");
         Assert.Equal(expected, keys);
         Assert.Equal(1, values.GetProperty(Marker).GetProperty("int").GetInt32());
         Assert.Equal(321, values.GetProperty("Save.StatProfile.coins").GetProperty("int").GetInt32());

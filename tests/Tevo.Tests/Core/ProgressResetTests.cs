@@ -15,7 +15,9 @@ public class ProgressResetTests
 
         public ResetWorld()
         {
-            world = new ProfileWorld(dir.path).Start();
+            world = new ProfileWorld(dir.path);
+            world.core.WithoutShippedScreens();
+            world.Start();
             var go = new GameObject("Dialog Box");
             EngineObject.DontDestroyOnLoad(go);
             dialog = go.AddComponent<DialogBox>();
@@ -53,13 +55,13 @@ public class ProgressResetTests
         new GameObject("Reset Button").AddComponent<GuiResetProgressButton>().OnClick();
         w.Frames(2);
         Assert.Equal(DialogBox.Type.Confirm, w.dialog.shownType);
-        Assert.Equal("settings_reset_progress_button", w.dialog.title);
-        Assert.Equal("reset_dialog_confirm", w.dialog.positiveLabel);
+        Assert.Equal(Localization.Get("settings_reset_progress_button"), w.dialog.title);
+        Assert.Equal(Localization.Get("reset_dialog_confirm"), w.dialog.positiveLabel);
         Assert.True(w.dialog.panelObj!.activeSelf);
         w.dialog.ResponsePositive();
         w.Frames(3);
         Assert.Equal(DialogBox.Type.Verify, w.dialog.shownType);
-        Assert.Equal("dialog_dismiss_cancel", w.dialog.negativeLabel);
+        Assert.Equal(Localization.Get("dialog_dismiss_cancel"), w.dialog.negativeLabel);
 
         var steps = w.dialog.requiredSteps;
         w.Press(steps[0]);

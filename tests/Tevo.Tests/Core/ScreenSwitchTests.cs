@@ -24,6 +24,7 @@ public class ScreenSwitchTests
     {
         var w = new CoreWorld();
         GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
+        w.WithoutShippedScreens();
         w.LoadMainScene();
         foreach (var s in new[] { GameState.Intro, GameState.TitleScreen, GameState.Gameplay })
             CoreWorld.States.ChangeGameState(s, 0f);
@@ -118,6 +119,7 @@ public class ScreenSwitchTests
     {
         using var w = new CoreWorld();
         GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
+        w.WithoutShippedScreens();
         w.LoadMainScene();
         var none = MakeScreen("Black Screen", GameState.None, 0f);
         var title = MakeScreen("Title Screen", GameState.TitleScreen, 0f);

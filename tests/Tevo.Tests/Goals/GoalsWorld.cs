@@ -59,6 +59,8 @@ public sealed class GoalsWorld : IDisposable
             player.snowboard = board;
             Add<TerrainManager>("Terrain Manager");
         });
+        // Goal texts are checked by their keys.
+        core.BareInterface();
         core.Step();
     }
 

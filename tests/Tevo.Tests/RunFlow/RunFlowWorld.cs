@@ -17,6 +17,8 @@ public sealed class RunFlowWorld : IDisposable
     public RunFlowWorld(bool tutorialComplete = false)
     {
         world = new ProfileWorld(dir.path);
+        // These flows read text keys and bring a dialog box of their own.
+        world.core.BareInterface();
         if (tutorialComplete)
         {
             world.store.SetInt("Save.StatProfile", 1);

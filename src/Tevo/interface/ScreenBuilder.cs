@@ -1,0 +1,385 @@
+using System.Reflection;
+using System.Text.Json;
+using Tevo.Core;
+using Tevo.Engine.Tweening;
+using Tevo.Engine.UI;
+
+namespace Tevo.Interface;
+
+/// <summary>Builds a screen template from its layout file under data/interface/: widgets placed on the screen,
+/// their texts, colours and buttons, the screen's transition and its named animations. A faulty entry is logged
+/// with the file's name and skipped; the rest of the screen is still built.</summary>
+public static class ScreenBuilder
+{
+    public const int UILayer = 20;
+
+    /// <summary>Adds a screen's controller component (by the name the layout gives) to the screen's root.</summary>
+    static Component? AddController(GameObject go, string name) => name switch
+    {
+        nameof(GuiTitleScreen) => go.AddComponent<GuiTitleScreen>(),
+        nameof(DialogBox) => go.AddComponent<DialogBox>(),
+        nameof(ScoreMessageManager) => go.AddComponent<ScoreMessageManager>(),
+        _ => null,
+    };
+
+    public static GameObject? Build(string file)
+    {
+        if (GameData.ReadJson("interface/" + file) is not { } root || root.ValueKind != JsonValueKind.Object) return null;
+        var b = new Builder(file);
+        return b.Screen(root);
+    }
+
+    sealed class Builder(string file)
+    {
+        readonly string file = file;
+        GameObject screenRoot = null!;
+        Component? controller;
+        readonly List<(JsonElement spec, GameObject go)> pendingClicks = new();
+        readonly List<(JsonElement spec, List<GuiAnimation> into)> pendingAnimations = new();
+
+        public GameObject Screen(JsonElement s)
+        {
+            string name = Str(s, "name", Path.GetFileNameWithoutExtension(file));
+            screenRoot = GameObject.CreateTemplate(name);
+            screenRoot.layer = UILayer;
+            var panel = screenRoot.AddComponent<UIPanel>();
+            panel.depth = Int(s, "depth", 0);
+            if (s.TryGetProperty("controller", out var c) && c.GetString() is { } cname)
+            {
+                controller = AddController(screenRoot, cname);
+                if (controller == null) Log.Warning($"[ScreenBuilder] {file}: unknown controller '{cname}'");
+            }
+            var screen = screenRoot.AddComponent<GuiScreen>();
+            if (s.TryGetProperty("state", out var st) && Enum.TryParse<GameState>(st.GetString(), out var state)) screen.associatedState = state;
+            else Log.Warning($"[ScreenBuilder] {file}: \"state\" is not a game state; the screen belongs to None");
+            screen.screenDelay = Float(s, "screenDelay", 0f);
+            screen.disableOnAwake = Bool(s, "disableOnAwake", true);
+            if (s.TryGetProperty("widgets", out var widgets) && widgets.ValueKind == JsonValueKind.Array)
+                foreach (var w in widgets.EnumerateArray()) Widget(w, screenRoot);
+
+            var transition = new GuiScreenTransition { obj = screenRoot };
+            if (s.TryGetProperty("transition", out var t) && t.ValueKind == JsonValueKind.Object)
+            {
+                Animation(t, transition);
+                transition.useDefaultTransitionSpeed = Bool(t, "useDefaultTransitionSpeed", true);
+                transition.autoDisable = Bool(t, "autoDisable", true);
+                transition.useCameraZoom = Bool(t, "useCameraZoom", false);
+            }
+            screen.screenTransition = transition;
+
+            if (s.TryGetProperty("sequences", out var seqs) && seqs.ValueKind == JsonValueKind.Array)
+            {
+                var list = new List<GuiAnimationSequence>();
+                foreach (var q in seqs.EnumerateArray())
+                {
+                    var seq = new GuiAnimationSequence { name = Str(q, "name", "") };
+                    var anims = new List<GuiAnimation>();
+                    if (q.TryGetProperty("animations", out var a) && a.ValueKind == JsonValueKind.Array)
+                        foreach (var e in a.EnumerateArray()) anims.Add(Animation(e, new GuiAnimation { obj = screenRoot }));
+                    seq.animations = anims.ToArray();
+                    list.Add(seq);
+                }
+                screen.animationSequences = list.ToArray();
+            }
+            foreach (var (spec, go) in pendingClicks) Click(spec, go);
+            if (controller != null && s.TryGetProperty("bind", out var bind) && bind.ValueKind == JsonValueKind.Object) Bind(bind);
+            return screenRoot;
+        }
+
+        void Widget(JsonElement w, GameObject parent)
+        {
+            string kind = Str(w, "kind", "widget");
+            var go = new GameObject(Str(w, "name", kind)) { layer = UILayer };
+            go.transform.SetParent(parent.transform, false);
+            UIWidget? widget = null;
+            switch (kind)
+            {
+                case "panel":
+                    go.AddComponent<UIPanel>().depth = Int(w, "depth", 0);
+                    break;
+                case "sprite":
+                case "button":
+                    var sprite = go.AddComponent<UISprite>();
+                    sprite.atlas = UIDefaultSkin.Atlas;
+                    sprite.spriteName = Str(w, "sprite", kind == "button" ? UIDefaultSkin.Button : UIDefaultSkin.Panel);
+                    sprite.type = Bool(w, "sliced", true) ? UISprite.Type.Sliced : UISprite.Type.Simple;
+                    widget = sprite;
+                    break;
+                case "label":
+                    var label = go.AddComponent<UILabel>();
+                    label.fontSize = Int(w, "fontSize", 32);
+                    label.useBold = Bool(w, "bold", false);
+                    label.overflowMethod = w.TryGetProperty("size", out _) ? UILabel.Overflow.ShrinkContent : UILabel.Overflow.ResizeFreely;
+                    label.alignment = Enum.TryParse<UILabel.Alignment>(Str(w, "alignment", "Automatic"), out var al) ? al : UILabel.Alignment.Automatic;
+                    if (Bool(w, "shadow", false))
+                    {
+                        label.effectStyle = UILabel.Effect.Shadow;
+                        label.effectColor = new Color(10, 20, 35, 130);
+                        label.effectDistance = new Vector2(2, 2);
+                    }
+                    label.text = Str(w, "text", "");
+                    if (w.TryGetProperty("key", out var key) && key.GetString() is { Length: > 0 } k)
+                        go.AddComponent<UILocalizeExtended>().key = k;
+                    widget = label;
+                    break;
+                default:
+                    widget = go.AddComponent<UIWidget>();
+                    break;
+            }
+            if (widget != null)
+            {
+                if (w.TryGetProperty("size", out var size) && Vec2(size) is { } sz) widget.SetDimensions((int)sz.X, (int)sz.Y);
+                widget.depth = Int(w, "depth", 0);
+                widget.color = Colour(w, "color", widget is UILabel ? Color.White : Color.White);
+                if (Enum.TryParse<UIWidget.Pivot>(Str(w, "pivot", "Center"), out var pivot)) widget.pivot = pivot;
+            }
+            if (w.TryGetProperty("alpha", out var alpha) && alpha.ValueKind == JsonValueKind.Number)
+            {
+                var rect = go.GetComponent<UIRect>();
+                if (rect != null) rect.alpha = alpha.GetSingle();
+            }
+            var position = w.TryGetProperty("position", out var pos) ? Vec2(pos) ?? Vector2.Zero : Vector2.Zero;
+            if (w.TryGetProperty("anchor", out var anchor) || Bool(w, "stretch", false))
+            {
+                var a = go.AddComponent<GuiAnchor>();
+                a.relative = Vec2(anchor) ?? new Vector2(0.5f, 0.5f);
+                a.offset = position;
+                a.stretch = Bool(w, "stretch", false);
+            }
+            go.transform.localPosition = new Vector3(position, 0f);
+            if (kind == "button")
+            {
+                go.AddComponent<UIBoxCollider>();
+                widget!.autoResizeBoxCollider = true;
+                widget.ResizeCollider();
+                var button = go.AddComponent<UIButton>();
+                button.defaultColor = widget.color;
+                button.hover = Colour(w, "hoverColor", Color.Lerp(widget.color, Color.White, 0.18f));
+                button.pressed = Colour(w, "pressedColor", Color.Lerp(widget.color, Color.Black, 0.2f));
+                go.AddComponent<UIButtonScale>();
+                go.AddComponent<UIKeyNavigation>().startsSelected = Bool(w, "startsSelected", false);
+                if (w.TryGetProperty("label", out var labelSpec) && labelSpec.ValueKind == JsonValueKind.Object) Widget(labelSpec, go);
+                pendingClicks.Add((w, go));
+            }
+            if (!Bool(w, "active", true)) go.SetActive(false);
+            if (w.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+                foreach (var child in children.EnumerateArray()) Widget(child, go);
+            if (w.TryGetProperty("animations", out var anims) && anims.ValueKind == JsonValueKind.Array)
+            {
+                var animate = go.AddComponent<GuiAnimateObject>();
+                var list = new List<GuiAnimation>();
+                foreach (var e in anims.EnumerateArray()) list.Add(Animation(e, new GuiAnimation { obj = go }));
+                animate.guiAnimations = list.ToArray();
+            }
+        }
+
+        void Click(JsonElement w, GameObject go)
+        {
+            if (!w.TryGetProperty("onClick", out var click) || click.GetString() is not { Length: > 0 } method) return;
+            var button = go.GetComponent<UIButton>()!;
+            if (controller == null)
+            {
+                Log.Warning($"[ScreenBuilder] {file}: button '{go.name}' calls {method} but the screen has no controller");
+                return;
+            }
+            bool passSelf = Bool(w, "passSelf", false);
+            var args = passSelf ? new[] { typeof(GameObject) } : Type.EmptyTypes;
+            if (controller.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, args) == null)
+            {
+                Log.Warning($"[ScreenBuilder] {file}: {controller.GetType().Name} has no method {method} for button '{go.name}'");
+                return;
+            }
+            button.onClick.Add(passSelf ? new EventDelegate(controller, method, go) : new EventDelegate(controller, method));
+        }
+
+        /// <summary>Fills fields of the controller with objects of the screen (or a component of the field's type on them).</summary>
+        void Bind(JsonElement bind)
+        {
+            foreach (var p in bind.EnumerateObject())
+            {
+                // "record.field" reaches into a record field of the controller (a UIElement).
+                object owner = controller!;
+                var parts = p.Name.Split('.');
+                FieldInfo? field = null;
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    field = owner.GetType().GetField(parts[i], BindingFlags.Public | BindingFlags.Instance);
+                    if (field == null || i == parts.Length - 1) break;
+                    owner = field.GetValue(owner) ?? owner;
+                }
+                if (field == null)
+                {
+                    Log.Warning($"[ScreenBuilder] {file}: {controller!.GetType().Name} has no field {p.Name}");
+                    continue;
+                }
+                if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
+                {
+                    var names = new List<string>();
+                    foreach (var n in p.Value.EnumerateArray()) names.Add(n.GetString() ?? "");
+                    var elem = field.FieldType.GetElementType()!;
+                    var arr = Array.CreateInstance(elem, names.Count);
+                    for (int i = 0; i < names.Count; i++) arr.SetValue(Resolve(names[i], elem, p.Name), i);
+                    field.SetValue(owner, arr);
+                }
+                else if (p.Value.ValueKind == JsonValueKind.Number && field.FieldType == typeof(float)) field.SetValue(owner, p.Value.GetSingle());
+                else if (p.Value.ValueKind == JsonValueKind.Number && field.FieldType == typeof(int)) field.SetValue(owner, p.Value.GetInt32());
+                else if (p.Value.GetString() is { } path) field.SetValue(owner, Resolve(path, field.FieldType, p.Name));
+            }
+        }
+
+        object? Resolve(string path, System.Type type, string what)
+        {
+            var go = Find(path);
+            if (go == null)
+            {
+                Log.Warning($"[ScreenBuilder] {file}: no object '{path}' for {what}");
+                return null;
+            }
+            var t = Nullable.GetUnderlyingType(type) ?? type;
+            if (t == typeof(GameObject)) return go;
+            if (t == typeof(Transform)) return go.transform;
+            var component = go.GetComponent(t);
+            if (component == null) Log.Warning($"[ScreenBuilder] {file}: '{path}' has no {t.Name} for {what}");
+            return component;
+        }
+
+        GameObject? Find(string path)
+        {
+            if (path == "." || path.Length == 0) return screenRoot;
+            var t = screenRoot.transform;
+            foreach (var part in path.Split('/'))
+            {
+                Transform? next = null;
+                for (int i = 0; i < t.childCount; i++)
+                    if (t.GetChild(i).gameObject.name == part) { next = t.GetChild(i); break; }
+                if (next == null) return null;
+                t = next;
+            }
+            return t.gameObject;
+        }
+
+        T Animation<T>(JsonElement a, T anim) where T : GuiAnimation
+        {
+            anim.name = Str(a, "name", anim.name);
+            anim.animationDuration = Float(a, "duration", anim.animationDuration);
+            anim.delay = Float(a, "delay", 0f);
+            anim.preventsGameStateChange = Bool(a, "preventsGameStateChange", false);
+            anim.sound = Str(a, "sound", "");
+            anim.soundDelay = Float(a, "soundDelay", 0f);
+            if (a.TryGetProperty("object", out var o) && o.GetString() is { } path) anim.obj = Find(path) ?? anim.obj;
+            if (a.TryGetProperty("components", out var cs) && cs.ValueKind == JsonValueKind.Array)
+            {
+                var list = new List<GuiAnimationComponent>();
+                foreach (var c in cs.EnumerateArray()) list.Add(Component(c));
+                anim.animationComponents = list.ToArray();
+            }
+            return anim;
+        }
+
+        GuiAnimationComponent Component(JsonElement c)
+        {
+            var g = new GuiAnimationComponent
+            {
+                name = Str(c, "name", ""),
+                transitionStartTime = Float(c, "start", 0f),
+                transitionEndTime = Float(c, "end", 1f),
+                transitionDuration = Float(c, "stagger", 1f),
+                pingPong = Bool(c, "pingPong", false),
+                asFractionOfScreen = Bool(c, "asFractionOfScreen", false),
+                preventUpdatesBefore = Bool(c, "preventUpdatesBefore", false),
+                preventUpdatesAfter = Bool(c, "preventUpdatesAfter", false),
+                skipItemIfDisabled = Bool(c, "skipItemIfDisabled", false),
+                rotateToAngle = Bool(c, "rotateToAngle", false),
+            };
+            if (c.TryGetProperty("type", out var types) && types.ValueKind == JsonValueKind.Array)
+                foreach (var t in types.EnumerateArray())
+                    if (Enum.TryParse<GuiAnimationComponent.Type>(t.GetString(), out var kind)) g.type |= kind;
+                    else Log.Warning($"[ScreenBuilder] {file}: '{t}' is not an animation kind");
+            if (c.TryGetProperty("ease", out var ease))
+                g.easeType = ease.ValueKind == JsonValueKind.Number ? ease.GetInt32()
+                    : Enum.TryParse<EaseType>(ease.GetString(), out var et) ? (int)et : 1;
+            if (c.TryGetProperty("circular", out var circ) && circ.ValueKind == JsonValueKind.True) g.positionType = GuiAnimationComponent.PositionType.Circular;
+            if (Pair2(c, "position") is { } pos) g.position = new MinMaxVector2(pos.a, pos.b);
+            if (Pair2(c, "scale") is { } sc) g.scale = new MinMaxVector2(sc.a, sc.b);
+            if (Pair2(c, "offsetPerItem") is { } opi) g.offsetPerItem = new MinMaxVector2(opi.a, opi.b);
+            if (c.TryGetProperty("offset", out var off) && Vec2(off) is { } ov) g.offset = ov;
+            if (Pair(c, "opacity") is { } op) g.opacity = new MinMaxFloat { min = op.a, max = op.b };
+            if (Pair(c, "fill") is { } fl) g.fillAmount = new MinMaxFloat { min = fl.a, max = fl.b };
+            if (Pair(c, "radius") is { } r) g.radius = new MinMaxFloat { min = r.a, max = r.b };
+            if (Pair(c, "angle") is { } an) g.angle = new MinMaxFloat { min = an.a, max = an.b };
+            g.startColor = Colour(c, "startColor", Color.White);
+            g.endColor = Colour(c, "endColor", Color.White);
+            var transforms = new List<Transform?>();
+            var panels = new List<UIPanel?>();
+            var widgets = new List<UIWidget?>();
+            var sprites = new List<UISprite?>();
+            if (c.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array)
+                foreach (var i in items.EnumerateArray())
+                {
+                    var go = Find(i.GetString() ?? "");
+                    if (go == null)
+                    {
+                        Log.Warning($"[ScreenBuilder] {file}: no object '{i}' to animate");
+                        continue;
+                    }
+                    transforms.Add(go.transform);
+                    if (go.GetComponent<UIPanel>() is { } p) panels.Add(p);
+                    else if (go.GetComponent<UIWidget>() is { } w) widgets.Add(w);
+                    if (go.GetComponent<UISprite>() is { } s) sprites.Add(s);
+                    if (go.GetComponent<UIWidget>() is { } cw && (g.type & GuiAnimationComponent.Type.Color) != 0 && !widgets.Contains(cw)) widgets.Add(cw);
+                }
+            g.transforms = transforms.ToArray();
+            g.panels = panels.ToArray();
+            g.widgets = widgets.ToArray();
+            g.sprites = sprites.ToArray();
+            return g;
+        }
+
+        static (float a, float b)? Pair(JsonElement e, string name)
+        {
+            if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return null;
+            return (v[0].GetSingle(), v[1].GetSingle());
+        }
+
+        static (Vector2 a, Vector2 b)? Pair2(JsonElement e, string name)
+        {
+            if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return null;
+            return Vec2(v[0]) is { } a && Vec2(v[1]) is { } b ? (a, b) : null;
+        }
+
+        static Vector2? Vec2(JsonElement v) =>
+            v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number
+                ? new Vector2(v[0].GetSingle(), v[1].GetSingle()) : null;
+
+        Color Colour(JsonElement e, string name, Color fallback)
+        {
+            if (!e.TryGetProperty(name, out var v) || v.GetString() is not { } s) return fallback;
+            if (TryColour(s, out var c)) return c;
+            Log.Warning($"[ScreenBuilder] {file}: '{s}' is not a colour (#rrggbb or #rrggbbaa)");
+            return fallback;
+        }
+
+        static string Str(JsonElement e, string name, string fallback) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+
+        float Float(JsonElement e, string name, float fallback) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+
+        int Int(JsonElement e, string name, int fallback) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : fallback;
+
+        static bool Bool(JsonElement e, string name, bool fallback) =>
+            e.TryGetProperty(name, out var v) ? v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => fallback } : fallback;
+    }
+
+    /// <summary>"#rrggbb" or "#rrggbbaa".</summary>
+    public static bool TryColour(string s, out Color c)
+    {
+        c = Color.White;
+        if (s.Length is not (7 or 9) || s[0] != '#') return false;
+        if (!uint.TryParse(s.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
+        if (s.Length == 7) v = v << 8 | 0xff;
+        c = new Color((int)(v >> 24), (int)(v >> 16 & 0xff), (int)(v >> 8 & 0xff), (int)(v & 0xff));
+        return true;
+    }
+}

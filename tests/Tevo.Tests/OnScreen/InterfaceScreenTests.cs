@@ -1,0 +1,94 @@
+namespace Tevo.Tests.OnScreen;
+
+/// <summary>The interface in a real window: the opening fade, the title with its start control, a confirm dialog,
+/// and a chain of score messages before and after it is banked.</summary>
+public class InterfaceScreenTests
+{
+    static DesktopRun.Result Shot(string? scene, int frames, string file)
+    {
+        var dir = Path.GetDirectoryName(file)!;
+        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--data-dir", Path.Combine(dir, "data-" + frames) };
+        if (scene != null) { args.Add("--scene"); args.Add(scene); }
+        var r = DesktopRun.Run(args);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        return r;
+    }
+
+    static double Luma((double r, double g, double b) c) => 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;
+
+    static int Bright(StbImageSharp.ImageResult img, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                if (0.2126 * img.Data[i] + 0.7152 * img.Data[i + 1] + 0.0722 * img.Data[i + 2] > 243) n++;
+            }
+        return n;
+    }
+
+    [OnScreenFact]
+    public void The_game_opens_black_and_the_scene_has_faded_in_by_three_and_a_half_seconds()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-fade-").FullName;
+        string early = Path.Combine(dir, "early.png"), late = Path.Combine(dir, "late.png");
+        Shot(null, 12, early);
+        Shot(null, 210, late);
+        var a = DesktopRun.LoadPng(early);
+        var b = DesktopRun.LoadPng(late);
+        Assert.True(Luma(DesktopRun.Mean(a, 0, 0, a.Width, a.Height)) < 12, "not black at 0.2 s");
+        // The intro looks down through the haze from high above the slope: light and blue, nothing of the black left.
+        var whole = DesktopRun.Mean(b, 0, 0, b.Width, b.Height);
+        Assert.True(Luma(whole) > 150 && whole.b > whole.r + 30, $"intro {whole}");
+    }
+
+    [OnScreenFact]
+    public void The_title_screen_shows_its_name_and_start_control()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-title-").FullName;
+        string file = Path.Combine(dir, "title.png");
+        Shot("title", 60, file);
+        var img = DesktopRun.LoadPng(file);
+        // The start control: a dark translucent bar across the lower middle with light text in it.
+        var bar = DesktopRun.Mean(img, 360, 560, 420, 590);
+        var sky = DesktopRun.Mean(img, 0, 0, 200, 40);
+        Assert.True(Luma(bar) < Luma(sky) - 20, $"start bar {bar} vs sky {sky}");
+        var text = DesktopRun.Mean(img, 460, 565, 820, 585);
+        Assert.True(Luma(text) > Luma(bar) + 8, $"start text {text} on {bar}");
+        // The name: white letters high in the sky.
+        var name = DesktopRun.Mean(img, 560, 140, 720, 200);
+        Assert.True(Luma(name) > Luma(DesktopRun.Mean(img, 300, 140, 400, 200)) + 25, $"title {name}");
+    }
+
+    [OnScreenFact]
+    public void A_confirm_dialog_shows_a_light_box_with_two_buttons()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-dialog-").FullName;
+        string file = Path.Combine(dir, "dialog.png");
+        Shot("dialog", 100, file);
+        var img = DesktopRun.LoadPng(file);
+        var box = DesktopRun.Mean(img, 600, 380, 680, 420);
+        Assert.True(Luma(box) > 225, $"box {box}");
+        var cancel = DesktopRun.Mean(img, 310, 470, 340, 530);
+        var confirm = DesktopRun.Mean(img, 940, 470, 970, 530);
+        Assert.True(Luma(cancel) < 170 && Luma(confirm) < 90, $"buttons {cancel} {confirm}");
+    }
+
+    [OnScreenFact]
+    public void Score_messages_stack_then_the_banked_total_replaces_them()
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-score-").FullName;
+        string chain = Path.Combine(dir, "chain.png"), banked = Path.Combine(dir, "banked.png");
+        Shot("score-messages", 130, chain);
+        Shot("score-messages", 200, banked);
+        var a = DesktopRun.LoadPng(chain);
+        var b = DesktopRun.LoadPng(banked);
+        // White text is brighter than anything of the slope behind it: count such pixels.
+        Assert.True(Bright(a, 1080, 205, 1220, 285) > 150, "no chain rows");
+        Assert.True(Bright(a, 1100, 310, 1220, 345) > 100, "no chain total under the rows");
+        Assert.True(Bright(b, 1080, 205, 1220, 270) < 20, "rows left behind after banking");
+        Assert.True(Bright(b, 1130, 278, 1220, 308) > 80, "no banked total slid up");
+        Assert.True(Bright(b, 1100, 310, 1220, 345) < 20, "the total stayed where it was");
+    }
+}
