@@ -132,4 +132,56 @@ public class LightingRigTests
         Assert.True(flash.X > calm.X + 0.05f, $"flash {flash} against {calm}");
         Assert.NotEqual(l.components.shadowColor, rig.shadows.shadowMaterial!.GetColorVector(Material.ColorProperty));
     }
+
+    [Fact]
+    public void A_reload_of_the_scene_keeps_the_clock_the_speed_and_the_weather()
+    {
+        using var rig = new Rig(0f);
+        var l = rig.lighting;
+        l.currentTime = 123f;
+        l.clockSpeed = 50f;
+        l.weatherSystems[2].strength = 0.7f;
+        l.currentWeatherIndex = 2;
+        l.currentWeatherStrength = 0.7f;
+        l.weatherTimer = 12f;
+        l.autoWeather = false;
+        l.lightsOn = true;
+        SceneManager.LoadScene("Test");
+        rig.world.Step();
+        var again = LightingManager.Instance!;
+        Assert.NotSame(l, again);
+        Assert.Equal(50f, again.clockSpeed);
+        Assert.InRange(again.currentTime, 123f, 123.1f);
+        Assert.Equal(0.7f, again.weatherSystems[2].strength, 3);
+        Assert.Equal((2, 0.7f, 12f, false), (again.currentWeatherIndex, again.currentWeatherStrength, again.weatherTimer, again.autoWeather));
+        Assert.Equal(0.3f, again.weatherSystems[0].strength, 3);
+    }
+
+    [Fact]
+    public void A_rain_that_is_passing_shows_the_rainbow_by_day_and_a_full_one_does_not()
+    {
+        using var rig = new Rig(0f, "Rain");
+        var l = rig.lighting;
+        var bow = l.components.flareMaterial!;
+        float Bow() => bow.GetVector("_SecondaryTexScale").X;
+        Assert.Equal(0f, Bow(), 3);
+        l.weatherSystems[1].strength = 0.4f;
+        l.CalculateLighting(true);
+        Assert.True(Bow() > 0.3f, $"rainbow {Bow()}");
+        Assert.Equal(Bow(), bow.GetColorVector(Material.ColorProperty).W, 3);
+    }
+
+    [Fact]
+    public void Tweening_to_a_weather_moves_every_slot_on_the_interface_clock_even_while_paused()
+    {
+        using var rig = new Rig(0f, "Rain");
+        var l = rig.lighting;
+        Time.timeScale = 0f;
+        l.AnimateToWeather(2, 0.9f, 1f);
+        for (int i = 0; i < 120; i++) rig.world.Step();
+        Time.timeScale = 1f;
+        Assert.Equal(0f, l.weatherSystems[1].strength, 2);
+        Assert.Equal(0.9f, l.weatherSystems[2].strength, 2);
+        Assert.Equal((2, 0.9f), (l.currentWeatherIndex, l.currentWeatherStrength));
+    }
 }
