@@ -14,7 +14,7 @@ public static class ManagerList
     public static readonly string[] BuiltIn =
     [
         "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
-        "CollectableManager", "ScoreManager", "GUIManager", "InputManager", "GameStateManager",
+        "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "InputManager", "GameStateManager",
     ];
 
     public static ManagerTemplate[] Load()
@@ -22,7 +22,8 @@ public static class ManagerList
         var root = GameData.ReadJson(File);
         if (root is null) return UseBuiltIn("cannot be read");
         if (root.Value.ValueKind != JsonValueKind.Object)
-            return UseBuiltIn($"has {KindName(root.Value.ValueKind)} at the top level, not an object");        if (!root.Value.TryGetProperty("managers", out var list) || list.ValueKind != JsonValueKind.Array)
+            return UseBuiltIn($"has {KindName(root.Value.ValueKind)} at the top level, not an object");
+        if (!root.Value.TryGetProperty("managers", out var list) || list.ValueKind != JsonValueKind.Array)
             return UseBuiltIn("has no \"managers\" list");
         var result = new List<ManagerTemplate>();
         int index = 0;

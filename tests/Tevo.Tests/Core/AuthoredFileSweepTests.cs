@@ -43,6 +43,12 @@ public sealed class AuthoredFileSweepTests
             Tevo.World.SlopeScene.Register();
             Engine.Scene.SceneManager.LoadScene(Tevo.World.SlopeScene.SceneName);
         }
+        else if (file is Tevo.Rider.RiderTuning.DataFile or Tevo.Rider.CharacterRoster.DataFile)
+        {
+            // Read where the rider is built: the developer scene "ride".
+            Tevo.Rider.RideScene.Register();
+            Engine.Scene.SceneManager.LoadScene(Tevo.Rider.RideScene.SceneName);
+        }
         else w.LoadMainScene();
         w.world.Step(30);
         Assert.True(Log.Recent().Exists(e => e.Level != LogLevel.Info && e.Text.Contains(Path.GetFileName(file), StringComparison.Ordinal)),
