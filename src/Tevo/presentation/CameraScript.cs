@@ -363,8 +363,8 @@ public sealed class CameraScript : Singleton<CameraScript>
         fovLerpSpeed = WorldDataReader.Float(s, nameof(fovLerpSpeed), fovLerpSpeed, f);
         offsetLerpSpeed = WorldDataReader.Vector3(s, nameof(offsetLerpSpeed), offsetLerpSpeed, f);
         fallingLerpModifier = WorldDataReader.Float(s, nameof(fallingLerpModifier), fallingLerpModifier, f);
-        chasmApproachStart = WorldDataReader.MinMaxFloat(s, nameof(chasmApproachStart), chasmApproachStart, f, rising: true);
-        chasmApproachEnd = WorldDataReader.MinMaxFloat(s, nameof(chasmApproachEnd), chasmApproachEnd, f, rising: true);
+        chasmApproachStart = Pair(s, nameof(chasmApproachStart), chasmApproachStart, f);
+        chasmApproachEnd = Pair(s, nameof(chasmApproachEnd), chasmApproachEnd, f);
         chasmOffset = WorldDataReader.Float(s, nameof(chasmOffset), chasmOffset, f);
         chasmSlowStart = WorldDataReader.Float(s, nameof(chasmSlowStart), chasmSlowStart, f);
         chasmSlowEnd = WorldDataReader.Float(s, nameof(chasmSlowEnd), chasmSlowEnd, f);
@@ -372,7 +372,7 @@ public sealed class CameraScript : Singleton<CameraScript>
         chasmOffsetX = GameData.Bool(s, nameof(chasmOffsetX), chasmOffsetX, f);
         chasmOffsetY = GameData.Bool(s, nameof(chasmOffsetY), chasmOffsetY, f);
         unlockFOV = GameData.Bool(s, nameof(unlockFOV), unlockFOV, f);
-        fovRange = WorldDataReader.MinMaxFloat(s, nameof(fovRange), fovRange, f, rising: true);
+        fovRange = Pair(s, nameof(fovRange), fovRange, f);
         titleScreenFOV = GameData.Float(s, nameof(titleScreenFOV), titleScreenFOV, 1f, 170f, f);
         pauseFov = GameData.Float(s, nameof(pauseFov), pauseFov, 1f, 170f, f);
         chasmFov = GameData.Float(s, nameof(chasmFov), chasmFov, 1f, 170f, f);

@@ -93,7 +93,7 @@ public static class CharacterRoster
     /// <summary>A rising range inside the limits; the default (with a warning naming the entry) otherwise.</summary>
     static MinMaxFloat Range(JsonElement e, string name, MinMaxFloat fallback, float lo, float hi, string where)
     {
-        var v = WorldDataReader.MinMaxFloat(e, name, fallback, where, rising: true);
+        var v = WorldDataReader.MinMaxFloat(e, name, fallback, where);
         if (v.min < lo || v.max > hi || v.min > v.max)
         {
             Log.Warning($"[CharacterRoster] {where}: '{name}' {v.min} to {v.max} is not a rising range within {lo} to {hi}; using {fallback.min} to {fallback.max}");
