@@ -8,7 +8,7 @@ namespace Tevo.Interface;
 public sealed class UIRow : Component
 {
     /// <summary>The social network's profile page of a handle; a setting of scene data.</summary>
-    public static string twitterProfileFormat = "https://twitter.com/{0}";
+    public const string twitterProfileFormat = "https://twitter.com/{0}";
 
     public GameObject? obj;
     public Transform? trans;

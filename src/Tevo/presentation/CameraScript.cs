@@ -363,18 +363,16 @@ public sealed class CameraScript : Singleton<CameraScript>
         fovLerpSpeed = WorldDataReader.Float(s, nameof(fovLerpSpeed), fovLerpSpeed, f);
         offsetLerpSpeed = WorldDataReader.Vector3(s, nameof(offsetLerpSpeed), offsetLerpSpeed, f);
         fallingLerpModifier = WorldDataReader.Float(s, nameof(fallingLerpModifier), fallingLerpModifier, f);
-        chasmApproachStart = WorldDataReader.MinMaxFloat(s, nameof(chasmApproachStart), chasmApproachStart, f);
-        chasmApproachEnd = WorldDataReader.MinMaxFloat(s, nameof(chasmApproachEnd), chasmApproachEnd, f);
+        chasmApproachStart = Pair(s, nameof(chasmApproachStart), chasmApproachStart, f);
+        chasmApproachEnd = Pair(s, nameof(chasmApproachEnd), chasmApproachEnd, f);
         chasmOffset = WorldDataReader.Float(s, nameof(chasmOffset), chasmOffset, f);
         chasmSlowStart = WorldDataReader.Float(s, nameof(chasmSlowStart), chasmSlowStart, f);
         chasmSlowEnd = WorldDataReader.Float(s, nameof(chasmSlowEnd), chasmSlowEnd, f);
-        // Read as it stands: this range falls, from the normal scale (min) to the slowest (max); checked below.
-        var slowPair = WorldDataReader.Vector2(s, nameof(chasmSlowMoScale), new Vector2(chasmSlowMoScale.min, chasmSlowMoScale.max), f);
-        chasmSlowMoScale = new MinMaxFloat(slowPair.X, slowPair.Y);
+        chasmSlowMoScale = Pair(s, nameof(chasmSlowMoScale), chasmSlowMoScale, f);
         chasmOffsetX = GameData.Bool(s, nameof(chasmOffsetX), chasmOffsetX, f);
         chasmOffsetY = GameData.Bool(s, nameof(chasmOffsetY), chasmOffsetY, f);
         unlockFOV = GameData.Bool(s, nameof(unlockFOV), unlockFOV, f);
-        fovRange = WorldDataReader.MinMaxFloat(s, nameof(fovRange), fovRange, f);
+        fovRange = Pair(s, nameof(fovRange), fovRange, f);
         titleScreenFOV = GameData.Float(s, nameof(titleScreenFOV), titleScreenFOV, 1f, 170f, f);
         pauseFov = GameData.Float(s, nameof(pauseFov), pauseFov, 1f, 170f, f);
         chasmFov = GameData.Float(s, nameof(chasmFov), chasmFov, 1f, 170f, f);
@@ -398,6 +396,13 @@ public sealed class CameraScript : Singleton<CameraScript>
             Log.Warning($"[CameraScript] {f}: chasmSlowMoScale {slow.min} to {slow.max} must fall from the normal scale to the slowest, within 0 to 1 (min at or above max, max above 0); using 1 to 0.3");
             chasmSlowMoScale = new MinMaxFloat(1f, 0.3f);
         }
+    }
+
+    /// <summary>A pair as authored, either way round (the slow motion falls); the checks below judge it.</summary>
+    static MinMaxFloat Pair(JsonElement s, string name, MinMaxFloat fallback, string f)
+    {
+        var v = WorldDataReader.Vector2(s, name, new Vector2(fallback.min, fallback.max), f);
+        return new MinMaxFloat(v.X, v.Y);
     }
 
     /// <summary>A range whose min lies below its max, or the default with a warning naming it.</summary>

@@ -22,7 +22,9 @@ public static class CharacterRoster
     public static CharacterStats[] Read(JsonElement? root, string file)
     {
         var result = new CharacterStats[Count];
-        if (root is { } r && WorldDataReader.Array(r, "characters", file, out var items))
+        if (root is { } top && (top.ValueKind != JsonValueKind.Object || !WorldDataReader.Has(top, "characters")))
+            Log.Warning($"[CharacterRoster] {file}: no list of characters; every character rides with the default handling");
+        if (root is { } r && r.ValueKind == JsonValueKind.Object && WorldDataReader.Array(r, "characters", file, out var items))
         {
             int position = 0;
             foreach (var item in items)

@@ -258,7 +258,8 @@ public sealed class MovementSnowboard : Component
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (Time.timeScale <= 0f || dt <= 0f || !player.Alive()) return;
+        // A rider without a body (a stand-in holding values) is not moved.
+        if (Time.timeScale <= 0f || dt <= 0f || !player.Alive() || !thisRigidbody.Alive()) return;
         rerunThisFrame = false;
         playerSpeed = GetPlayerSpeed(playerSpeed, dt);
         player!.currentHoverHeight = GetHoverHeight(player.currentHoverHeight, dt);
@@ -284,7 +285,7 @@ public sealed class MovementSnowboard : Component
 
     public override void FixedUpdate()
     {
-        if (Time.timeScale <= 0f || !player.Alive()) return;
+        if (Time.timeScale <= 0f || !player.Alive() || !thisRigidbody.Alive()) return;
         if (waitingToJump) FinishJump();
         colliderBelow = TerrainManager.GetTerrainBelow(BoardBottom(transform.position));
     }

@@ -241,8 +241,8 @@ public sealed class Player : Singleton<Player>
     /// <summary>The surface under the board, from the state, the body and the ice patches.</summary>
     public void DetermineSurfaceMaterial()
     {
-        // Ice patches come with the world's items; until they exist no stretch counts as ice.
-        const bool onIcePatch = false;
+        // Any ice patch switched on counts, not only the last one: patches ahead are spawned before the rider leaves one.
+        bool onIcePatch = World.IceZone.OnIce(transform.position.X);
         bool dynamic = thisRigidbody.Alive() && !thisRigidbody!.isKinematic;
         if (!onIcePatch && currentPlayerState == PlayerState.wingsuit && terrainBelow.height < 5f) currentMaterial = SurfaceMaterial.Snow;
         else if (dynamic) currentMaterial = SurfaceMaterial.None;

@@ -15,9 +15,22 @@ public static class RiderTuning
     public static void Apply(JsonElement? root, string file, Player player, MovementSnowboard board)
     {
         if (root is not { } r) return;
-        if (r.TryGetProperty("snowboard", out var s)) ApplyBoard(s, $"{file}: snowboard", board);
-        if (r.TryGetProperty("player", out var p)) ApplyPlayer(p, $"{file}: player", player);
-        if (r.TryGetProperty("rescue", out var q)) ApplyRescue(q, $"{file}: rescue", player.rescue);
+        if (r.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"[RiderTuning] {file}: the rider's tuning is not an object; using the defaults");
+            return;
+        }
+        if (Section(r, "snowboard", file, out var s)) ApplyBoard(s, $"{file}: snowboard", board);
+        if (Section(r, "player", file, out var p)) ApplyPlayer(p, $"{file}: player", player);
+        if (Section(r, "rescue", file, out var q)) ApplyRescue(q, $"{file}: rescue", player.rescue);
+    }
+
+    static bool Section(JsonElement root, string name, string file, out JsonElement section)
+    {
+        if (!root.TryGetProperty(name, out section)) return false;
+        if (section.ValueKind == JsonValueKind.Object) return true;
+        Log.Warning($"[RiderTuning] {file}: '{name}' is not an object; its defaults are kept");
+        return false;
     }
 
     static void ApplyBoard(JsonElement s, string w, MovementSnowboard b)
@@ -36,8 +49,8 @@ public static class RiderTuning
         b.collisionDelay = GameData.Float(s, "collisionDelay", b.collisionDelay, 0f, 2f, w);
         b.landingDetatchDelay = GameData.Float(s, "landingDetatchDelay", b.landingDetatchDelay, 0f, 2f, w);
         b.hoverHeight = GameData.Float(s, "hoverHeight", b.hoverHeight, 0f, 10f, w);
-        b.detatchAngleBoarding = WorldDataReader.MinMaxFloat(s, "detatchAngleBoarding", b.detatchAngleBoarding, w);
-        b.detatchAngleHover = WorldDataReader.MinMaxFloat(s, "detatchAngleHover", b.detatchAngleHover, w);
+        b.detatchAngleBoarding = Falling(s, "detatchAngleBoarding", b.detatchAngleBoarding, w);
+        b.detatchAngleHover = Falling(s, "detatchAngleHover", b.detatchAngleHover, w);
         b.rotateTerrainSpeedBoarding = GameData.Float(s, "rotateTerrainSpeedBoarding", b.rotateTerrainSpeedBoarding, 0f, 200f, w);
         b.rotateTerrainSpeedHover = GameData.Float(s, "rotateTerrainSpeedHover", b.rotateTerrainSpeedHover, 0f, 200f, w);
         b.boardThrowStrength = WorldDataReader.Vector3(s, "boardThrowStrength", b.boardThrowStrength, w);
@@ -67,13 +80,20 @@ public static class RiderTuning
     static void ApplyPlayer(JsonElement s, string w, Player p)
     {
         p.wingsuitActivationLength = GameData.Float(s, "wingsuitActivationLength", p.wingsuitActivationLength, 0f, 1f, w);
-        p.wingsuitDeactivationLengthRange = WorldDataReader.MinMaxFloat(s, "wingsuitDeactivationLengthRange", p.wingsuitDeactivationLengthRange, w);
+        p.wingsuitDeactivationLengthRange = Falling(s, "wingsuitDeactivationLengthRange", p.wingsuitDeactivationLengthRange, w);
         p.sonicBoomAlpha = WorldDataReader.MinMaxFloat(s, "sonicBoomAlpha", p.sonicBoomAlpha, w);
         p.accelLerpSpeed = GameData.Float(s, "accelLerpSpeed", p.accelLerpSpeed, 0f, 100f, w);
         p.wingsuitGlowColor = WorldDataReader.Color(s, "wingsuitGlowColor", p.wingsuitGlowColor, w);
         p.chasmRescueColor = WorldDataReader.Color(s, "chasmRescueColor", p.chasmRescueColor, w);
         p.teleportEaseCurve = WorldDataReader.Enum(s, "teleportEaseCurve", p.teleportEaseCurve, w);
         p.pulseDisabled = GameData.Bool(s, "pulseDisabled", p.pulseDisabled, w);
+    }
+
+    /// <summary>A range read from the value at rest to the value at full speed or level, which may fall: [from, to].</summary>
+    static MinMaxFloat Falling(JsonElement s, string name, MinMaxFloat fallback, string w)
+    {
+        var v = WorldDataReader.Vector2(s, name, new Vector2(fallback.min, fallback.max), w);
+        return new MinMaxFloat(v.X, v.Y);
     }
 
     static void ApplyRescue(JsonElement s, string w, RescueSettings r)

@@ -12,6 +12,21 @@ public sealed class RockJumpDetect : Component
     public StatValue? hoverStat;
     public StatValue? passedOverStat;
     [NonSerializedData] public int timesJumped;
+    bool subscribed;
+
+    // Pooled rocks are never destroyed, so every rock made stays subscribed.
+    public override void Awake()
+    {
+        if (subscribed) return;
+        Player.landingCheckEvent += Landing;
+        subscribed = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (subscribed) Player.landingCheckEvent -= Landing;
+        subscribed = false;
+    }
 
     public override void OnTriggerEnter2D(Collider2D other)
     {
@@ -24,17 +39,7 @@ public sealed class RockJumpDetect : Component
             timesJumped++;
             passedOverStat?.Add(1);
         }
-        if (state == Player.PlayerState.boarding && Hovering) hoverStat?.Add(1);
-    }
-
-    static bool Hovering
-    {
-        get
-        {
-            var manager = CollectableManager.Instance;
-            var hover = manager.Alive() ? manager.GetPowerUp(ItemTemplates.HoverEffect) : null;
-            return hover != null && hover.isActive;
-        }
+        if (state == Player.PlayerState.boarding && player.invincible) hoverStat?.Add(1);
     }
 
     /// <summary>The rider's landing check: a good landing banks the passes; any landing clears them.</summary>

@@ -56,9 +56,9 @@ public class InterfaceScreenTests
         Assert.True(Luma(bar) < Luma(sky) - 20, $"start bar {bar} vs sky {sky}");
         var text = DesktopRun.Mean(img, 460, 565, 820, 585);
         Assert.True(Luma(text) > Luma(bar) + 8, $"start text {text} on {bar}");
-        // The name: white letters high in the sky.
+        // The name: white letters high in the sky (the sun and clouds drift, so the sky beside them is no steady reference).
         var name = DesktopRun.Mean(img, 560, 140, 720, 200);
-        Assert.True(Luma(name) > Luma(DesktopRun.Mean(img, 300, 140, 400, 200)) + 25, $"title {name}");
+        Assert.True(Luma(name) > Luma(sky) + 25, $"title {name} against sky {sky}");
     }
 
     [OnScreenFact]

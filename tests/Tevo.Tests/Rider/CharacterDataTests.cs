@@ -39,11 +39,24 @@ public class CharacterDataTests
         Assert.True(all[(int)Character.Type.Wenna].boostOffset > 0f);
     }
 
+    [Fact]
+    public void The_shipped_rider_tuning_loads_without_a_warning_and_keeps_the_falling_ranges()
+    {
+        using var f = new RideFixture([RideFixture.Straight(100f, 0f)]);
+        Log.ClearRecent();
+        RiderTuning.Apply(f.player, f.board);
+        Assert.DoesNotContain(Log.Recent(), e => e.Level != LogLevel.Info);
+        Assert.Equal((15f, 5f), (f.board.detatchAngleBoarding.min, f.board.detatchAngleBoarding.max));
+        Assert.Equal((0.5f, 0.05f), (f.player.wingsuitDeactivationLengthRange.min, f.player.wingsuitDeactivationLengthRange.max));
+        Assert.Equal(new Vector2(10f, -4f), f.player.rescue.exitVelocity);
+    }
+
     [Theory]
-    [InlineData("""{"type": "Selka", "speedLimit": [70, 60]}""", "[CharacterRoster] rider/characters.json: Selka: 'speedLimit' 70 to 60 is not a rising range within 5 to 200; using 20 to 60")]
-    [InlineData("""{"type": "Oskel", "landingTargetSize": 95}""", "[GameData] rider/characters.json: Oskel: 'landingTargetSize' = 95 is outside 1 to 89; using 50")]
-    [InlineData("""{"type": "Wenna", "gravityScale": "heavy"}""", "[GameData] rider/characters.json: Wenna: 'gravityScale' is not a number; using 1")]
-    [InlineData("""{"type": "Quenby", "backflipSpeed": 0}""", "[GameData] rider/characters.json: Quenby: 'backflipSpeed' = 0 is outside 0.1 to 5; using 0.9")]
+    [InlineData("""{"type": "Selka", "speedLimit": [70, 60]}""", "[Data] rider/characters.json: Selka: 'speedLimit' has its minimum 70 above its maximum 60; using 20 to 60")]
+    [InlineData("""{"type": "Oskel", "landingTargetSize": 95}""", "[Data] rider/characters.json: Oskel: 'landingTargetSize' = 95 is outside 1 to 89; using 50")]
+    [InlineData("""{"type": "Wenna", "gravityScale": "heavy"}""", "[Data] rider/characters.json: Wenna: 'gravityScale' is not a number; using 1")]
+    [InlineData("""{"type": "Quenby", "backflipSpeed": 0}""", "[Data] rider/characters.json: Quenby: 'backflipSpeed' = 0 is outside 0.1 to 5; using 0.9")]
+    [InlineData("""{"type": "Brisco", "speedLimit": [2, 60]}""", "[CharacterRoster] rider/characters.json: Brisco: 'speedLimit' 2 to 60 is not a rising range within 5 to 200; using 20 to 60")]
     [InlineData("""{"type": "Nobody"}""", "[CharacterRoster] rider/characters.json: entry 1: unknown character type \"Nobody\"; skipped")]
     public void A_bad_value_is_reported_with_the_character_and_the_default_kept(string entry, string message)
     {

@@ -52,6 +52,46 @@ public class ItemsPoolAndContactTests
     }
 
     [Fact]
+    public void Pending_spawns_are_due_below_the_built_end_plus_their_lead_oldest_first()
+    {
+        using var f = World();
+        f.world.Step();
+        f.items.spawnList.Clear();
+        f.pools.readyToSpawn.Clear();
+        f.items.terrainItems[1].spawnAheadOffset = 5f;
+        f.items.AddToSpawnList(new ItemToSpawn(0, new Vector3(99f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(0, new Vector3(100f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(1, new Vector3(104f, 0f, 0f)));
+        f.items.AddToSpawnList(new ItemToSpawn(1, new Vector3(105f, 0f, 0f)));
+        f.items.SpawnItemsBehindPoint(100f);
+        Assert.Equal(new[] { 99f, 104f }, f.pools.readyToSpawn.Select(e => e.x));
+        Assert.Equal(new[] { 105f, 100f }, f.items.spawnList.Select(e => e.x));
+    }
+
+    sealed class EnableCounter : Component
+    {
+        public static int enables, awakes;
+        public override void Awake() => awakes++;
+        public override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void A_new_pool_runs_nothing_of_its_copies_until_one_is_spawned()
+    {
+        using var f = World();
+        f.world.Step();
+        EnableCounter.enables = EnableCounter.awakes = 0;
+        var template = GameObject.CreateTemplate("Counted");
+        template.AddComponent<EnableCounter>();
+        template.AddComponent<ItemTemplate>().initPoolSize = 4;
+        var pool = f.pools.CreateTemplatePool(template);
+        Assert.Equal(4, pool.instances.Count);
+        Assert.Equal((0, 0), (EnableCounter.awakes, EnableCounter.enables));
+        f.pools.SpawnItem(template, new Vector3(50f, 0f, 0f), Quaternion.Identity, false, false, true);
+        Assert.Equal((1, 1), (EnableCounter.awakes, EnableCounter.enables));
+    }
+
+    [Fact]
     public void Copies_behind_the_cameras_item_view_are_switched_off_in_play_only()
     {
         using var f = World();
@@ -189,6 +229,36 @@ public class ItemsPoolAndContactTests
         Assert.Equal(50, score.currentTrickPoints);
         obstacle.Smash();
         Assert.Equal(150, score.currentTrickPoints);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void Passes_over_a_rock_count_as_jumped_only_when_the_jump_lands_well(bool goodLanding, int jumped)
+    {
+        using var f = World();
+        var stats = new GameObject("Stats").AddComponent<StatsManager>();
+        f.world.Step();
+        var rock = f.pools.SpawnItem(2, 0, new Vector3(200f, 0f, 0f), Quaternion.Identity, false, false, true)!;
+        var detector = rock.AddComponent<RockJumpDetect>();
+        detector.jumpStat = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.RockJumps };
+        detector.passedOverStat = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.RocksPassedOver };
+        var rider = Rider(new Vector2(190f, 0f));
+        var player = rider.AddComponent<Tevo.Rider.Player>();
+        player.currentPlayerState = Tevo.Rider.Player.PlayerState.jumping;
+        var box = rider.GetComponent<BoxCollider2D>()!;
+        foreach (var x in new[] { 200f, 190f, 200f, 190f })
+        {
+            rider.transform.position = new Vector3(x, 0.5f, 0f);
+            box.isTrigger = true;
+            f.world.Step(2);
+        }
+        Assert.Equal(2, detector.timesJumped);
+        Tevo.Rider.Player.RaiseLandingCheck(goodLanding);
+        Assert.Equal(jumped, stats.statsProfile.rocksJumped);
+        Assert.Equal(0, detector.timesJumped);
+        Tevo.Rider.Player.RaiseLandingCheck(true);
+        Assert.Equal(jumped, stats.statsProfile.rocksJumped);
     }
 
     [Fact]
