@@ -30,6 +30,7 @@ public static class GameProcess
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
+        new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
             typeof(InterfaceTemplates)),
     };

@@ -19,6 +19,10 @@ public static class DataReader
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The largest size of a number read without a range of its own (positions, sizes, offsets). Nothing the
+    /// game authors comes near it; beyond it a float has lost its fractions and the frame maths its meaning.</summary>
+    public const float SaneLimit = 1e6f;
+
     static readonly List<DataSource> sources = new();
     static readonly object gate = new();
 
@@ -125,9 +129,18 @@ public static class DataReader
         return f;
     }
 
-    /// <summary>Any finite number.</summary>
+    /// <summary>A number within <see cref="SaneLimit"/> either way.</summary>
     public static float Float(JsonElement obj, string name, float fallback, string where) =>
-        Float(obj, name, fallback, float.MinValue, float.MaxValue, where);
+        Float(obj, name, fallback, -SaneLimit, SaneLimit, where);
+
+    static bool Sane(ReadOnlySpan<float> values)
+    {
+        foreach (float f in values)
+            if (!(MathF.Abs(f) <= SaneLimit)) return false;
+        return true;
+    }
+
+    static string Beyond(string name) => $"'{name}' has a part beyond {SaneLimit.ToString(CultureInfo.InvariantCulture)} either way";
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static int Int(JsonElement obj, string name, int fallback, int min, int max, string where)
@@ -179,7 +192,12 @@ public static class DataReader
     {
         if (!TryMember(obj, name, out var v)) return fallback;
         Span<float> f = stackalloc float[2];
-        if (IsNumbers(v, f)) return new Vector2(f[0], f[1]);
+        if (IsNumbers(v, f))
+        {
+            if (Sane(f)) return new Vector2(f[0], f[1]);
+            Warn(where, v, $"{Beyond(name)}; using ({fallback.X}, {fallback.Y})");
+            return fallback;
+        }
         Warn(where, v, $"'{name}' is not a list of two numbers; using ({fallback.X}, {fallback.Y})");
         return fallback;
     }
@@ -189,7 +207,12 @@ public static class DataReader
     {
         if (!TryMember(obj, name, out var v)) return fallback;
         Span<float> f = stackalloc float[3];
-        if (IsNumbers(v, f)) return new Vector3(f[0], f[1], f[2]);
+        if (IsNumbers(v, f))
+        {
+            if (Sane(f)) return new Vector3(f[0], f[1], f[2]);
+            Warn(where, v, $"{Beyond(name)}; using ({fallback.X}, {fallback.Y}, {fallback.Z})");
+            return fallback;
+        }
         Warn(where, v, $"'{name}' is not a list of three numbers; using ({fallback.X}, {fallback.Y}, {fallback.Z})");
         return fallback;
     }
@@ -225,8 +248,10 @@ public static class DataReader
         return fallback;
     }
 
-    /// <summary>A pair of numbers, [min, max] or { "min": a, "max": b }, whose minimum is not above its maximum.</summary>
-    public static bool MinMax(JsonElement obj, string name, float fallbackMin, float fallbackMax, string where, out float min, out float max)
+    /// <summary>A pair of numbers, [min, max] or { "min": a, "max": b }; with <paramref name="rising"/>, one whose minimum
+    /// is not above its maximum (some pairs run from a start to an end either way).</summary>
+    public static bool MinMax(JsonElement obj, string name, float fallbackMin, float fallbackMax, string where, out float min, out float max,
+        bool rising = true)
     {
         min = fallbackMin;
         max = fallbackMax;
@@ -243,7 +268,13 @@ public static class DataReader
             (min, max) = (fallbackMin, fallbackMax);
             return false;
         }
-        if (min > max)
+        if (!Sane([min, max]))
+        {
+            Warn(where, v, $"{Beyond(name)}; using {fallbackMin} to {fallbackMax}");
+            (min, max) = (fallbackMin, fallbackMax);
+            return false;
+        }
+        if (rising && min > max)
         {
             Warn(where, v, $"'{name}' has its minimum {min} above its maximum {max}; using {fallbackMin} to {fallbackMax}");
             (min, max) = (fallbackMin, fallbackMax);

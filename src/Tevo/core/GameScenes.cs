@@ -14,6 +14,16 @@ public static class GameScenes
     {
         BuildRootManager();
         World.WorldScene.Build(scene);
+        BuildRider();
+    }
+
+    /// <summary>The rider, seated on the title slope; rebuilt with every load of the main scene.</summary>
+    static void BuildRider()
+    {
+        float x = 20f;
+        if (GameData.ReadJson(RiderSeat.DataFile) is { } settings) x = GameData.Float(settings, "riderStartX", x, -1000f, 1000f, RiderSeat.DataFile);
+        var player = Rider.RiderBuilder.Build(new Vector3(x, 0f, 0f));
+        player.gameObject.AddComponent<RiderSeat>().startX = x;
     }
 
     /// <summary>The root manager with its authored list; scenes that stand in for the main one build it too.</summary>

@@ -147,6 +147,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             gui.fadeToBlack.gameObject.SetActive(true);
             gui.fadeToBlack.screenTransition.Show(0f);
         }
+        var lighting = LightingManager.Instance;
+        if (lighting.Alive()) lighting.ambientVolume = 0f;
         if (startedFromSplash) return;
         // The main scene is the first of the process: nobody else asks for the intro.
         if (currentGameState == GameState.None) ChangeGameState(GameState.Intro, -1f);
@@ -193,8 +195,27 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         introDone ??= IntroDone;
         Tween.Move(tracking, introCamEndPosition, introTime).SetEase(introEaseType).SetClock(TweenClock.Manual).OnComplete(introDone);
         Tween.Rotate(cam.transform, Quaternion.Identity, introTime).SetEase(introEaseType).SetClock(TweenClock.Manual);
+        TweenAmbient(0f, 1f, introTime, TweenClock.Manual);
         var audio = AudioManager.Instance;
         if (audio.Alive()) audio.PlayMusic("IntroMusic", 0.5f, 0f);
+    }
+
+    Action<float>? setAmbient;
+
+    /// <summary>Glides the ambient sound of the lighting manager; a start below 0 starts from where it stands.</summary>
+    void TweenAmbient(float from, float to, float time, TweenClock clock)
+    {
+        var lighting = LightingManager.Instance;
+        if (!lighting.Alive()) return;
+        if (from < 0f) from = lighting.ambientVolume;
+        setAmbient ??= SetAmbient;
+        Tween.Value(lighting.gameObject, from, to, time).SetClock(clock).OnUpdate(setAmbient);
+    }
+
+    static void SetAmbient(float value)
+    {
+        var lighting = LightingManager.Instance;
+        if (lighting.Alive()) lighting.UpdateAmbientVolume(value);
     }
 
     void IntroDone() => ChangeGameStateGeneric(GameState.TitleScreen);
@@ -214,6 +235,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         introDone ??= IntroDone;
         Tween.Move(cam.trackingTrans!, introCamEndPosition, introTimeShort).SetEase(EaseType.QuadOut).OnComplete(introDone);
         Tween.Rotate(cam.transform, Quaternion.Identity, introTimeShort).SetEase(EaseType.QuadOut);
+        var lighting = LightingManager.Instance;
+        if (lighting.Alive()) Tween.Cancel(lighting.gameObject);
+        TweenAmbient(-1f, 1f, introTimeShort, TweenClock.Game);
     }
 
     /// <summary>From the title into a run: the starting hills (or the tutorial), the wingsuit from the profile, the
@@ -290,6 +314,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             if (audio.musicVolume > 0f) SoundSystem.StopMusic(delay);
             audio.RepoolAudioObjects();
         }
+        TweenAmbient(-1f, 0f, delay, TweenClock.Game);
         if (gui.Alive()) gui.FadeToBlack(true, delay, 0f);
         double end = Time.realtimeSinceStartupAsDouble + delay;
         while (Time.realtimeSinceStartupAsDouble < end) yield return null;
@@ -308,7 +333,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         {
             Log.Error($"[GameStateManager] The main scene did not finish loading within {sceneLoadTimeout} s; the return to the title is given up", this);
             PauseGame(false);
-            EndReset(gui);
+            EndReset(gui, delay);
             yield break;
         }
 
@@ -323,13 +348,14 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             zenModeActive = zenmode;
             ChangeGameState(nextState, 0f);
         }
-        EndReset(gui);
+        EndReset(gui, delay);
     }
 
-    void EndReset(GUIManager? gui)
+    void EndReset(GUIManager? gui, float delay)
     {
         if (gui.Alive()) gui!.FadeToBlack(false, 1f, 0.8f);
         SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
+        TweenAmbient(-1f, 1f, delay, TweenClock.Game);
         if (gui.Alive()) gui!.currentTransitions.Remove(gameObject);
         isResetting = false;
     }
@@ -354,6 +380,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
             zenModeActive = zenmode;
             ChangeGameState(GameState.Gameplay, 0f);
             SoundSystem.UnpauseCategory(SoundSystem.SfxCategory);
+            TweenAmbient(-1f, 1f, delay, TweenClock.Game);
             gui = GUIManager.Instance;
             if (gui.Alive()) gui.currentTransitions.Remove(gameObject);
             yield break;

@@ -6,6 +6,8 @@ public sealed class GraphicsManager : Singleton<GraphicsManager>
 {
     public GraphicsSettings currentGraphicsSettings = new();
     public readonly List<Component> shadowScripts = new();
+    /// <summary>The light flares (sun, moon, windows) that the flare switch shows or hides.</summary>
+    public readonly List<GameObject> lightFlares = new();
 
     /// <summary>Whether shadows are wanted; on when there is no manager.</summary>
     public static bool ShadowsEnabled()
@@ -35,6 +37,18 @@ public sealed class GraphicsManager : Singleton<GraphicsManager>
             var s = shadowScripts[i];
             if (!s.Alive()) { shadowScripts.RemoveAt(i); continue; }
             s.enabled = state;
+        }
+    }
+
+    /// <summary>Stores the flare switch and shows or hides every registered flare, dropping destroyed ones.</summary>
+    public void EnableLightFlares(bool state)
+    {
+        currentGraphicsSettings.enableLightFlares = state;
+        for (int i = lightFlares.Count - 1; i >= 0; i--)
+        {
+            var f = lightFlares[i];
+            if (!f.Alive()) { lightFlares.RemoveAt(i); continue; }
+            f.SetActive(state);
         }
     }
 }

@@ -36,8 +36,6 @@ public sealed class InputManager : Singleton<InputManager>
     public bool isAdOpen;
     /// <summary>A press was handed to the rider and its release not yet.</summary>
     public bool jumpButtonWasPressed;
-    /// <summary>The game's title in the exit question.</summary>
-    public string gameTitle = "Drifton";
 
     static GamePadDevice? storedDevice;
     static readonly string[] controlNames =
@@ -286,7 +284,7 @@ public sealed class InputManager : Singleton<InputManager>
             yield break;
         }
         var response = dialog.ShowDialog(DialogBox.Type.Confirm, Text("exit_popup_title"),
-            string.Format(Text("exit_popup_desc"), gameTitle), Text("exit_popup_exit_button"), Text("dialog_dismiss_cancel"), false);
+            string.Format(Text("exit_popup_desc"), Application.productName), Text("exit_popup_exit_button"), Text("dialog_dismiss_cancel"), false);
         yield return response.WaitForResponse();
         if (response.dialogResponse)
         {

@@ -9,13 +9,22 @@ public static class ManagerList
 {
     public const string File = "core/managers.json";
 
-    /// <summary>The shipped list, used whole when the file cannot be: without its managers the profile would never be
-    /// loaded or saved.</summary>
-    public static readonly string[] BuiltIn =
-    [
-        "TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager",
-        "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "InputManager", "GameStateManager",
-    ];
+    /// <summary>The name of the shipped copy of the file built into the game: used whole when the file on disk cannot be,
+    /// since without its managers the profile would never be loaded or saved.</summary>
+    public const string BuiltInResource = "Tevo.core.managers.json";
+
+    /// <summary>The template names of the built-in list, in creation order.</summary>
+    public static string[] BuiltIn
+    {
+        get
+        {
+            var names = new List<string>();
+            if (BuiltInList() is { } list)
+                foreach (var entry in list.EnumerateArray())
+                    if (entry.TryGetProperty("template", out var t) && t.GetString() is { } name) names.Add(name);
+            return names.ToArray();
+        }
+    }
 
     public static ManagerTemplate[] Load()
     {
@@ -25,6 +34,21 @@ public static class ManagerList
             return UseBuiltIn($"has {KindName(root.Value.ValueKind)} at the top level, not an object");
         if (!root.Value.TryGetProperty("managers", out var list) || list.ValueKind != JsonValueKind.Array)
             return UseBuiltIn("has no \"managers\" list");
+        var result = Read(list);
+        if (result.Length == 0) return UseBuiltIn("names no manager that can be made");
+        return result;
+    }
+
+    static JsonElement? BuiltInList()
+    {
+        using var stream = typeof(ManagerList).Assembly.GetManifestResourceStream(BuiltInResource);
+        if (stream is null) return null;
+        using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return doc.RootElement.TryGetProperty("managers", out var list) && list.ValueKind == JsonValueKind.Array ? list.Clone() : null;
+    }
+
+    static ManagerTemplate[] Read(JsonElement list)
+    {
         var result = new List<ManagerTemplate>();
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -45,17 +69,13 @@ public static class ManagerList
             }
             result.Add(new ManagerTemplate { template = template, platforms = ReadPlatforms(entry, name) });
         }
-        if (result.Count == 0) return UseBuiltIn("names no manager that can be made");
         return result.ToArray();
     }
 
     static ManagerTemplate[] UseBuiltIn(string why)
     {
         Log.Error($"[GameManager] {File} {why}; spawning the built-in managers");
-        var result = new List<ManagerTemplate>(BuiltIn.Length);
-        foreach (var name in BuiltIn)
-            if (TemplateRegistry.Build(name) is { } template) result.Add(new ManagerTemplate { template = template, platforms = Platform.ALL });
-        return result.ToArray();
+        return BuiltInList() is { } list ? Read(list) : [];
     }
 
     static string KindName(JsonValueKind kind) => kind switch

@@ -42,7 +42,15 @@ public static class ManagerTemplates
         Plain<StatsManager>();
         Plain<SaveManager>();
         Plain<TutorialManager>();
-        Plain<GoalManager>();
+        TemplateRegistry.Register(nameof(GoalManager), () =>
+        {
+            var go = GameObject.CreateTemplate(nameof(GoalManager));
+            var goals = go.AddComponent<GoalManager>();
+            goals.goalFile = "goals/release.xml";
+            goals.goalFilePress = "goals/preview.xml";
+            CustomGoalSet.Build(go.transform);
+            return go;
+        });
         Plain<CollectableManager>();
         Plain<GUIManager>();
         InterfaceTemplates.Register();

@@ -21,6 +21,10 @@ public sealed class GoalManager : Singleton<GoalManager>
     public int currentLevel;
     public GoalLevel[] goalLevels = [];
     public GoalLevel[] goalLevelsPress = [];
+    /// <summary>The goal files of the two lists under the data folder; empty for lists given in code.</summary>
+    public string goalFile = "";
+    public string goalFilePress = "";
+
     /// <summary>Seconds of game time between two evaluations.</summary>
     public float goalUpdateInterval = 0.5f;
     /// <summary>Runs without progress before a skip is offered.</summary>
@@ -89,6 +93,7 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// goals complete. Nothing once every level is done.</summary>
     public void Init()
     {
+        EnsureLists();
         var level = currentGoalLevel;
         if (level == null) return;
         foreach (var goal in level.goals)
@@ -126,6 +131,7 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <see cref="Init"/>.</summary>
     public void LoadProgressFromStatProfile()
     {
+        EnsureLists();
         var stats = StatsManager.Instance;
         if (!stats.Alive()) return;
         var profile = stats.statsProfile;
@@ -163,6 +169,18 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>Coins to skip one goal of the current level.</summary>
     public int goalSkipPrice => currentLevel < 16 ? 500 : currentLevel < 31 ? 1000 : currentLevel < 46 ? 2000 : 3500;
 
+    bool listsRead;
+
+    /// <summary>Reads the goal files once, when every manager exists (the first start or profile load), so the goals
+    /// can name tricks, power-ups, zones and weathers.</summary>
+    void EnsureLists()
+    {
+        if (listsRead) return;
+        listsRead = true;
+        if (goalLevels.Length == 0 && goalFile.Length > 0) goalLevels = GoalXml.LoadLevels(GameData.Path(goalFile));
+        if (goalLevelsPress.Length == 0 && goalFilePress.Length > 0) goalLevelsPress = GoalXml.LoadLevels(GameData.Path(goalFilePress));
+    }
+
     static bool zenRun
     {
         get
@@ -175,6 +193,7 @@ public sealed class GoalManager : Singleton<GoalManager>
     public override void Start()
     {
         base.Start();
+        EnsureLists();
         // The manager lives for the whole process, so it never leaves these.
         ScoreManager.trickPerformed += TrickPerformed;
         ScoreManager.trickLanded += TrickLanded;

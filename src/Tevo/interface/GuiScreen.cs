@@ -22,6 +22,8 @@ public sealed class GuiScreen : Component
         if (disableOnAwake) gameObject.SetActive(false);
     }
 
+    public override void OnDisable() => screenTransition?.ReleaseBlur();
+
     public GuiAnimationSequence? GetAnimationSequence(string name)
     {
         foreach (var s in animationSequences)

@@ -13,6 +13,11 @@ public class GuiScreenTransition : GuiAnimation
     public bool useCameraZoom;
     public bool useCustomCameraOffset;
     public Vector3 customOffset;
+    /// <summary>Hold a blur of the game camera whose strength follows the value.</summary>
+    public bool useBlur;
+    /// <summary>The blur was already full when the show began (another screen blurred); it then stays full.</summary>
+    public bool blurAlreadyActive;
+    [NonSerializedData] public Blur.BlurRequest? blurRequest;
 
     [NonSerializedData] Action<float>? step;
     [NonSerializedData] Action? finished;
@@ -34,6 +39,11 @@ public class GuiScreenTransition : GuiAnimation
     {
         if (!obj.Alive()) return;
         obj.SetActive(true);
+        if (useBlur && CameraBlur() is { } blur)
+        {
+            blurAlreadyActive = blur.scale >= 1f;
+            blurRequest = blur.MakeRequest(obj);
+        }
         if (!string.IsNullOrEmpty(sound))
         {
             var audio = Tevo.Core.AudioManager.Instance;
@@ -53,6 +63,7 @@ public class GuiScreenTransition : GuiAnimation
     /// <summary>Hides the screen from where its value stands.</summary>
     public void Hide(float thisDuration)
     {
+        blurAlreadyActive = false;
         if (!obj.Alive()) return;
         if (thisDuration == 0f)
         {
@@ -62,6 +73,18 @@ public class GuiScreenTransition : GuiAnimation
         RegisterAnimation(true);
         if (thisDuration < 0f) thisDuration = duration;
         Animate(currentAnimationValue, 0f, thisDuration);
+    }
+
+    static Blur? CameraBlur()
+    {
+        var cam = CameraScript.Instance;
+        return cam.Alive() ? cam.GetComponent<Blur>() : null;
+    }
+
+    /// <summary>A screen that goes by any route lets its blur go.</summary>
+    public void ReleaseBlur()
+    {
+        if (blurRequest != null) blurRequest.scale = 0f;
     }
 
     void Animate(float from, float to, float time)
@@ -77,6 +100,19 @@ public class GuiScreenTransition : GuiAnimation
     public override void UpdateComponents(float value)
     {
         base.UpdateComponents(value);
+        if (useBlur && CameraBlur() is { } blur)
+        {
+            if (blurRequest == null && obj.Alive()) blurRequest = blur.MakeRequest(obj);
+            if (blurRequest != null)
+            {
+                if (blurAlreadyActive) blurRequest.scale = 1f;
+                else
+                {
+                    blurRequest.scale = value;
+                    if (!blur.enabled) blur.enabled = true;
+                }
+            }
+        }
         if (useCameraZoom)
         {
             var cam = CameraScript.Instance;

@@ -16,6 +16,7 @@ public static class InterfaceScenes
         SceneManager.Register(Title, s => Build(s, InterfaceSceneDriver.Mode.Title));
         SceneManager.Register(Dialog, s => Build(s, InterfaceSceneDriver.Mode.Dialog));
         SceneManager.Register(ScoreMessages, s => Build(s, InterfaceSceneDriver.Mode.ScoreMessages));
+        SplashScreen.Register();
     }
 
     static void Build(Scene scene, InterfaceSceneDriver.Mode mode)

@@ -169,14 +169,9 @@ public static class Localization
     public static bool LoadFile(string fileName)
     {
         string path = GameData.Path(Path.Combine(TableFolder, fileName));
-        string text;
-        try
+        if (!Engine.Storage.BoundedFile.TryReadText(path, Engine.Storage.FileCap.DataFile, out string text, out string problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[Localization] Cannot read the text table {fileName}: {e.Message}");
+            Log.Error($"[Localization] Cannot read the text table {fileName}: {problem}");
             return false;
         }
         return LoadCsv(text, Path.GetFileNameWithoutExtension(fileName));

@@ -64,6 +64,7 @@ public static class ScreenBuilder
                 transition.useDefaultTransitionSpeed = Bool(t, "useDefaultTransitionSpeed", true);
                 transition.autoDisable = Bool(t, "autoDisable", true);
                 transition.useCameraZoom = Bool(t, "useCameraZoom", false);
+                transition.useBlur = Bool(t, "useBlur", false);
             }
             screen.screenTransition = transition;
 
@@ -160,6 +161,24 @@ public static class ScreenBuilder
                 go.AddComponent<UIKeyNavigation>().startsSelected = Bool(w, "startsSelected", false);
                 if (w.TryGetProperty("label", out var labelSpec) && labelSpec.ValueKind == JsonValueKind.Object) Widget(labelSpec, go);
                 pendingClicks.Add((w, go));
+            }
+            if (w.TryGetProperty("scrollView", out var sv) && Enum.TryParse<UIScrollView.Movement>(sv.GetString(), out var movement))
+            {
+                var scroll = go.AddComponent<UIScrollView>();
+                scroll.movement = movement;
+                scroll.dragEffect = UIScrollView.DragEffect.None;
+                scroll.restrictWithinPanel = false;
+                scroll.showScrollBars = UIScrollView.ShowCondition.OnlyIfNeeded;
+            }
+            if (Bool(w, "dragScroll", false))
+            {
+                go.AddComponent<UIBoxCollider>();
+                if (widget != null)
+                {
+                    widget.autoResizeBoxCollider = true;
+                    widget.ResizeCollider();
+                }
+                go.AddComponent<UIDragScrollView>();
             }
             if (!Bool(w, "active", true)) go.SetActive(false);
             if (w.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)

@@ -36,6 +36,7 @@ public sealed class Backdrop : Component
 
     Transform? sky;
     Vector3 lastCamera = new(float.NaN);
+    Vector3 lastLook;
 
     /// <summary>The ranges' materials with their own tints, for the light schemes to light.</summary>
     public readonly List<LitMaterial> litMaterials = new();
@@ -158,14 +159,19 @@ public sealed class Backdrop : Component
         var cam = CameraScript.Instance;
         if (!cam.Alive()) return;
         var c = cam.transform.position;
-        if (c == lastCamera || !float.IsFinite(c.X) || !float.IsFinite(c.Y)) return;
+        var look = cam.transform.forward;
+        if ((c == lastCamera && look == lastLook) || !float.IsFinite(c.X) || !float.IsFinite(c.Y)) return;
         lastCamera = c;
+        lastLook = look;
         float tan = MathF.Tan(MathHelper.ToRadians(cam.fieldOfView) * 0.5f);
         if (sky.Alive())
         {
-            // Just larger than the view at the sky's distance, so its gradient spans the screen.
-            float skyHalf = (skyDepth - c.Z) * tan * 1.05f;
-            sky!.position = new Vector3(c.X, c.Y, skyDepth);
+            // Centred where the view meets the sky's depth and just larger than the view there, so the gradient
+            // spans the screen also while the camera looks up or down (the intro's flight is pitched).
+            float distance = skyDepth - c.Z;
+            float pitch = look.Z > 0.05f ? look.Y / look.Z : 0f;
+            float skyHalf = distance * tan * 1.05f / MathF.Max(0.2f, look.Z) * (1f + 1.5f * MathF.Abs(pitch));
+            sky!.position = new Vector3(c.X, c.Y + pitch * distance, skyDepth);
             sky.localScale = new Vector3(2f * skyHalf * Engine.Loop.Screen.aspect, 2f * skyHalf, 1f);
         }
         foreach (var layer in layers)

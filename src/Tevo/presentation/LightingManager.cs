@@ -147,6 +147,7 @@ public sealed class LightingManager : Singleton<LightingManager>
     double preciseTime;
     readonly List<LitMaterial> spriteMaterials = new();
     ShadowManager? shadowManager;
+    Vector4 lastLit = Vector4.One;
     SpriteManager? spriteManager;
     readonly Action<float> flashRise;
     readonly Action flashPeak;
@@ -414,6 +415,19 @@ public sealed class LightingManager : Singleton<LightingManager>
         autoWeather = true;
     }
 
+    /// <summary>Scenery materials made outside the rig (the slope's items) that the schemes light too: each one's
+    /// colour when it joins is its base. Kept for the process, as the materials are.</summary>
+    static readonly List<LitMaterial> sceneryMaterials = new();
+
+    /// <summary>Lets the light of the day tint a scenery material; emissive ones (flames, lit windows) stay out.</summary>
+    public static void LightMaterial(Material material)
+    {
+        foreach (var m in sceneryMaterials) if (ReferenceEquals(m.material, material)) return;
+        sceneryMaterials.Add(new LitMaterial(material, material.GetColorVector(Material.ColorProperty)));
+        var lighting = Instance;
+        if (lighting.Alive()) sceneryMaterials[^1].Apply(lighting.lastLit);
+    }
+
     /// <summary>The slot of a name, ignoring case; -1 when there is none.</summary>
     public int FindWeather(string name)
     {
@@ -535,6 +549,7 @@ public sealed class LightingManager : Singleton<LightingManager>
             shadowManager = ShadowManager.Instance;
             spriteManager = SpriteManager.Instance;
             JoinShadowMaterial();
+            TintSprites(lastLit);
             if (shadowManager.Alive())
             {
                 shadowManager.shadowLength = shadowLength;
@@ -698,7 +713,9 @@ public sealed class LightingManager : Singleton<LightingManager>
             RenderSettings.fogEndDistance = fogStart + 2f / MathF.Max(1e-5f, s.fogDensity);
             c.globalLight!.colorValue = s.sunLightColor;
             var lit = s.ambientColour + s.sunLightColor * litSunShare;
+            lastLit = lit;
             foreach (var m in c.litMaterials) m.Apply(lit);
+            foreach (var m in sceneryMaterials) m.Apply(lit);
             TintSprites(lit);
         }
 
@@ -778,6 +795,7 @@ public sealed class LightingManager : Singleton<LightingManager>
 
     internal static void ResetProcessState()
     {
+        sceneryMaterials.Clear();
         persist = null;
         startClock = null;
         startWeather = null;

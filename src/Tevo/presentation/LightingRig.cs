@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Audio;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Presentation.Art;
@@ -58,6 +59,7 @@ public static class LightingRig
         c.sunShapeScript = Tinted(sun, Quad(sunSize, sunSize), SkyMaterial("Sun", Texture("Sun"), BlendMode.Alpha, SkyPieces + 20));
         c.sunFlareScript = Tinted(Child(sun, "Sun Flare", new Vector3(0f, 0f, -2f)), Quad(sunSize * 3f, sunSize * 3f),
             SkyMaterial("Sun Flare", Texture("Flare"), BlendMode.Additive, SkyPieces + 30));
+        c.sunFlareScript.AddComponent<LightFlare>();
 
         float moonSize = Num(rig, "moonSize", 18f, f);
         var moonPivot = Child(skyRotate, "Moon Pivot", new Vector3(0f, -orbit, 0f));
@@ -66,6 +68,7 @@ public static class LightingRig
         c.moonShapeScript = Tinted(moon, Quad(moonSize, moonSize), SkyMaterial("Moon", Texture("Moon"), BlendMode.Alpha, SkyPieces + 20));
         c.moonFlareScript = Tinted(Child(moonPivot, "Moon Flare", new Vector3(0f, 0f, 2f)), Quad(moonSize * 5f, moonSize * 5f),
             SkyMaterial("Moon Flare", Texture("Glow"), BlendMode.Additive, SkyPieces + 10));
+        c.moonFlareScript.AddComponent<LightFlare>();
 
         var starsObject = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f));
         var stars = starsObject.AddComponent<StarField>();
@@ -233,9 +236,40 @@ public static class LightingRig
         {
             if (i >= manager.weatherSystems.Length) break;
             var slot = manager.weatherSystems[i++];
-            if (s.ValueKind != JsonValueKind.Object || !s.TryGetProperty("grid", out var g) || g.ValueKind != JsonValueKind.Object) continue;
+            if (s.ValueKind != JsonValueKind.Object) continue;
+            slot.ambientSounds = BuildSounds(slot.name, s, $"{DataFile}: weather {slot.name}");
+            if (!s.TryGetProperty("grid", out var g) || g.ValueKind != JsonValueKind.Object) continue;
             slot.weatherGrid = BuildGrid(slot.name, g, manager, $"{DataFile}: weather {slot.name} grid");
         }
+    }
+
+    /// <summary>The slot's ambient loops, one set per sound id, cross-faded by the weight lighting gives them.</summary>
+    static LoopingSound? BuildSounds(string name, JsonElement s, string f)
+    {
+        if (!WorldDataReader.Array(s, "ambientSounds", f, out var ids)) return null;
+        var sets = new List<LoopingSound.Set>();
+        var obj = new GameObject(name + " Ambience");
+        foreach (var id in ids)
+        {
+            if (id.ValueKind != JsonValueKind.String) continue;
+            var source = obj.AddComponent<AudioSource>();
+            source.clipId = id.GetString()!;
+            source.loop = true;
+            source.volume = 0f;
+            sets.Add(new LoopingSound.Set
+            {
+                volumeModifier = GameData.Float(s, "ambientVolume", 1f, 0f, 2f, f),
+                volumeWithSpeed = true,
+                lerpVolume = true,
+                lerpSpeed = 1.5f,
+                sounds = [source],
+            });
+        }
+        if (sets.Count == 0) return null;
+        var loops = obj.AddComponent<LoopingSound>();
+        loops.soundSets = sets.ToArray();
+        loops.playing = true;
+        return loops;
     }
 
     static WeatherGrid BuildGrid(string name, JsonElement g, LightingManager manager, string f)

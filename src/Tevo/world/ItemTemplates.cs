@@ -4,6 +4,7 @@ using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
 using Tevo.Engine.Physics;
 using Tevo.Goals;
+using Tevo.Presentation;
 
 namespace Tevo.World;
 
@@ -78,6 +79,7 @@ public static class ItemTemplates
             depthWrite = false,
         };
         if (textured && !Engine.Loop.Application.isHeadless) m.mainTexture = TextureRegistry.Get(SheetPath);
+        if (m.blendMode != BlendMode.Additive) LightingManager.LightMaterial(m);
         materials[key] = m;
         return m;
     }

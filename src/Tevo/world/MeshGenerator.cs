@@ -61,15 +61,14 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
     public Color sharedTint = Color.White;
     /// <summary>The foreground strip's own snow: its texture, tint, and the shading from its lit lip to its foot.</summary>
     public string foregroundTexture = "SnowForeground";
-    public Color foregroundTint = new(196, 210, 232);
+    public Color foregroundTint = new(226, 232, 244);
     public Material? materialForeground;
     public float foregroundLip = 1.6f;
     public float foregroundLipShade = 1.08f;
     public float foregroundTopShade = 0.9f;
     public float foregroundBottomShade = 0.62f;
-    /// <summary>World width of one repeat of the foreground's snow along the slope, and its height.</summary>
+    /// <summary>World width of one repeat of the foreground's snow along the slope.</summary>
     public float foregroundTextureWidth = 60f;
-    public float foregroundTextureHeight = 14f;
     /// <summary>Shade of the bank's foot (its top is 1): the bank darkens with depth.</summary>
     public float bankBottomShade = 0.74f;
     /// <summary>The back of a chasm's pit: how far behind the slope line it stands, how far below the rims it
@@ -129,7 +128,6 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         foregroundTopShade = GameData.Float(s, nameof(foregroundTopShade), foregroundTopShade, 0f, 2f, f);
         foregroundBottomShade = GameData.Float(s, nameof(foregroundBottomShade), foregroundBottomShade, 0f, 2f, f);
         foregroundTextureWidth = GameData.Float(s, nameof(foregroundTextureWidth), foregroundTextureWidth, 1f, 10000f, f);
-        foregroundTextureHeight = GameData.Float(s, nameof(foregroundTextureHeight), foregroundTextureHeight, 0.1f, 10000f, f);
         bankBottomShade = GameData.Float(s, nameof(bankBottomShade), bankBottomShade, 0f, 2f, f);
         pitDepth = GameData.Float(s, nameof(pitDepth), pitDepth, 0f, 100f, f);
         pitRimDrop = GameData.Float(s, nameof(pitRimDrop), pitRimDrop, 0f, 100f, f);
@@ -307,10 +305,11 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
             foreVerts[3 * c] = new Vector3(p.X, top, 0f);
             foreVerts[3 * c + 1] = new Vector3(p.X, top - foregroundLip, 0f);
             foreVerts[3 * c + 2] = new Vector3(p.X, p.Y - meshHeight, 0f);
-            // v follows the strip's top edge, so the snow's bands run along the slope.
+            // One repeat of the strip's snow from its top edge to its foot, so its soft drifts follow the edge.
+            float depth = MathF.Max(0.01f, top - (p.Y - meshHeight));
             foreUvs[3 * c] = new Vector2(fu, 1f);
-            foreUvs[3 * c + 1] = new Vector2(fu, 1f - foregroundLip / foregroundTextureHeight);
-            foreUvs[3 * c + 2] = new Vector2(fu, 1f - (top - (p.Y - meshHeight)) / foregroundTextureHeight);
+            foreUvs[3 * c + 1] = new Vector2(fu, 1f - MathF.Min(1f, foregroundLip / depth));
+            foreUvs[3 * c + 2] = new Vector2(fu, 0f);
             foreColors[3 * c] = Shade(foregroundLipShade);
             foreColors[3 * c + 1] = Shade(foregroundTopShade);
             foreColors[3 * c + 2] = Shade(foregroundBottomShade);

@@ -25,9 +25,15 @@ public static class WorldDataReader
     public static T Enum<T>(JsonElement obj, string name, T fallback, string where) where T : struct, System.Enum =>
         DataReader.Enum(obj, name, fallback, where);
 
-    static bool Number(JsonElement v, out float f) => DataReader.IsNumber(v, out f);
+    static bool Number(JsonElement v, out float f) => DataReader.IsNumber(v, out f) && MathF.Abs(f) <= DataReader.SaneLimit;
 
-    static bool Numbers(JsonElement v, Span<float> into) => DataReader.IsNumbers(v, into);
+    static bool Numbers(JsonElement v, Span<float> into)
+    {
+        if (!DataReader.IsNumbers(v, into)) return false;
+        foreach (float f in into)
+            if (!(MathF.Abs(f) <= DataReader.SaneLimit)) return false;
+        return true;
+    }
 
     /// <summary>A range: a plain number (no range), or { "min": a, "range": b } (range optional, "useRange" optional).</summary>
     public static MinRangeFloat MinRangeFloat(JsonElement obj, string name, MinRangeFloat fallback, string where)
@@ -65,10 +71,11 @@ public static class WorldDataReader
         return fallback;
     }
 
-    /// <summary>{ "min": a, "max": b } or [a, b], the minimum not above the maximum.</summary>
-    public static MinMaxFloat MinMaxFloat(JsonElement obj, string name, MinMaxFloat fallback, string where)
+    /// <summary>{ "min": a, "max": b } or [a, b]; with <paramref name="rising"/> the minimum may not be above the maximum
+    /// (a pair such as a slowing time scale runs downwards).</summary>
+    public static MinMaxFloat MinMaxFloat(JsonElement obj, string name, MinMaxFloat fallback, string where, bool rising = false)
     {
-        DataReader.MinMax(obj, name, fallback.min, fallback.max, where, out float min, out float max);
+        DataReader.MinMax(obj, name, fallback.min, fallback.max, where, out float min, out float max, rising);
         return new MinMaxFloat(min, max);
     }
 

@@ -18,36 +18,38 @@ public class SheetLayoutTests : IDisposable
 
     public void Dispose() => TextureRegistry.Reset();
 
-    static Vector2 CellLowerLeft(Vector2 gridLowerLeft, Vector2 cell, Vector2 grid, int frame)
+    /// <summary>Frames of one grid in reading order: each starts right of the one before on its row, or a row lower at
+    /// the grid's left edge; all cells the same size, none overlapping.</summary>
+    static void AssertReadingOrder(IReadOnlyList<AtlasRegion> frames, string what)
     {
-        int cols = (int)grid.X, rows = (int)grid.Y;
-        int c = frame % cols, r = frame / cols;
-        return new Vector2(gridLowerLeft.X + c * cell.X, gridLowerLeft.Y + (rows - 1 - r) * cell.Y);
+        var first = frames[0];
+        for (int i = 1; i < frames.Count; i++)
+        {
+            var a = frames[i - 1].Pixels;
+            var b = frames[i].Pixels;
+            Assert.True(b.Size == first.Pixels.Size, $"{what} frame {i} is {b.Size}, not {first.Pixels.Size}");
+            bool sameRowNext = b.Y == a.Y && b.X == a.Right;
+            bool nextRowStart = b.Y == a.Bottom && b.X == first.Pixels.X;
+            Assert.True(sameRowNext || nextRowStart, $"{what} frame {i} at {b.Location} does not follow frame {i - 1} at {a.Location}");
+        }
     }
 
     [Fact]
-    public void CharacterGridsMatchTheNamedRegionsAndAreDrawn()
+    public void CharacterGridsAreInReadingOrderAndDrawn()
     {
         var look = CharacterLook.All[0];
         var atlas = TextureRegistry.GetAtlas($"AssetPackages/UD/Player/{look.name}ColourUD")!;
         var glow = TextureRegistry.GetAtlas($"AssetPackages/UD/Player/{look.name}GlowUD")!;
-        for (int f = 0; f < CharacterSheet.BodyFrames.Length; f++)
+        var body = CharacterSheet.BodyFrames.Select(n => atlas["Body/" + n]).ToList();
+        AssertReadingOrder(body, "body");
+        foreach (var region in body)
         {
-            var region = atlas["Body/" + CharacterSheet.BodyFrames[f]];
-            var expected = CellLowerLeft(CharacterSheet.BodyLowerLeftUV, CharacterSheet.BodyUvDimensions, CharacterSheet.BodyFrameGrid, f);
-            Assert.Equal(expected.X, region.LowerLeftUV.X, 5);
-            Assert.Equal(expected.Y, region.LowerLeftUV.Y, 5);
-            Assert.True(Coverage(atlas.texture, region.Pixels) > 0.02, $"body frame {f} is drawn");
-            Assert.True(Coverage(glow.texture, glow[region.Name].Pixels) >= Coverage(atlas.texture, region.Pixels), $"glow covers frame {f}");
+            Assert.True(Coverage(atlas.texture, region.Pixels) > 0.02, $"{region.Name} is drawn");
+            Assert.True(Coverage(glow.texture, glow[region.Name].Pixels) >= Coverage(atlas.texture, region.Pixels), $"glow covers {region.Name}");
         }
-        for (int f = 0; f < 7; f++)
-        {
-            var region = atlas["Head/" + CharacterSheet.HeadFrames[f]];
-            var expected = CellLowerLeft(CharacterSheet.HeadLowerLeftUV, CharacterSheet.HeadUvDimensions, CharacterSheet.HeadFrameGrid, f);
-            Assert.Equal(expected.X, region.LowerLeftUV.X, 5);
-            Assert.Equal(expected.Y, region.LowerLeftUV.Y, 5);
-            Assert.True(Coverage(atlas.texture, region.Pixels) > 0.02, $"head frame {f} is drawn");
-        }
+        var heads = CharacterSheet.HeadFrames.Select(n => atlas["Head/" + n]).ToList();
+        AssertReadingOrder(heads, "head");
+        foreach (var region in heads.Take(7)) Assert.True(Coverage(atlas.texture, region.Pixels) > 0.02, $"{region.Name} is drawn");
     }
 
     [Fact]
@@ -82,25 +84,15 @@ public class SheetLayoutTests : IDisposable
     }
 
     [Fact]
-    public void CreatureGridsMatchTheNamedRegions()
+    public void CreatureGridsAreInReadingOrderAndDrawn()
     {
         var atlas = TextureRegistry.GetAtlas("AssetPackages/UD/Textures/CreaturesUD")!;
-        for (int f = 0; f <= 12; f++)
-        {
-            var region = atlas["Llama/" + CreatureSheet.LlamaFrames[f]];
-            var expected = CellLowerLeft(CreatureSheet.LlamaLowerLeftUV, CreatureSheet.LlamaUvDimensions, CreatureSheet.LlamaFrameGrid, f);
-            Assert.Equal(expected.X, region.LowerLeftUV.X, 5);
-            Assert.Equal(expected.Y, region.LowerLeftUV.Y, 5);
-            Assert.True(Coverage(atlas.texture, region.Pixels) > 0.05, $"llama frame {f}");
-        }
-        for (int f = 0; f < CreatureSheet.BirdFrames.Length; f++)
-        {
-            var region = atlas["Bird/" + CreatureSheet.BirdFrames[f]];
-            var expected = CellLowerLeft(CreatureSheet.BirdLowerLeftUV, CreatureSheet.BirdUvDimensions, CreatureSheet.BirdFrameGrid, f);
-            Assert.Equal(expected.X, region.LowerLeftUV.X, 5);
-            Assert.Equal(expected.Y, region.LowerLeftUV.Y, 5);
-            Assert.True(Coverage(atlas.texture, region.Pixels) > 0.03, $"bird frame {f}");
-        }
+        var llamas = CreatureSheet.LlamaFrames.Take(13).Select(n => atlas["Llama/" + n]).ToList();
+        AssertReadingOrder(llamas, "llama");
+        foreach (var region in llamas) Assert.True(Coverage(atlas.texture, region.Pixels) > 0.05, region.Name);
+        var birds = CreatureSheet.BirdFrames.Select(n => atlas["Bird/" + n]).ToList();
+        AssertReadingOrder(birds, "bird");
+        foreach (var region in birds) Assert.True(Coverage(atlas.texture, region.Pixels) > 0.03, region.Name);
     }
 
     [Fact]

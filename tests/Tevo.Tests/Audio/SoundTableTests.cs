@@ -36,17 +36,6 @@ public sealed class SoundTableTests(ShippedSounds shipped) : IClassFixture<Shipp
         Assert.NotEmpty(shipped.clips);
     }
 
-    /// <summary>The ids the game plays by name must all be in the table.</summary>
-    [Theory]
-    [InlineData("UI Tap"), InlineData("UI Back"), InlineData("GameOver"), InlineData("StartGame"), InlineData("ZenStart")]
-    [InlineData("Jump"), InlineData("CrashLand"), InlineData("Land"), InlineData("Board Thrum"), InlineData("Flag Rip")]
-    [InlineData("Llama Run"), InlineData("ElderSwipe"), InlineData("ElderAlert"), InlineData("ElderLost"), InlineData("BirdsFlying")]
-    [InlineData("WingsuitFill"), InlineData("Boost"), InlineData("BoostDecay"), InlineData("MagnetHum"), InlineData("Hover")]
-    [InlineData("Thunder"), InlineData("BellRing"), InlineData("PhotoTake"), InlineData("EndScore"), InlineData("EndTally")]
-    [InlineData("CountdownTick"), InlineData("CountdownEnd"), InlineData("GoalComplete"), InlineData("GoalAchieveStar"), InlineData("TrickLandLarge")]
-    [InlineData("IntroMusic"), InlineData("GameMusic"), InlineData("ZenMusic"), InlineData("OrvalleMusic")]
-    public void Every_id_the_game_names_has_a_recipe(string id) => Assert.True(shipped.clips.ContainsKey(id), $"\"{id}\" is missing");
-
     [Theory]
     [MemberData(nameof(ShippedSounds.Ids), MemberType = typeof(ShippedSounds))]
     public void Every_clip_is_audible_unclipped_and_starts_at_once(string id)

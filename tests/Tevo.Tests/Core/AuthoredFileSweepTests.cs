@@ -17,6 +17,10 @@ public sealed class AuthoredFileSweepTests
         foreach (var file in Directory.GetFiles(shipped, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             foreach (var damage in new[] { "garbage", "[]", "42", "folder", "fifo" })
                 data.Add(Path.GetRelativePath(shipped, file).Replace('\\', '/'), damage);
+        // Any text is a table of text, so only what is no file at all counts there.
+        foreach (var file in Directory.GetFiles(shipped, "*.csv", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var damage in new[] { "folder", "fifo" })
+                data.Add(Path.GetRelativePath(shipped, file).Replace('\\', '/'), damage);
         return data;
     }
 
@@ -37,9 +41,9 @@ public sealed class AuthoredFileSweepTests
         }
 
         if (file == SoundBank.TableFile) SoundBank.Load(path, musicInBackground: false);
+        // Some files are read only by the developer scene that uses them.
         if (file == Tevo.World.SlopeGlide.DataFile)
         {
-            // Read only by the developer scene that glides down the slope.
             Tevo.World.SlopeScene.Register();
             Engine.Scene.SceneManager.LoadScene(Tevo.World.SlopeScene.SceneName);
         }

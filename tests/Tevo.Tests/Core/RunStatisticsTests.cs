@@ -42,6 +42,10 @@ public class RunStatisticsTests
             world = new ProfileWorld(dir.path);
             Preferences.store = store;
             world.Start();
+            // A stand-in the test places by hand takes the place of the main scene's rider, which would measure itself.
+            var sceneRider = Player.Instance;
+            if (sceneRider.Alive()) EngineObject.Destroy(sceneRider!.gameObject);
+            world.Step();
             player = Add<Player>("Player");
             // The main scene brings its own terrain manager.
             var terrain = EngineObject.FindFirstObjectByType<TerrainManager>() ?? Add<TerrainManager>("Terrain Manager");

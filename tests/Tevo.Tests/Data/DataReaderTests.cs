@@ -32,6 +32,7 @@ public class DataReaderTests : IDisposable
         "colour" => DataReader.Color(root, "v", Color.Red, "t.json").ToString(),
         "enum" => DataReader.Enum(root, "v", Kind.Dir, "t.json").ToString(),
         "minmax" => DataReader.MinMax(root, "v", 0f, 1f, "t.json", out float lo, out float hi) + $" {lo} {hi}",
+        "pair" => DataReader.MinMax(root, "v", 0f, 1f, "t.json", out float a, out float b, rising: false) + $" {a} {b}",
         "list" => DataReader.Array(root, "v", "t.json", out _).ToString(),
         "object" => DataReader.Object(root, "v", "t.json", out _).ToString(),
         "strings" => string.Join("|", DataReader.Strings(root, "v", "t.json")),
@@ -59,6 +60,7 @@ public class DataReaderTests : IDisposable
     [InlineData("minmax", "[5, 2]", "False 0 1", "'v' has its minimum 5 above its maximum 2; using 0 to 1")]
     [InlineData("minmax", "{\"min\": 2}", "False 0 1", "'v' is neither [min, max] nor {\"min\": a, \"max\": b}; using 0 to 1")]
     [InlineData("minmax", "{\"min\": 2, \"max\": 2}", "True 2 2", null)]
+    [InlineData("pair", "[1, 0.5]", "True 1 0.5", null)]
     [InlineData("list", "{}", "False", "'v' is not a list; ignored")]
     [InlineData("object", "[]", "False", "'v' is not an object; ignored")]
     [InlineData("strings", "[\"a\", 2, \"b\"]", "a|b", "entry 1 of 'v' is not text; left out")]

@@ -5,18 +5,50 @@ namespace Tevo.Tests.Desktop;
 
 public class CommandLineTests
 {
+    /// <summary>A valid line, and what it must set (in the form "field=value", the others at their defaults).</summary>
     [Theory]
-    [InlineData("--frames 10 --headless --seed 3 --scene x", true)]
-    [InlineData("--window 800x600", true)]
-    [InlineData("--frames 0", false)]
-    [InlineData("--frames", false)]
-    [InlineData("--window 80x60", false)]
-    [InlineData("--unknown", false)]
-    public void Options_parse_or_say_why_not(string line, bool ok)
+    [InlineData("", "")]
+    [InlineData("--frames 10 --headless --seed -3 --scene slope", "frames=10 headless=True seed=-3 scene=slope")]
+    [InlineData("--window 800x600 --fullscreen", "width=800 height=600 fullScreen=True")]
+    [InlineData("--data-dir /tmp/d --screenshot s.png --input-script in.txt --export-sounds out", "dataDir=/tmp/d screenshot=s.png inputScript=in.txt exportSounds=out")]
+    [InlineData("--frames 1 --frames 2", "frames=2")]
+    public void A_valid_command_line_sets_exactly_its_options(string line, string expected)
     {
         var (o, error) = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(ok, o != null);
-        if (!ok) Assert.False(string.IsNullOrEmpty(error));
+        Assert.Null(error);
+        Assert.NotNull(o);
+        var defaults = new Options();
+        var want = expected.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+        foreach (var f in typeof(Options).GetFields())
+        {
+            if (f.IsLiteral) continue;
+            string? actual = f.GetValue(o)?.ToString();
+            Assert.True(want.TryGetValue(f.Name, out var value) ? value == actual : Equals(f.GetValue(defaults), f.GetValue(o)),
+                $"{f.Name} = {actual ?? "none"}");
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames", "--frames needs a whole number of at least 1")]
+    [InlineData("--seed", "--seed needs a whole number")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--window 80x60", "--window needs a size such as 1280x720")]
+    [InlineData("--window 800", "--window needs a size such as 1280x720")]
+    [InlineData("--window 9000x600", "--window needs a size such as 1280x720")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--input-script", "--input-script needs a file name")]
+    [InlineData("--scene", "--scene needs a name")]
+    [InlineData("--export-sounds", "--export-sounds needs a folder")]
+    [InlineData("--headless --unknown", "unknown option --unknown")]
+    [InlineData("--help", "")]
+    public void A_wrong_command_line_gives_no_options_and_says_why(string line, string error)
+    {
+        var (o, said) = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Null(o);
+        Assert.Equal(error, said);
     }
 
     [Fact]

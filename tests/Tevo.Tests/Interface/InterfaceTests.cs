@@ -171,3 +171,266 @@ public class DialogBoxTests
         Assert.Equal("B", dialog.title);
     }
 }
+
+public class DialogLayoutTests
+{
+    static (CoreWorld w, DialogBox dialog) Title()
+    {
+        var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        w.Step();
+        return (w, DialogBox.Instance!);
+    }
+
+    [Theory]
+    [InlineData(DialogBox.Type.Wait, -70, false, false, false)]
+    [InlineData(DialogBox.Type.Dismiss, 0, false, false, true)]
+    [InlineData(DialogBox.Type.Confirm, 0, true, true, false)]
+    [InlineData(DialogBox.Type.RewardedAdPrompt, 0, true, true, false)]
+    public void Each_type_shows_its_buttons_and_a_box_without_buttons_is_shorter(DialogBox.Type type, int shorter, bool confirm, bool cancel, bool dismiss)
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        int full = dialog.boxSprite!.height;
+        dialog.ShowDialog(type, "Title", "Message", "Watch", "Later", false);
+        w.Step(2);
+        Assert.Equal(full + shorter, dialog.boxSprite.height);
+        Assert.Equal((confirm, cancel, dismiss), (dialog.buttonConfirmObj!.activeSelf, dialog.buttonCancelObj!.activeSelf, dialog.buttonDismissObj!.activeSelf));
+        Assert.Equal("Title", dialog.titleMultiLabel!.text);
+        if (type == DialogBox.Type.RewardedAdPrompt) Assert.Equal("        Watch", dialog.buttonWatchVideoLabel!.text);
+    }
+
+    [Fact]
+    public void Other_panels_dim_while_a_dialog_shows_and_come_back_fully_when_it_goes()
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        var title = GuiTitleScreen.Instance!.GetComponent<Tevo.Engine.UI.UIPanel>()!;
+        w.StepSecondsUnscaled(0.6f);
+        Assert.Equal(1f, title.alpha, 2);
+        var r = dialog.ShowDialog(DialogBox.Type.Confirm, "Leave?", "Really?", "Yes", "No", false);
+        w.StepSecondsUnscaled(0.7f);
+        Assert.Equal(0.2f, title.alpha, 2);
+        Assert.True(dialog.IsShown);
+        dialog.ResponseNegative();
+        Assert.True(r.dialogClicked);
+        Assert.False(r.dialogResponse);
+        dialog.Hide(r);
+        w.StepSecondsUnscaled(0.7f);
+        Assert.Equal(1f, title.alpha, 2);
+        Assert.False(dialog.IsShown);
+        Assert.False(dialog.panelObj!.activeSelf);
+        Assert.DoesNotContain(Log.Recent(), e => e.Text.Contains("Filling a negative response.", StringComparison.Ordinal));
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
+    }
+
+    [Fact]
+    public void The_verify_layout_answers_only_the_required_order()
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        var r = dialog.ShowDialog(DialogBox.Type.Verify, "Sure?", "Press in order", "", "Cancel", false);
+        w.Step(2);
+        Assert.True(dialog.verifyDialog!.activeSelf);
+        Assert.False(dialog.standardDialog!.activeSelf);
+        var steps = dialog.requiredSteps;
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[steps[0]]);
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[steps[1]]);
+        dialog.VerfiyButtonPressed(new GameObject("Elsewhere"));
+        Assert.Equal(2, dialog.stepIndex);
+        dialog.VerfiyButtonPressed(dialog.verifyButtons[Enumerable.Range(0, 4).First(i => i != steps[2])]);
+        Assert.Equal(0, dialog.stepIndex);
+        Assert.False(r.dialogClicked);
+        foreach (int s in steps) dialog.VerfiyButtonPressed(dialog.verifyButtons[s]);
+        Assert.True(r.dialogClicked);
+        Assert.True(r.dialogResponse);
+    }
+}
+
+public class TitleScreenTests
+{
+    [Fact]
+    public void The_start_control_begins_a_run_but_not_while_the_title_is_still_moving_in()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, -1f);
+        w.Step();
+        var title = GuiTitleScreen.Instance!;
+        Assert.True(GUIManager.Instance!.transitionsInProgress);
+        title.StartRun();
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+        w.StepSecondsUnscaled(0.6f);
+        Assert.True(title.startButton!.activeInHierarchy);
+        title.StartRun();
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Fact]
+    public void The_screens_fade_after_a_while_without_input_and_any_key_brings_them_back()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        var title = GuiTitleScreen.Instance!;
+        var own = title.GetComponent<Tevo.Engine.UI.UIPanel>()!;
+        w.StepSecondsUnscaled(15f + 4.2f);
+        Assert.True(title.uiHidden);
+        Assert.Equal(0f, own.alpha, 2);
+        Assert.Equal(1f, title.titlePanel!.alpha, 2);
+        w.StepSecondsUnscaled(6f + 4.2f);
+        Assert.Equal(0f, title.titlePanel.alpha, 2);
+        Tevo.Engine.Input.InputSystem.queue.KeyDown(Tevo.Engine.Input.Key.A);
+        w.Step();
+        Tevo.Engine.Input.InputSystem.queue.KeyUp(Tevo.Engine.Input.Key.A);
+        w.StepSecondsUnscaled(0.65f);
+        Assert.Equal(1f, own.alpha, 2);
+        Assert.Equal(1f, title.titlePanel.alpha, 2);
+    }
+}
+
+public class TypedTextScriptTests
+{
+    [Theory]
+    [InlineData("12 text Привет мир", "Привет мир")]
+    [InlineData("1.5s text こんにちは", "こんにちは")]
+    [InlineData("3 TEXT  ok  then  # a comment", "ok  then")]
+    public void A_script_line_types_text_as_written(string line, string typed)
+    {
+        var script = Tevo.Engine.Input.InputScript.Parse(line);
+        Assert.Empty(script.parseErrors);
+        var e = Assert.Single(script.events).evt;
+        Assert.Equal(Tevo.Engine.Input.InputEventKind.Text, e.kind);
+        Assert.Equal(typed, e.name);
+    }
+
+    [Fact]
+    public void A_text_line_without_text_is_reported()
+    {
+        var script = Tevo.Engine.Input.InputScript.Parse("4 text");
+        Assert.Single(script.parseErrors);
+    }
+}
+
+public class ZenSwipeTests
+{
+    static (CoreWorld w, GuiTitleScreen title) Title(bool tutorialComplete)
+    {
+        var w = new CoreWorld();
+        w.LoadMainScene();
+        Tevo.Goals.TutorialManager.Instance!.tutorialComplete = tutorialComplete;
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        w.Step();
+        return (w, GuiTitleScreen.Instance!);
+    }
+
+    static void DragTo(CoreWorld w, GuiTitleScreen title, float d)
+    {
+        title.dragPanelTransform!.localPosition = new Vector3(-d * GUIManager.ScreenSizeUI.X * title.swipeDistanceScale, 0f, 0f);
+        w.Step();
+    }
+
+    [Fact]
+    public void Half_a_screen_of_drag_reaches_Zen_and_crossing_half_way_switches_it_on_and_off()
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        Assert.True(title.zenModeAllowed);
+        DragTo(w, title, 0.2f);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingToZen, title.currentDragState);
+        Assert.False(CoreWorld.States.zenModeActive);
+        DragTo(w, title, 0.4f);
+        Assert.Equal(0f, title.titlePanel!.alpha, 3);
+        Assert.Equal(0f, title.standardModeWidget!.alpha, 3);
+        Assert.Equal(1f, title.zenModeWidget!.alpha, 3);
+        DragTo(w, title, 0.6f);
+        Assert.True(CoreWorld.States.zenModeActive);
+        DragTo(w, title, 1f);
+        Assert.Equal(1f, title.dragValue, 3);
+        Assert.Equal(GuiTitleScreen.DragState.InZen, title.currentDragState);
+        DragTo(w, title, 0.3f);
+        Assert.False(CoreWorld.States.zenModeActive);
+        Assert.Equal(GuiTitleScreen.DragState.DraggingFromZen, title.currentDragState);
+        DragTo(w, title, 0f);
+        Assert.Equal(GuiTitleScreen.DragState.InStandard, title.currentDragState);
+    }
+
+    [Theory]
+    [InlineData(2f / 15f, 0f)]
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(0f, 1f)]
+    public void The_swipe_hint_is_gone_from_two_fifteenths_of_the_way(float d, float alpha)
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        DragTo(w, title, d + 0.0001f);
+        DragTo(w, title, d);
+        Assert.Equal(alpha, title.zenSwipeWidget!.alpha, 2);
+    }
+
+    [Fact]
+    public void Without_the_tutorial_there_is_no_Zen_area_and_no_menu()
+    {
+        var (w, title) = Title(tutorialComplete: false);
+        using var _w = w;
+        Assert.False(title.zenModeAllowed);
+        Assert.False(title.zenModeWidget!.gameObject.activeSelf);
+        Assert.False(title.menuButton!.activeSelf);
+        Assert.True(title.startButton!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_Zen_start_control_begins_a_Zen_ride()
+    {
+        var (w, title) = Title(tutorialComplete: true);
+        using var _w = w;
+        w.StepSecondsUnscaled(0.6f);
+        title.ZenModeStart();
+        Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+        Assert.True(CoreWorld.States.zenModeActive);
+    }
+}
+
+public class ScreenBlurTests
+{
+    static GuiScreen BlurredScreen(string name)
+    {
+        var go = new GameObject(name);
+        var screen = go.AddComponent<GuiScreen>();
+        screen.screenTransition.useBlur = true;
+        return screen;
+    }
+
+    [Fact]
+    public void A_blurred_screen_over_a_full_blur_holds_it_full_and_a_screen_that_goes_lets_it_go()
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        var blur = Tevo.Presentation.CameraScript.Instance!.GetComponent<Tevo.Presentation.Blur>();
+        Assert.NotNull(blur);
+        var first = BlurredScreen("Pause");
+        var second = BlurredScreen("Settings");
+        first.screenTransition.Show(-1f);
+        w.StepSecondsUnscaled(0.25f);
+        Assert.InRange(first.screenTransition.blurRequest!.scale, 0.3f, 0.7f);
+        w.StepSecondsUnscaled(0.4f);
+        Assert.Equal(1f, blur!.scale);
+
+        second.screenTransition.Show(-1f);
+        w.Step(3);
+        Assert.Equal(1f, second.screenTransition.blurRequest!.scale);
+        w.StepSecondsUnscaled(0.6f);
+        Assert.Equal(1f, second.screenTransition.blurRequest.scale);
+        second.screenTransition.Hide(-1f);
+        w.StepSecondsUnscaled(0.25f);
+        Assert.InRange(second.screenTransition.blurRequest.scale, 0.3f, 0.7f);
+
+        first.gameObject.SetActive(false);
+        Assert.Equal(0f, first.screenTransition.blurRequest.scale);
+    }
+}

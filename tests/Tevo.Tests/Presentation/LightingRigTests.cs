@@ -27,6 +27,7 @@ public class LightingRigTests
                 cam.transform.position = new Vector3(0f, 0f, -70f);
                 camera = cam.AddComponent<Camera>();
                 cam.AddComponent<CameraScript>();
+                new GameObject("Audio").AddComponent<Tevo.Core.AudioManager>();
                 shadows = new GameObject("Shadows").AddComponent<ShadowManager>();
                 shadows.shadowMaterial = new Material("Shadow");
                 var sprites = new GameObject("Sprites").AddComponent<SpriteManager>();
@@ -77,6 +78,10 @@ public class LightingRigTests
         }
         using var night = new Rig(180f);
         var l = night.lighting;
+        var tree = new Material("Tree") { color = new Color(40, 200, 90) };
+        LightingManager.LightMaterial(tree);
+        var treeAtNight = tree.GetColorVector(Material.ColorProperty);
+        Assert.True(treeAtNight.Y < 0.6f * (200f / 255f) && treeAtNight.Z > treeAtNight.X, $"a tree at night {treeAtNight}");
         Assert.True(l.lightsOn);
         Assert.True(l.components.stars!.brightest > 0.5f);
         Assert.NotEmpty(l.components.buildingLightObjects);
@@ -90,6 +95,21 @@ public class LightingRigTests
         float before = l.currentTime;
         night.world.StepSeconds(1f);
         Assert.Equal(2f * 200f / 240f, l.currentTime - before, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, "Clear", "Ambient Wind")]
+    [InlineData(180f, "Clear", "Ambient Night")]
+    [InlineData(0f, "Rain", "Ambient Rain")]
+    [InlineData(180f, "Snow", "Ambient Snow")]
+    public void The_weather_and_the_hour_choose_the_ambient_loop(float clock, string weather, string loud)
+    {
+        using var rig = new Rig(clock, weather);
+        rig.world.StepSeconds(3f);
+        var sources = EngineObject.FindObjectsByType<Tevo.Engine.Audio.AudioSource>();
+        var playing = sources.Where(a => a.volume > 0.05f).Select(a => a.clipId).ToArray();
+        Assert.Contains(loud, playing);
+        Assert.All(sources.Where(a => a.clipId != loud && a.clipId.StartsWith("Ambient")), a => Assert.True(a.volume < 0.05f, $"{a.clipId} at {a.volume}"));
     }
 
     [Fact]
@@ -111,5 +131,57 @@ public class LightingRigTests
         var flash = rig.camera.backgroundColor.ToVector4();
         Assert.True(flash.X > calm.X + 0.05f, $"flash {flash} against {calm}");
         Assert.NotEqual(l.components.shadowColor, rig.shadows.shadowMaterial!.GetColorVector(Material.ColorProperty));
+    }
+
+    [Fact]
+    public void A_reload_of_the_scene_keeps_the_clock_the_speed_and_the_weather()
+    {
+        using var rig = new Rig(0f);
+        var l = rig.lighting;
+        l.currentTime = 123f;
+        l.clockSpeed = 50f;
+        l.weatherSystems[2].strength = 0.7f;
+        l.currentWeatherIndex = 2;
+        l.currentWeatherStrength = 0.7f;
+        l.weatherTimer = 12f;
+        l.autoWeather = false;
+        l.lightsOn = true;
+        SceneManager.LoadScene("Test");
+        rig.world.Step();
+        var again = LightingManager.Instance!;
+        Assert.NotSame(l, again);
+        Assert.Equal(50f, again.clockSpeed);
+        Assert.InRange(again.currentTime, 123f, 123.1f);
+        Assert.Equal(0.7f, again.weatherSystems[2].strength, 3);
+        Assert.Equal((2, 0.7f, 12f, false), (again.currentWeatherIndex, again.currentWeatherStrength, again.weatherTimer, again.autoWeather));
+        Assert.Equal(0.3f, again.weatherSystems[0].strength, 3);
+    }
+
+    [Fact]
+    public void A_rain_that_is_passing_shows_the_rainbow_by_day_and_a_full_one_does_not()
+    {
+        using var rig = new Rig(0f, "Rain");
+        var l = rig.lighting;
+        var bow = l.components.flareMaterial!;
+        float Bow() => bow.GetVector("_SecondaryTexScale").X;
+        Assert.Equal(0f, Bow(), 3);
+        l.weatherSystems[1].strength = 0.4f;
+        l.CalculateLighting(true);
+        Assert.True(Bow() > 0.3f, $"rainbow {Bow()}");
+        Assert.Equal(Bow(), bow.GetColorVector(Material.ColorProperty).W, 3);
+    }
+
+    [Fact]
+    public void Tweening_to_a_weather_moves_every_slot_on_the_interface_clock_even_while_paused()
+    {
+        using var rig = new Rig(0f, "Rain");
+        var l = rig.lighting;
+        Time.timeScale = 0f;
+        l.AnimateToWeather(2, 0.9f, 1f);
+        for (int i = 0; i < 120; i++) rig.world.Step();
+        Time.timeScale = 1f;
+        Assert.Equal(0f, l.weatherSystems[1].strength, 2);
+        Assert.Equal(0.9f, l.weatherSystems[2].strength, 2);
+        Assert.Equal((2, 0.9f), (l.currentWeatherIndex, l.currentWeatherStrength));
     }
 }

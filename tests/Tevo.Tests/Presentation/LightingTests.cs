@@ -268,7 +268,7 @@ public class LightingTests
         using var world = new TestWorld();
         var l = new GameObject("L").AddComponent<LightingManager>();
         LightingData.Read(l, data!.Value);
-        Assert.DoesNotContain(Log.Recent(), e => e.Text.Contains("[Lighting]") || e.Text.Contains("[GameData]"));
+        Assert.DoesNotContain(Log.Recent(), e => e.Text.Contains("[Lighting]") || e.Text.Contains("[GameData]") || e.Text.Contains("[Data]"));
         Assert.Equal(["Clear", "Rain", "Snow", "Crossover"], l.weatherSystems.Select(w => w.name));
         Assert.InRange(l.weatherSystems[0].lightSchemes.Length, 7, 9);
         foreach (var w in l.weatherSystems.Skip(1)) Assert.InRange(w.lightSchemes.Length, 3, 4);

@@ -101,4 +101,38 @@ public class SpritesItemShadowTests
         Assert.True(ShadowManager.Instance!.shadowMaterial!.renderQueue <= highestShadow);
         Assert.All(sheets, s => Assert.True(s.material!.isTransparent));
     }
+
+    [Theory]
+    [InlineData(SpriteShadowFlat.HeightMode.GetOwnTerrainInfo)]
+    [InlineData(SpriteShadowFlat.HeightMode.FollowSprite)]
+    public void A_sprite_shadow_can_find_its_own_ground(SpriteShadowFlat.HeightMode mode)
+    {
+        using var w = new WorldFixture();
+        var light = new GameObject("Shadow Manager").AddComponent<ShadowManager>();
+        light.shadowLength = 0.75f;
+        var root = new GameObject("Sprites");
+        var manager = root.AddComponent<SpriteManager>();
+        var sheets = new SpriteController[3];
+        for (int i = 0; i < 3; i++)
+        {
+            sheets[i] = new GameObject("Sheet " + i).AddComponent<SpriteController>();
+            sheets[i].SetMaterial(new Material("Sheet " + i));
+        }
+        manager.sheets = sheets;
+        var ground = Tevo.World.TerrainManager.GetTerrainBelow(new Vector3(10, 50, 0));
+        Assert.True(ground.found);
+        var go = new GameObject("Llama");
+        go.transform.position = new Vector3(10, ground.y + 1f, 0);
+        var caster = go.AddComponent<SpriteInstance>();
+        caster.planeSize = new Vector2(2, 2);
+        caster.Init();
+        var shadow = go.AddComponent<SpriteShadowFlat>();
+        shadow.heightMode = mode;
+        w.world.Step(2);
+        var q = shadow.shadowSprite!.thisSprite!;
+        var v = sheets[2].vertices;
+        // The bottom edge meets the ground line through the ground point under the caster's centre.
+        Assert.Equal(ground.y, (v[q.mv2].Y + v[q.mv3].Y) / 2f, 0.05);
+        Assert.True(v[q.mv1].Z < 0f, "the top of the shadow does not lie in front of the slope");
+    }
 }

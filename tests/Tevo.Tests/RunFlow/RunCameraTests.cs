@@ -48,16 +48,18 @@ public class RunCameraTests
     [Theory]
     [InlineData("""{ "chasmSlowMoScale": [0.3, 1] }""", "chasmSlowMoScale 0.3 to 1 must fall from the normal scale to the slowest, within 0 to 1 (min at or above max, max above 0); using 1 to 0.3")]
     [InlineData("""{ "chasmSlowMoScale": [1, 0] }""", "chasmSlowMoScale 1 to 0 must fall from the normal scale to the slowest")]
-    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "chasmApproachStart -40 to -50 must have its min below its max; using -50 to -40")]
+    [InlineData("""{ "chasmSlowMoScale": [1, 0.25] }""", null)]
+    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "'chasmApproachStart' has its minimum -40 above its maximum -50; using -50 to -40")]
     [InlineData("""{ "chasmApproachEnd": [10, 10] }""", "chasmApproachEnd 10 to 10 must have its min below its max; using 0 to 10")]
-    [InlineData("""{ "fovRange": [27, 18] }""", "fovRange 27 to 18 is not a rising range within 1 to 170 degrees; using 18 to 27")]
-    public void Camera_ranges_the_wrong_way_round_are_refused_at_load_with_a_message_naming_them(string json, string message)
+    [InlineData("""{ "fovRange": [27, 18] }""", "'fovRange' has its minimum 27 above its maximum 18; using 18 to 27")]
+    public void Camera_ranges_the_wrong_way_round_are_refused_at_load_with_a_message_naming_them(string json, string? message)
     {
         using var w = new CoreWorld();
         var cam = new GameObject("Camera").AddComponent<CameraScript>();
         using var doc = JsonDocument.Parse(json);
         cam.Configure(doc.RootElement.Clone());
-        Assert.True(Log.Contains(message), $"expected '{message}'");
+        if (message is null) Assert.Empty(CoreWorld.Lines("camera.json", LogLevel.Warning));
+        else Assert.True(Log.Contains(message), $"expected '{message}' in: {string.Join(" / ", Log.Recent().Select(e => e.Text))}");
         Assert.True(cam.chasmSlowMoScale.max > 0f && cam.chasmSlowMoScale.max <= cam.chasmSlowMoScale.min);
         Assert.True(cam.chasmApproachStart.min < cam.chasmApproachStart.max && cam.chasmApproachEnd.min < cam.chasmApproachEnd.max);
     }
@@ -89,12 +91,16 @@ public class RunCameraTests
         cam.player = rider;
         cam.playerTrans = rider.transform;
         cam.TrackPlayer(true, 0.1f);
+        Engine.Tweening.Tween.Cancel(cam.gameObject);
+        cam.trackingScale = 1f;
+        // The camera's own step, frame by frame, with the rider held still at a known speed and height.
         for (int i = 0; i < 60 * 30; i++)
         {
             rider.speedScale = speedScale;
             rider.heightFromTerrain = 0f;
+            rider.currentHoverHeight = 0f;
             rider.transform.position = new Vector3(40f, -10f, 0f);
-            w.Step();
+            cam.UpdateTracking(1f / 60f);
         }
 
         var p = cam.transform.position;

@@ -20,6 +20,8 @@ public class RunFlowTests
         var tracking = cam.trackingTrans!;
         Assert.True(Vector3.Distance(new Vector3(25f, 65f, 0f), tracking.position) < 0.5f);
         double start = Time.manualTime - Time.manualDeltaTime;
+        var lighting = LightingManager.Instance!;
+        Assert.InRange(lighting.ambientVolume, 0f, 0.01f);
 
         w.StepUntil(() => Time.realtimeSinceStartup >= 3f);
         w.Tap(Key.Space);
@@ -29,6 +31,7 @@ public class RunFlowTests
         Assert.InRange(Time.manualTime - start, 14.0 - 0.05, 14.0 + 0.05);
         Assert.Equal(new Vector3(25f, 6f, 0f), tracking.position);
         Assert.True(Quaternion.Dot(Quaternion.Identity, cam.transform.rotation) > 0.9999f);
+        Assert.InRange(lighting.ambientVolume, 0.99f, 1f);
         Assert.Empty(CoreWorld.Lines("already active", LogLevel.Warning));
     }
 

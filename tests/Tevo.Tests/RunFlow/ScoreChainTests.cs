@@ -72,6 +72,7 @@ public class ScoreChainTests
         {
             w.world.Step(40); // the clips of earlier tricks have ended
             w.recorder.Clear();
+            w.player.currentPlayerState = Player.PlayerState.jumping;
             scores.TriggerScoreEvent("backflip", false);
             w.world.Step();
             var played = Assert.Single(w.recorder.plays);
@@ -85,6 +86,7 @@ public class ScoreChainTests
         }
         scores.trickChainSounds = [];
         w.recorder.Clear();
+        w.player.currentPlayerState = Player.PlayerState.jumping;
         scores.TriggerScoreEvent("backflip", false);
         w.world.Step();
         Assert.Empty(w.recorder.plays);

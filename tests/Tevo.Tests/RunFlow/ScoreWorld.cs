@@ -27,6 +27,8 @@ public sealed class ScoreWorld : IDisposable
             SoundBank.Add(new SoundClip(id, new short[400], 1000, 1, false, 1f, SoundSystem.SfxCategory));
         world.Start();
         player = Player.Instance.Alive() ? Player.Instance : new GameObject("Player").AddComponent<Player>();
+        // The score manager alone is under test: the board must not land (and bank) between the tricks a test makes.
+        if (player.snowboard.Alive()) player.snowboard!.enabled = false;
         ScoreManager.trickPerformed += performed.Add;
         ScoreManager.trickLanded += OnLanded;
         world.Step();

@@ -27,8 +27,10 @@ public class TerrainDataTests
         Assert.True(TerrainData.Load(m));
         Assert.DoesNotContain(Log.Recent(), e => e.Level != LogLevel.Info && e.Text.Contains("[TerrainManager]"));
         Assert.NotEqual(0f, m.keypointOrigin.Y);
-        Assert.InRange(m.terrainZones.Length, 4, 6);
-        Assert.InRange(m.customSequences.Length, 12, 20);
+        // Nothing of the shipped file was refused: every zone and sequence in it is there.
+        var file = GameData.ReadJson(TerrainManager.DataFile)!.Value;
+        Assert.Equal(file.GetProperty("terrainZones").GetArrayLength(), m.terrainZones.Length);
+        Assert.Equal(file.GetProperty("customSequences").GetArrayLength(), m.customSequences.Length);
         Assert.Contains(m.customSequences, s => s.hasChasm);
         foreach (var s in m.customSequences)
             foreach (var k in s.keypoints)
