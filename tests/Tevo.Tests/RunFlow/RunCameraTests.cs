@@ -49,9 +49,9 @@ public class RunCameraTests
     [InlineData("""{ "chasmSlowMoScale": [0.3, 1] }""", "chasmSlowMoScale 0.3 to 1 must fall from the normal scale to the slowest, within 0 to 1 (min at or above max, max above 0); using 1 to 0.3")]
     [InlineData("""{ "chasmSlowMoScale": [1, 0] }""", "chasmSlowMoScale 1 to 0 must fall from the normal scale to the slowest")]
     [InlineData("""{ "chasmSlowMoScale": [1, 0.25] }""", null)]
-    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "'chasmApproachStart' has its minimum -40 above its maximum -50; using -50 to -40")]
+    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "chasmApproachStart -40 to -50 must have its min below its max; using -50 to -40")]
     [InlineData("""{ "chasmApproachEnd": [10, 10] }""", "chasmApproachEnd 10 to 10 must have its min below its max; using 0 to 10")]
-    [InlineData("""{ "fovRange": [27, 18] }""", "'fovRange' has its minimum 27 above its maximum 18; using 18 to 27")]
+    [InlineData("""{ "fovRange": [27, 18] }""", "fovRange 27 to 18 is not a rising range within 1 to 170 degrees; using 18 to 27")]
     public void Camera_ranges_the_wrong_way_round_are_refused_at_load_with_a_message_naming_them(string json, string? message)
     {
         using var w = new CoreWorld();
