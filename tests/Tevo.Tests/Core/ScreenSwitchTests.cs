@@ -99,7 +99,8 @@ public class ScreenSwitchTests
         // Gameplay has no screen: the pause screen hides and nothing else happens.
         CoreWorld.States.ChangeGameState(GameState.Gameplay);
         w.world.StepUntil(() => !pause.gameObject.activeSelf);
-        Assert.Empty(Log.Recent().FindAll(e => e.Level != LogLevel.Info));
+        // This world has no sound clips: the ambient sound's misses are not the state machine's business.
+        Assert.Empty(Log.Recent().FindAll(e => e.Level != LogLevel.Info && !e.Text.StartsWith("[Audio] Unknown sound id", StringComparison.Ordinal)));
     }
 
     [Fact]

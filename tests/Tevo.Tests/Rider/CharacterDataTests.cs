@@ -52,7 +52,7 @@ public class CharacterDataTests
     }
 
     [Theory]
-    [InlineData("""{"type": "Selka", "speedLimit": [70, 60]}""", "[Data] rider/characters.json: Selka: 'speedLimit' has its minimum 70 above its maximum 60; using 20 to 60")]
+    [InlineData("""{"type": "Selka", "speedLimit": [70, 60]}""", "[CharacterRoster] rider/characters.json: Selka: 'speedLimit' 70 to 60 is not a rising range within 5 to 200; using 20 to 60")]
     [InlineData("""{"type": "Oskel", "landingTargetSize": 95}""", "[Data] rider/characters.json: Oskel: 'landingTargetSize' = 95 is outside 1 to 89; using 50")]
     [InlineData("""{"type": "Wenna", "gravityScale": "heavy"}""", "[Data] rider/characters.json: Wenna: 'gravityScale' is not a number; using 1")]
     [InlineData("""{"type": "Quenby", "backflipSpeed": 0}""", "[Data] rider/characters.json: Quenby: 'backflipSpeed' = 0 is outside 0.1 to 5; using 0.9")]
