@@ -781,6 +781,8 @@ public sealed class MovementSnowboard : Component
     {
         gameOverMessage = id;
         Log.Info($"[MovementSnowboard] Game over message: {id}", this);
+        var gameOver = Tevo.Interface.GuiGameOver.Instance;
+        if (gameOver.Alive()) gameOver.SetMessage(id);
     }
 
     public override void OnTriggerEnter2D(Collider2D other) => TriggerEvent(other);
