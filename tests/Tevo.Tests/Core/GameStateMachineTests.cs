@@ -102,9 +102,10 @@ public class GameStateMachineTests
         Assert.Equal(0.3f, audio.pauseVolumeDim, 3);
 
         CoreWorld.States.ChangeGameState(GameState.Gameplay);
-        Assert.False(audio.soundPaused);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
-        w.Step();
+        // Play resumes through the in-run display's 3-2-1 countdown, on real time.
+        w.StepSecondsUnscaled(3.5f);
+        Assert.False(audio.soundPaused);
         Assert.Equal(1f, Time.timeScale);
         w.StepSecondsUnscaled(0.6f);
         Assert.Equal(1f, audio.pauseVolumeDim, 3);
