@@ -24,7 +24,7 @@ public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
     public override void OnEnable()
     {
         var characters = CharacterManager.Instance;
-        if (characterBadge.Alive() && characters.Alive()) characterBadge!.spriteName = characters.currentCharacterStats.badgeSpriteName;
+        if (characterBadge.Alive() && characters.Alive()) GuiGameOver.ShowSprite(characterBadge!, characters.currentCharacterStats.badgeSpriteName);
         if (bestComboLabel.Alive()) bestComboLabel!.text = BestComboText(CurrentBestCombo());
         if (characterSelectButton.Alive()) characterSelectButton!.enabled = CharacterManager.GetUnlockedCharactersCount() != 1;
         if (doubleCoinsButton.Alive()) doubleCoinsButton!.SetActive(false);

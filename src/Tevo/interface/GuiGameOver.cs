@@ -174,7 +174,7 @@ public sealed class GuiGameOver : Singleton<GuiGameOver>
         androidObject!.SetActive(true);
         var characters = CharacterManager.Instance;
         var stats = characters.Alive() ? characters.currentCharacterStats : null;
-        if (androidCharacterSprite.Alive() && stats != null) androidCharacterSprite!.spriteName = stats.badgeSpriteName;
+        if (androidCharacterSprite.Alive() && stats != null) ShowSprite(androidCharacterSprite!, stats.badgeSpriteName);
         if (androidMessage.Alive())
         {
             string name = stats?.name ?? "";
@@ -208,7 +208,7 @@ public sealed class GuiGameOver : Singleton<GuiGameOver>
         if (consumableMessage.Alive()) consumableMessage!.text = Localization.Get(helmet ? useHelmetString : usePickaxeString) ?? "";
         if (consumableOldValue.Alive()) consumableOldValue!.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (consumableNewValue.Alive()) consumableNewValue!.text = (count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (consumableSprite.Alive()) consumableSprite!.spriteName = helmet ? "icon_helmet" : "icon_pickaxe";
+        if (consumableSprite.Alive()) ShowSprite(consumableSprite!, helmet ? "icon_helmet" : "icon_pickaxe");
         if (consumableObject.Alive()) consumableObject!.SetActive(true);
         if (consumableAnimations.Alive())
         {
@@ -217,10 +217,26 @@ public sealed class GuiGameOver : Singleton<GuiGameOver>
         }
     }
 
+    /// <summary>A sprite the atlas lacks keeps the one the layout gave, with a note in the log.</summary>
+    internal static void ShowSprite(UISprite sprite, string name)
+    {
+        if (sprite.atlas != null && sprite.atlas.GetSprite(name) == null)
+        {
+            Log.Info($"[Interface] no sprite '{name}' in the atlas; '{sprite.spriteName}' stays", sprite);
+            return;
+        }
+        sprite.spriteName = name;
+    }
+
     void SetColliders(bool on)
     {
+        // Through the button where there is one, so its colour follows.
         foreach (var c in buttonColliders)
-            if (c.Alive()) c.enabled = on;
+        {
+            if (!c.Alive()) continue;
+            if (c.GetComponent<UIButton>() is { } button) button.isEnabled = on;
+            else c.enabled = on;
+        }
     }
 
     public override void Update()
