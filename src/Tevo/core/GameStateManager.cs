@@ -540,9 +540,13 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         if (audio.Alive()) audio.musicStarted = started;
     }
 
-    /// <summary>Play resumes at once: the resume countdown belongs to the in-run display, which resumes at once
-    /// itself whenever it is not showing.</summary>
-    void ResumeAfterPause() => PauseGame(false);
+    /// <summary>Play resumes through the in-run display's countdown; without the display it resumes at once.</summary>
+    void ResumeAfterPause()
+    {
+        var display = Tevo.Interface.GuiGameplay.Instance;
+        if (display.Alive()) display.BeginCountdown(0f, false);
+        else PauseGame(false);
+    }
 
     static void StopTimedPowerUps()
     {

@@ -1,13 +1,64 @@
+using System.Collections;
+using Tevo.Core;
+using Tevo.Engine.UI;
+using Tevo.Rider;
+
 namespace Tevo.Interface;
 
-/// <summary>The end-of-run screen.</summary>
+/// <summary>The end-of-run screen: the rider's badge, the run's best combo, the new-high-score badge and the run's
+/// statistics (stat labels placed by the layout), with the way back to the title.</summary>
 public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
 {
-    /// <summary>The new-high-score badge; active exactly while shown.</summary>
-    public GameObject? highScoreBadge;
+    public GuiAnimateObject? newHighScoreAnim;
+    public UISprite? characterBadge;
+    public UIBoxCollider? characterSelectButton;
+    public UILabel? bestComboLabel;
+    public string bestComboFlag = "endofrun_best_combo";
+    public string bestComboString = "- {0}: {1}";
+    public UIWidget? coinButtonBox;
+    public UITable? shareButtonTable;
+    public GameObject? doubleCoinsButton, coinsDoubleIndicator;
+    /// <summary>The fade to black of the return to the title.</summary>
+    public float returnFadeTime = 0.5f;
 
+    public override void OnEnable()
+    {
+        var characters = CharacterManager.Instance;
+        if (characterBadge.Alive() && characters.Alive()) characterBadge!.spriteName = characters.currentCharacterStats.badgeSpriteName;
+        if (bestComboLabel.Alive()) bestComboLabel!.text = BestComboText(CurrentBestCombo());
+        if (characterSelectButton.Alive()) characterSelectButton!.enabled = CharacterManager.GetUnlockedCharactersCount() != 1;
+        if (doubleCoinsButton.Alive()) doubleCoinsButton!.SetActive(false);
+        if (coinsDoubleIndicator.Alive()) coinsDoubleIndicator!.SetActive(false);
+        if (coinButtonBox.Alive()) StartCoroutine(UpdateCoinBox());
+        if (shareButtonTable.Alive()) shareButtonTable!.Reposition();
+    }
+
+    static int CurrentBestCombo()
+    {
+        var stats = StatsManager.Instance;
+        return stats.Alive() ? stats.currentRun.bestChainScore : 0;
+    }
+
+    /// <summary>The best-combo line: the caption's text and the score with the language's group separators.</summary>
+    public string BestComboText(int bestChainScore) =>
+        string.Format(bestComboString, Localization.Get(bestComboFlag) ?? bestComboFlag, Localization.Number(bestChainScore));
+
+    IEnumerator UpdateCoinBox()
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (coinButtonBox.Alive()) coinButtonBox!.SendMessage("UpdateAnchors");
+        yield return new WaitForSeconds(0.1f);
+        if (coinButtonBox.Alive()) coinButtonBox!.SendMessage("UpdateAnchors");
+    }
+
+    /// <summary>The new-high-score badge is shown exactly when <paramref name="show"/> holds.</summary>
     public void ShowHighScoreBadge(bool show)
     {
-        if (highScoreBadge.Alive()) highScoreBadge.SetActive(show);
+        if (!newHighScoreAnim.Alive()) return;
+        newHighScoreAnim!.gameObject.SetActive(show);
+        if (show) newHighScoreAnim.PlayAnimation("New High Score");
     }
+
+    /// <summary>Back to the title through a fade to black and a reload of the slope.</summary>
+    public void ReturnToTitle() => ChangeGameState.ApplyState(GameState.EndOfRun, false, GameState.TitleScreen, true, returnFadeTime);
 }

@@ -19,6 +19,9 @@ public static class ScreenBuilder
         nameof(GuiTitleScreen) => go.AddComponent<GuiTitleScreen>(),
         nameof(DialogBox) => go.AddComponent<DialogBox>(),
         nameof(ScoreMessageManager) => go.AddComponent<ScoreMessageManager>(),
+        nameof(GuiGameplay) => go.AddComponent<GuiGameplay>(),
+        nameof(GuiGameOver) => go.AddComponent<GuiGameOver>(),
+        nameof(GuiEndOfRun) => go.AddComponent<GuiEndOfRun>(),
         nameof(GuiLevelUp) => AddLevelUp(go),
         _ => null,
     };
@@ -106,6 +109,15 @@ public static class ScreenBuilder
             }
             foreach (var (spec, go) in pendingClicks) Click(spec, go);
             if (controller != null && s.TryGetProperty("bind", out var bind) && bind.ValueKind == JsonValueKind.Object) Bind(bind);
+            // A screen may carry more controllers, each filled from a bind of its own.
+            if (s.TryGetProperty("moreControllers", out var more) && more.ValueKind == JsonValueKind.Array)
+                foreach (var m in more.EnumerateArray())
+                {
+                    string mname = Str(m, "controller", "");
+                    controller = AddController(screenRoot, mname);
+                    if (controller == null) Log.Warning($"[ScreenBuilder] {file}: unknown controller '{mname}'");
+                    else if (m.TryGetProperty("bind", out var mb) && mb.ValueKind == JsonValueKind.Object) Bind(mb);
+                }
             return screenRoot;
         }
 
@@ -126,6 +138,7 @@ public static class ScreenBuilder
                     sprite.atlas = UIDefaultSkin.Atlas;
                     sprite.spriteName = Str(w, "sprite", kind == "button" ? UIDefaultSkin.Button : UIDefaultSkin.Panel);
                     sprite.type = Bool(w, "sliced", true) ? UISprite.Type.Sliced : UISprite.Type.Simple;
+                    if (Bool(w, "filled", false)) sprite.type = UISprite.Type.Filled;
                     widget = sprite;
                     break;
                 case "label":
@@ -143,6 +156,13 @@ public static class ScreenBuilder
                     label.text = Str(w, "text", "");
                     if (w.TryGetProperty("key", out var key) && key.GetString() is { Length: > 0 } k)
                         go.AddComponent<UILocalizeExtended>().key = k;
+                    if (w.TryGetProperty("stat", out var stat) && Enum.TryParse<Tevo.Goals.StatValue.Type>(stat.GetString(), out var statType))
+                    {
+                        var statLabel = go.AddComponent<GuiStatLabel>();
+                        statLabel.statValue.type = statType;
+                        statLabel.statValue.scope = Bool(w, "allTime", false) ? Tevo.Goals.StatValue.Scope.AllTime : Tevo.Goals.StatValue.Scope.CurrentRun;
+                        statLabel.formatKey = Str(w, "format", "");
+                    }
                     widget = label;
                     break;
                 default:

@@ -54,7 +54,7 @@ public class RunStatisticsTests
             var end = Add<GuiEndOfRun>("End Of Run");
             badge = new GameObject("New High Score");
             badge.SetActive(false);
-            end.highScoreBadge = badge;
+            end.newHighScoreAnim = badge.AddComponent<GuiAnimateObject>();
             Add<SocialManager>("Social Manager");
             Add<AchievementManager>("Achievement Manager");
             Add<LeaderboardManager>("Leaderboard Manager");

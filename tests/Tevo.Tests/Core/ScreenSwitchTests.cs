@@ -99,8 +99,8 @@ public class ScreenSwitchTests
         // Gameplay has no screen: the pause screen hides and nothing else happens.
         CoreWorld.States.ChangeGameState(GameState.Gameplay);
         w.world.StepUntil(() => !pause.gameObject.activeSelf);
-        // The test world synthesises no sounds, so only the audio's own notes are allowed.
-        Assert.Empty(Log.Recent().FindAll(e => e.Level != LogLevel.Info && !e.Text.StartsWith("[Audio]", StringComparison.Ordinal)));
+        // This world has no sound clips: the ambient sound's misses are not the state machine's business.
+        Assert.Empty(Log.Recent().FindAll(e => e.Level != LogLevel.Info && !e.Text.StartsWith("[Audio] Unknown sound id", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -46,22 +46,24 @@ public class RunCameraTests
     }
 
     [Theory]
-    [InlineData("""{ "chasmSlowMoScale": [0.3, 1] }""", "chasmSlowMoScale 0.3 to 1 must fall from the normal scale to the slowest, within 0 to 1 (min at or above max, max above 0); using 1 to 0.3")]
-    [InlineData("""{ "chasmSlowMoScale": [1, 0] }""", "chasmSlowMoScale 1 to 0 must fall from the normal scale to the slowest")]
-    [InlineData("""{ "chasmSlowMoScale": [1, 0.25] }""", null)]
-    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "chasmApproachStart -40 to -50 must have its min below its max; using -50 to -40")]
-    [InlineData("""{ "chasmApproachEnd": [10, 10] }""", "chasmApproachEnd 10 to 10 must have its min below its max; using 0 to 10")]
-    [InlineData("""{ "fovRange": [27, 18] }""", "fovRange 27 to 18 is not a rising range within 1 to 170 degrees; using 18 to 27")]
-    public void Camera_ranges_the_wrong_way_round_are_refused_at_load_with_a_message_naming_them(string json, string? message)
+    [InlineData("""{ "chasmSlowMoScale": [0.3, 1] }""", "chasmSlowMoScale", "using 1 to 0.3")]
+    [InlineData("""{ "chasmSlowMoScale": [1, 0] }""", "chasmSlowMoScale", "using 1 to 0.3")]
+    [InlineData("""{ "chasmSlowMoScale": [1, 0.25] }""", null, null)]
+    [InlineData("""{ "chasmApproachStart": [-40, -50] }""", "chasmApproachStart", "using -50 to -40")]
+    [InlineData("""{ "chasmApproachEnd": [10, 10] }""", "chasmApproachEnd", "using 0 to 10")]
+    [InlineData("""{ "fovRange": [27, 18] }""", "fovRange", "using 18 to 27")]
+    public void Camera_ranges_the_wrong_way_round_are_refused_at_load_with_a_message_naming_them(string json, string? field, string? fallback)
     {
         using var w = new CoreWorld();
         var cam = new GameObject("Camera").AddComponent<CameraScript>();
         using var doc = JsonDocument.Parse(json);
         cam.Configure(doc.RootElement.Clone());
-        if (message is null) Assert.Empty(CoreWorld.Lines("camera.json", LogLevel.Warning));
-        else Assert.True(Log.Contains(message), $"expected '{message}' in: {string.Join(" / ", Log.Recent().Select(e => e.Text))}");
+        var warnings = CoreWorld.Lines("camera.json", LogLevel.Warning);
+        if (field is null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, l => l.Contains(field, StringComparison.Ordinal) && l.Contains(fallback!, StringComparison.Ordinal));
         Assert.True(cam.chasmSlowMoScale.max > 0f && cam.chasmSlowMoScale.max <= cam.chasmSlowMoScale.min);
         Assert.True(cam.chasmApproachStart.min < cam.chasmApproachStart.max && cam.chasmApproachEnd.min < cam.chasmApproachEnd.max);
+        Assert.True(cam.fovRange.min < cam.fovRange.max);
     }
 
     [Fact]

@@ -73,6 +73,50 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void Three_chained_tricks_of_50_bank_450_at_the_rider_s_landing_and_turn_into_3_boost_levels()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        w.SkipToTitle();
+        var rider = Player.Instance!;
+        var board = rider.snowboard!;
+        int jumps = 0;
+        var boosts = new List<int>();
+        Action onJump = () => jumps++;
+        Action<int> onBoost = boosts.Add;
+        Player.jumpEvent += onJump;
+        Player.boostEvent += onBoost;
+        try
+        {
+            RunFlowWorld.States.ChangeGameState(GameState.Gameplay);
+            float startedAt = Time.time;
+            w.StepUntil(() => jumps > 0, 200);
+            Assert.InRange(Time.time - startedAt, 1.5f, 1.5f + 3f / 60f);
+            w.StepUntil(() => rider.currentPlayerState == Player.PlayerState.boarding, 600);
+
+            var scores = ScoreManager.Instance!;
+            foreach (var e in scores.scoreEvents) e.scoreValue = 50;
+            int scoreBefore = scores.currentScore, levelBefore = board.currentBoostLevel;
+            boosts.Clear();
+            board.ChangePlayerState(Player.PlayerState.jumping);
+            scores.TriggerScoreEvent("backflip", false);
+            scores.TriggerScoreEvent("doubleBackflip", false);
+            scores.TriggerScoreEvent("tripleBackflip", false);
+            rider.playerAngle = rider.colliderBelow.angle;
+            board.Landing();
+
+            Assert.Equal(scoreBefore + 450, scores.currentScore);
+            Assert.Equal([3], boosts);
+            Assert.Equal(Math.Min(levelBefore + 3, 12), board.currentBoostLevel);
+            Assert.Equal(Player.PlayerState.boarding, rider.currentPlayerState);
+        }
+        finally
+        {
+            Player.jumpEvent -= onJump;
+            Player.boostEvent -= onBoost;
+        }
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_a_run_and_the_pause_holds_the_world_still()
     {
         using var w = new RunFlowWorld(tutorialComplete: true);

@@ -42,7 +42,9 @@ public class SameRunSameProfileTests
         File.WriteAllText(script, Script);
         var r = DesktopRun.Run(["--headless", "--seed", seed.ToString(), "--input-script", script, "--frames", "2100", "--data-dir", dir], 240);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.Contains("[Input] input script done", File.ReadAllText(Path.Combine(dir, "tevo.log")));
+        var log = File.ReadAllText(Path.Combine(dir, "tevo.log"));
+        Assert.Contains("[Input] input script done", log);
+        Assert.Contains("Game over message", log);
         return Profile(dir);
     }
 
@@ -56,6 +58,7 @@ public class SameRunSameProfileTests
             var second = Play(root, "b", 4242);
             Assert.True(first.Count > 70, $"only {first.Count} profile keys were saved");
             Assert.Equal("1", first["Save.StatProfile"]);
+            Assert.True(int.Parse(first["Save.StatProfile.timesJumped"]) >= 2, "the run was ridden: " + first["Save.StatProfile.timesJumped"] + " jumps");
             Assert.Equal(first, second);
         }
         finally

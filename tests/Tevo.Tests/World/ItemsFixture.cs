@@ -14,7 +14,7 @@ public static class ItemsFixture
             "collectable": { "type": "coin", "collectSounds": ["Coin"] } },
           "Pickup": { "size": [1.5, 1.5], "pivot": [0.5, 0.5], "poolSize": 1, "collider": { "shape": "circle", "radius": 0.8 },
             "collectable": { "type": "coinMagnet", "powerupName": "CoinMagnet" } },
-          "Rock": { "size": [2, 1.5], "tag": "Obstacle", "poolSize": 2, "collider": { "size": [1.6, 1.2], "offset": [0, 0.6], "trigger": false },
+          "Rock": { "size": [2, 1.5], "tag": "Obstacle", "poolSize": 2, "collider": { "size": [1.6, 1.2], "offset": [0, 0.6], "trigger": true },
             "obstacle": { "crashable": true, "bounceable": true, "smashable": true, "crashStat": "RockCrashes", "bounceStat": "RockBounces",
               "smashStat": "RockSmashes", "iceSmashStat": "RockSmashesWithIceBoost", "shards": 3 } },
           "Ice": { "size": [10, 0.4], "pivot": [0, 0], "columns": 5, "iceZone": true, "poolSize": 2 },

@@ -1,0 +1,254 @@
+using Tevo.Core;
+using Tevo.Engine.Input;
+using Tevo.Engine.Loop;
+using Tevo.Engine.Scene;
+using Tevo.Interface;
+using Tevo.Rider;
+using Tevo.Tests.Core;
+
+namespace Tevo.Tests.Interface;
+
+/// <summary>The main scene with the shipped screens, past the intro and into a run.</summary>
+sealed class RunScreensWorld : IDisposable
+{
+    readonly TempFolder dir = new();
+    public readonly ProfileWorld world;
+
+    public RunScreensWorld(int crashes)
+    {
+        world = new ProfileWorld(dir.path);
+        world.store.SetInt("Save.StatProfile", 1);
+        world.store.SetInt("Save.StatProfile.tutorialComplete", 1);
+        world.store.SetInt("Save.StatProfile.badLandings", crashes);
+        world.Start();
+        StepUntil(() => Time.realtimeSinceStartup >= 2.05f);
+        Tap(Key.A);
+        StepUntil(() => State == GameState.TitleScreen, 120);
+        Step(60);
+    }
+
+    public static GameState State => GameStateManager.currentGameState;
+    public static GameStateManager States => GameStateManager.Instance!;
+    public static GuiGameOver GameOver => GuiGameOver.Instance!;
+    public static GuiGameplay Display => GuiGameplay.Instance!;
+
+    public void Step(int frames = 1) => world.Step(frames);
+    public void StepUntil(Func<bool> condition, int maxFrames = 6000) => world.core.world.StepUntil(condition, maxFrames);
+
+    public void Tap(Key key)
+    {
+        InputSystem.queue.Enqueue(InputEvent.KeyDown(key));
+        Step();
+        InputSystem.queue.Enqueue(InputEvent.KeyUp(key));
+        Step();
+    }
+
+    /// <summary>Into a run, then a crash as the board reports one.</summary>
+    public void RunAndCrash()
+    {
+        States.ChangeGameState(GameState.Gameplay);
+        Step(180);
+        States.ChangeGameState(GameState.GameOver);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        dir.Dispose();
+    }
+}
+
+public class GameOverScreenTests
+{
+    [Fact]
+    public void An_offer_left_alone_ticks_down_five_seconds_and_then_ends_the_run()
+    {
+        using var w = new RunScreensWorld(crashes: 3);
+        w.RunAndCrash();
+        Assert.Equal(GameState.GameOver, RunScreensWorld.State);
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.timerActive, 600);
+        Assert.Equal(GuiGameOver.ContinueType.Android, screen.continueType);
+        Assert.True(screen.androidObject!.activeInHierarchy);
+        Assert.False(screen.nextButton!.activeSelf);
+        Assert.Equal(5, screen.timerTicks);
+
+        int frames = 0;
+        while (RunScreensWorld.State == GameState.GameOver && frames < 1000)
+        {
+            w.Step();
+            frames++;
+        }
+        // Five seconds of game time at the fixed 60 frames a second, and one frame more once the timer is out.
+        Assert.InRange(frames, 299, 303);
+        Assert.Equal(GameState.EndOfRun, RunScreensWorld.State);
+        Assert.Equal(-1, screen.timerTicks);
+        Assert.True(ProfileWorld.Stats.currentRun.folded);
+    }
+
+    [Fact]
+    public void A_player_who_has_crashed_twice_or_less_gets_only_the_next_button_and_it_ends_the_run()
+    {
+        using var w = new RunScreensWorld(crashes: 1);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.nextButton!.activeSelf, 600);
+        Assert.Equal(GuiGameOver.ContinueType.None, screen.continueType);
+        Assert.False(screen.timerActive);
+        Assert.False(screen.androidObject!.activeSelf);
+        w.Step(600);
+        Assert.Equal(GameState.GameOver, RunScreensWorld.State);
+        screen.ContinueCancel();
+        Assert.Equal(GameState.EndOfRun, RunScreensWorld.State);
+    }
+
+    [Fact]
+    public void Accepting_the_offer_returns_to_the_run_through_the_countdown_and_the_next_crash_has_no_offer()
+    {
+        using var w = new RunScreensWorld(crashes: 3);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.timerActive, 600);
+        screen.ContinueConfirm();
+        screen.ContinueConfirm();
+        screen.ContinueCancel();
+        Assert.Equal(1, screen.usedContinuesThisRun);
+        w.StepUntil(() => RunScreensWorld.State == GameState.Gameplay, 120);
+        w.Step(3);
+        // The display counts 3, 2, 1 with the world held still.
+        var display = RunScreensWorld.Display;
+        Assert.Equal("3", display.countdownTimer!.text);
+        Assert.Equal(0f, Time.timeScale);
+        w.StepUntil(() => display.countdownTimer!.text == "Go!", 200);
+        w.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        w.StepUntil(() => display.countdownTimer!.text.Length == 0, 60);
+
+        RunScreensWorld.States.ChangeGameState(GameState.GameOver);
+        w.Step();
+        w.StepUntil(() => screen.continueType != GuiGameOver.ContinueType.Android || screen.timerActive, 600);
+        w.Step(60);
+        Assert.NotEqual(GuiGameOver.ContinueType.Android, screen.continueType);
+    }
+
+    [Theory]
+    [InlineData(true, false, true, false, GuiGameOver.ContinueType.Android)]
+    [InlineData(false, false, true, true, GuiGameOver.ContinueType.Helmet)]
+    [InlineData(false, true, true, false, GuiGameOver.ContinueType.None)]
+    [InlineData(false, true, true, true, GuiGameOver.ContinueType.Pickaxe)]
+    [InlineData(false, false, false, true, GuiGameOver.ContinueType.None)]
+    public void The_continue_on_offer_is_the_first_that_applies(bool offer, bool inChasm, bool helmet, bool pickaxe, GuiGameOver.ContinueType expected)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var player = Player.Instance!;
+        player.inChasm = inChasm;
+        player.helmetAvailable = helmet;
+        player.pickaxeAvailable = pickaxe;
+        Assert.Equal(expected, RunScreensWorld.GameOver.ChooseContinue(offer, player));
+    }
+
+    [Fact]
+    public void A_crash_id_shows_its_message_and_an_unknown_id_leaves_the_message_as_it_was()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var screen = RunScreensWorld.GameOver;
+        screen.SetMessage("chasm");
+        Assert.Equal("You fell into a chasm.", screen.gameOverMessage!.text);
+        screen.SetMessage("no such cause");
+        Assert.Equal("You fell into a chasm.", screen.gameOverMessage.text);
+    }
+}
+
+public class InRunDisplayTests
+{
+    [Fact]
+    public void Escape_twice_resumes_through_the_countdown_which_holds_the_world_for_a_second_and_a_half()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(180);
+        w.Tap(Key.Escape);
+        Assert.Equal(GameState.Pause, RunScreensWorld.State);
+        w.Step(30);
+        w.Tap(Key.Escape);
+        Assert.Equal(GameState.Gameplay, RunScreensWorld.State);
+        var display = RunScreensWorld.Display;
+        var seen = new List<string>();
+        int paused = 0;
+        for (int i = 0; i < 90 + 10 && display.countdownTimer!.text != "Go!"; i++)
+        {
+            if (seen.Count == 0 || seen[^1] != display.countdownTimer.text) seen.Add(display.countdownTimer.text);
+            if (Time.timeScale == 0f) paused++;
+            w.Step();
+        }
+        Assert.Equal(["3", "2", "1"], seen.Where(s => s.Length > 0).ToArray());
+        Assert.InRange(paused, 85, 95);
+        w.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_blocked_countdown_swallows_one_call_and_one_asked_for_outside_a_run_resumes_at_once()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(5);
+        var display = RunScreensWorld.Display;
+        display.blockCountdown = true;
+        display.BeginCountdown(0f, false);
+        Assert.False(display.blockCountdown);
+        w.Step(10);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("", display.countdownTimer!.text);
+
+        RunScreensWorld.States.ChangeGameState(GameState.Pause);
+        w.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+        display.BeginCountdown(0f, false);
+        w.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("", display.countdownTimer.text);
+    }
+
+    [Fact]
+    public void A_zen_ride_hides_the_clock_distance_score_and_coins_but_keeps_the_pause_button()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(5);
+        var display = RunScreensWorld.Display;
+        Assert.True(display.distanceAnimation!.gameObject.activeSelf);
+        Assert.True(display.coinCounter!.activeSelf);
+        RunScreensWorld.States.zenModeActive = true;
+        w.Step();
+        Assert.False(display.clockTime!.gameObject.activeSelf);
+        Assert.False(display.distanceAnimation.gameObject.activeSelf);
+        Assert.False(display.scoreAnimation!.gameObject.activeSelf);
+        Assert.False(display.coinCounter.activeSelf);
+        RunScreensWorld.States.zenModeActive = false;
+    }
+}
+
+public class EndOfRunScreenTests
+{
+    [Theory]
+    [InlineData(12345, "- Best combo: 12,345")]
+    [InlineData(0, "- Best combo: 0")]
+    public void The_best_combo_line_has_the_caption_and_the_grouped_score(int score, string expected)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        Assert.Equal(expected, GuiEndOfRun.Instance!.BestComboText(score));
+    }
+
+    [Fact]
+    public void The_high_score_badge_shows_exactly_when_asked_and_keeps_its_state()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var end = GuiEndOfRun.Instance!;
+        end.ShowHighScoreBadge(true);
+        Assert.True(end.newHighScoreAnim!.gameObject.activeSelf);
+        end.ShowHighScoreBadge(false);
+        Assert.False(end.newHighScoreAnim.gameObject.activeSelf);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Tevo.Core;
+using Tevo.Engine.Scene;
+using Tevo.Rider;
+using Tevo.Tests.Rider;
+using Tevo.World;
+
+namespace Tevo.Tests.World;
+
+/// <summary>The real rider riding into items built from the item data's templates.</summary>
+public class ItemsRiderTests
+{
+    static GameObject Place(string json, Vector3 at)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var template = ItemTemplates.Build("Test item", doc.RootElement.Clone(), "test")!;
+        var copy = EngineObject.Instantiate(template, null, inactive: true);
+        ItemCard.ApplyAll(copy);
+        copy.transform.position = at;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    static float Ground(float x) => TerrainManager.GetTerrainHeight(x);
+
+    [Fact]
+    public void The_rider_takes_a_coin_on_its_way_and_crashes_into_a_rock()
+    {
+        using var f = new RideFixture([RideFixture.Straight(600f, 8f)]);
+        float coinX = RideFixture.Start + 12f, rockX = RideFixture.Start + 40f;
+        var coin = Place("""{ "size": [1, 1], "pivot": [0.5, 0.5], "collider": { "shape": "circle", "radius": 0.65 }, "collectable": { "type": "coin" } }""",
+            new Vector3(coinX, Ground(coinX) + 1f, 0f));
+        var rock = Place("""{ "size": [2.4, 1.8], "tag": "Obstacle", "collider": { "size": [2, 1.4], "offset": [0, 0.7] }, "obstacle": { "crashable": true, "crashMessageId": "crash" } }""",
+            new Vector3(rockX, Ground(rockX), 0f));
+        f.PlaceOnGround(RideFixture.Start, 20f);
+        f.world.StepUntil(() => f.player.transform.position.X > coinX + 2f, 600);
+        Assert.True(coin.GetComponent<Collectable>()!.isCollected);
+        Assert.Equal(2, f.stats.currentRun.coinsCollected);
+        f.world.StepUntil(() => GameStateManager.currentGameState == GameState.GameOver, 600);
+        Assert.Equal("crash", rock.GetComponent<Obstacle>()!.lastReaction);
+        Assert.False(rock.GetComponent<Engine.Physics.Collider2D>()!.enabled);
+    }
+}
