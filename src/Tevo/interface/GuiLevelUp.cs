@@ -58,6 +58,8 @@ public sealed class GuiLevelUp : Singleton<GuiLevelUp>
 
     public override void OnEnable()
     {
+        // The screen wakes enabled once when it is spawned, before it switches itself off; only a shown screen runs.
+        if (GameStateManager.currentGameState != GameState.LevelUp) return;
         resetOnNext = false;
         guiScreen ??= GetComponent<GuiScreen>();
         ResetPositions();
