@@ -160,3 +160,26 @@ public class UIListTests
             Assert.Equal(r.transform.localPosition, new Vector3(MathF.Round(r.transform.localPosition.X), MathF.Round(r.transform.localPosition.Y), 0));
     }
 }
+
+public class DelayedTableRepositionTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_table_lays_out_again_once_its_delay_has_passed_and_not_before(int delayFrames)
+    {
+        using var ui = new UIFixture();
+        var go = ui.Child(ui.rootGo, "Table");
+        var table = go.AddComponent<UITable>();
+        int layouts = 0;
+        table.onReposition = () => layouts++;
+        var delayed = go.AddComponent<FerrowDelayedTableReposition>();
+        delayed.DelayFrames = delayFrames;
+        ui.Step();
+        int atStart = layouts;
+        ui.Step(delayFrames - 1);
+        Assert.Equal(atStart, layouts);
+        ui.Step(3);
+        Assert.True(layouts > atStart, "the delayed layout never came");
+    }
+}
