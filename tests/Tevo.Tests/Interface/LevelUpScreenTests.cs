@@ -93,6 +93,21 @@ public class LevelUpScreenTests
         Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
     }
 
+    [Fact]
+    public void Asked_for_by_the_home_button_Next_returns_to_the_title_instead()
+    {
+        using var w = new LevelUpWorld();
+        LevelUpWorld.Goals.currentLevel = 3;
+        LevelUpWorld.Current[1].complete = true;
+        w.ShowLevelScreen();
+        // Set right after the request, as the home button does.
+        LevelUpWorld.Screen.resetOnNext = true;
+        w.Seconds(2.5f);
+        LevelUpWorld.Screen.NextButtonPressed();
+        w.Seconds(2f);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -27,10 +27,10 @@ public class LevelUpScreenShotTests
         // The ticks of the first and third rows are green; the open second row has none.
         foreach (int y in new[] { 268, 448 })
         {
-            var tick = DesktopRun.Mean(img, 214, y, 246, y + 22);
+            var tick = DesktopRun.Mean(img, 230, y, 262, y + 22);
             Assert.True(tick.g > tick.r + 25, $"tick at {y}: {tick}");
         }
-        var none = DesktopRun.Mean(img, 214, 358, 246, 380);
+        var none = DesktopRun.Mean(img, 230, 358, 262, 380);
         Assert.True(Luma(none) > 200, $"no tick on the open row: {none}");
         var next = DesktopRun.Mean(img, 830, 556, 870, 620);
         Assert.True(Luma(next) < Luma(card) - 80, $"next {next}");
