@@ -23,6 +23,8 @@ public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
 
     public override void OnEnable()
     {
+        // The copy made with the screens is enabled once before its screen puts it away.
+        if (GameStateManager.currentGameState != GameState.EndOfRun) return;
         var characters = CharacterManager.Instance;
         if (characterBadge.Alive() && characters.Alive()) GuiGameOver.ShowSprite(characterBadge!, characters.currentCharacterStats.badgeSpriteName);
         if (bestComboLabel.Alive()) bestComboLabel!.text = BestComboText(CurrentBestCombo());

@@ -16,9 +16,9 @@ public sealed class GuiStatLabel : Component
 
     public override void OnEnable()
     {
+        // Filled on its first frame: the text table is not asked while the screens are being made.
         label ??= GetComponent<UILabel>();
         shown = int.MinValue;
-        Refresh();
     }
 
     public override void Update() => Refresh();
