@@ -14,6 +14,7 @@ public static class Program
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
         ("ride", RideBench.Run),
+        ("run", RunBench.Run),
     };
 
     public static int Main(string[] args)

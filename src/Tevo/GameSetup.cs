@@ -29,6 +29,7 @@ public static class GameSetup
         World.ItemsScene.Register();
         Presentation.SpriteScene.Register();
         Interface.InterfaceScenes.Register();
+        Interface.LevelUpScenes.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -22,7 +22,29 @@ public static class ScreenBuilder
         nameof(GuiGameplay) => go.AddComponent<GuiGameplay>(),
         nameof(GuiGameOver) => go.AddComponent<GuiGameOver>(),
         nameof(GuiEndOfRun) => go.AddComponent<GuiEndOfRun>(),
+        nameof(GuiLevelUp) => AddLevelUp(go),
         _ => null,
+    };
+
+    // The level screen's goal list lives beside it on the screen's root, so its parts are bound like the screen's.
+    static GuiLevelUp AddLevelUp(GameObject go)
+    {
+        var list = go.AddComponent<GoalList>();
+        var screen = go.AddComponent<GuiLevelUp>();
+        screen.goalList = list;
+        return screen;
+    }
+
+    /// <summary>The parts of one element found on its object or below it.</summary>
+    static UIElement Element(GameObject go) => new()
+    {
+        obj = go,
+        trans = go.transform,
+        startPosition = go.transform.localPosition,
+        sprite = go.GetComponent<UISprite>() ?? go.GetComponentInChildren<UISprite>(true),
+        label = go.GetComponent<UILabel>() ?? go.GetComponentInChildren<UILabel>(true),
+        button = go.GetComponent<UIButton>(),
+        animation = go.GetComponent<GuiAnimateObject>(),
     };
 
     public static GameObject? Build(string file)
@@ -262,6 +284,8 @@ public static class ScreenBuilder
                 }
                 else if (p.Value.ValueKind == JsonValueKind.Number && field.FieldType == typeof(float)) field.SetValue(owner, p.Value.GetSingle());
                 else if (p.Value.ValueKind == JsonValueKind.Number && field.FieldType == typeof(int)) field.SetValue(owner, p.Value.GetInt32());
+                else if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False && field.FieldType == typeof(bool)) field.SetValue(owner, p.Value.GetBoolean());
+                else if (field.FieldType == typeof(string)) field.SetValue(owner, p.Value.GetString() ?? "");
                 else if (p.Value.GetString() is { } path) field.SetValue(owner, Resolve(path, field.FieldType, p.Name));
             }
         }
@@ -277,6 +301,7 @@ public static class ScreenBuilder
             var t = Nullable.GetUnderlyingType(type) ?? type;
             if (t == typeof(GameObject)) return go;
             if (t == typeof(Transform)) return go.transform;
+            if (t == typeof(UIElement)) return Element(go);
             var component = go.GetComponent(t);
             if (component == null) Log.Warning($"[ScreenBuilder] {file}: '{path}' has no {t.Name} for {what}");
             return component;

@@ -27,6 +27,8 @@ public sealed class UIRow : Component
     public Color activeColor = new(0f, 0f, 0f, 0.8f);
     public Color disabledColor = new(0f, 0f, 0f, 0.3f);
     public GameObject? strikethrough;
+    /// <summary>The row's named animations (a goal row's "Complete" and "Show Skip Button").</summary>
+    public GuiAnimateObject? animations;
 
     public Texture? image
     {

@@ -877,16 +877,25 @@ public sealed class MovementSnowboard : Component
 
     public void CollisionEvent(Collision2D col)
     {
-        if (kinematic || !player.Alive() || col.otherCollider == null) return;
+        if (!player.Alive() || col.otherCollider == null) return;
         var p = player!;
-        var other = col.collider.gameObject == gameObject || (rotateTrans.Alive() && col.collider.transform == rotateTrans) ? col.otherCollider.gameObject : col.collider.gameObject;
+        bool selfFirst = col.collider.gameObject == gameObject || (rotateTrans.Alive() && col.collider.transform == rotateTrans);
+        var otherCollider = selfFirst ? col.otherCollider : col.collider;
+        var other = otherCollider.gameObject;
+        // Obstacles with solid colliders are met as their triggers are, on the ground too: the same choice of
+        // bounce, smash or crash.
+        bool obstacle = other.tag == Obstacle.ObstacleTag;
+        if (obstacle) TriggerEvent(otherCollider);
+        if (kinematic) return;
         if (p.currentMovement == Player.Movement.Wingsuiting)
         {
             p.ChangeMovement(Player.Movement.Snowboarding);
             p.terrainBelow = p.colliderBelow = GetTerrainBelow(transform.position, p.terrainLayerMask, groundRayHeight);
         }
         var st = state;
-        bool ground = other.tag is MeshGenerator.TerrainTag or "Ramp";
+        // An obstacle that stays solid (passed without a crash) is landed on like the ground, so the rider never
+        // rests on it in the air.
+        bool ground = other.tag is MeshGenerator.TerrainTag or "Ramp" || (obstacle && otherCollider.enabled);
         if (ground && !p.inChasm && preventLandingCollision <= 0f && st is not (Player.PlayerState.sitting or Player.PlayerState.boarding))
         {
             Landing();

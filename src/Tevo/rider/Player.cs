@@ -241,8 +241,10 @@ public sealed class Player : Singleton<Player>
     /// <summary>The surface under the board, from the state, the body and the ice patches.</summary>
     public void DetermineSurfaceMaterial()
     {
-        // Any ice patch switched on counts, not only the last one: patches ahead are spawned before the rider leaves one.
-        bool onIcePatch = World.IceZone.OnIce(transform.position.X);
+        float x = transform.position.X;
+        bool onRamp = snowboard.Alive() && snowboard!.onRamp;
+        // Any patch switched on counts, so a second patch ahead does not take the ice from under the rider.
+        bool onIcePatch = !onRamp && IceZone.count >= 1 && IceZone.OnIce(x);
         bool dynamic = thisRigidbody.Alive() && !thisRigidbody!.isKinematic;
         if (!onIcePatch && currentPlayerState == PlayerState.wingsuit && terrainBelow.height < 5f) currentMaterial = SurfaceMaterial.Snow;
         else if (dynamic) currentMaterial = SurfaceMaterial.None;

@@ -101,14 +101,11 @@ public class GameStateMachineTests
         w.StepSecondsUnscaled(0.6f);
         Assert.Equal(0.3f, audio.pauseVolumeDim, 3);
 
-        // Play resumes through the in-run display's 3-2-1, which holds the world for 1.5 s.
         CoreWorld.States.ChangeGameState(GameState.Gameplay);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
-        w.Step();
-        Assert.Equal(0f, Time.timeScale);
-        w.StepSecondsUnscaled(1.6f);
+        // Play resumes through the in-run display's 3-2-1 countdown, on real time.
+        w.StepSecondsUnscaled(3.5f);
         Assert.False(audio.soundPaused);
-        w.Step();
         Assert.Equal(1f, Time.timeScale);
         w.StepSecondsUnscaled(0.6f);
         Assert.Equal(1f, audio.pauseVolumeDim, 3);

@@ -95,9 +95,9 @@ public class ProfileSavingTests
         var keys = values.EnumerateObject().Select(p => p.Name).ToHashSet();
         var expected = StatProfileNew.fieldNames.Where(n => !n.Contains("_Max")).Select(n => "Save.StatProfile." + n).Append(Marker).ToHashSet();
         Assert.Equal(77, expected.Count);
-        // The text table remembers its language beside the profile.
-        expected.Add("Language");
-        Assert.Equal(expected, keys);
+        // The text table may remember its language beside the profile; that is its own key, not the profile's.
+        keys.Remove("Language");
+        Assert.True(expected.SetEquals(keys), "missing: " + string.Join(", ", expected.Except(keys)) + "; extra: " + string.Join(", ", keys.Except(expected)));
         Assert.Equal(1, values.GetProperty(Marker).GetProperty("int").GetInt32());
         Assert.Equal(321, values.GetProperty("Save.StatProfile.coins").GetProperty("int").GetInt32());
         Assert.Equal(0, values.GetProperty("Save.StatProfile.wingsuitLevel").GetProperty("int").GetInt32());

@@ -44,13 +44,13 @@ public class ContactTests
         public override void Crash() => crashes++;
     }
 
-    static CountingRock Rock(Vector2 at, bool bounceable = false, bool smashable = false, bool crashable = true, bool stubborn = false)
+    static CountingRock Rock(Vector2 at, bool bounceable = false, bool smashable = false, bool crashable = true, bool stubborn = false, bool solid = false)
     {
         var go = new GameObject("Rock") { tag = "Obstacle" };
         go.transform.position = new Vector3(at, 0f);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(2f, 2f);
-        box.isTrigger = true;
+        box.isTrigger = !solid;
         CountingRock rock = stubborn ? go.AddComponent<StubbornRock>() : go.AddComponent<CountingRock>();
         rock.bounceable = bounceable;
         rock.smashable = smashable;
@@ -130,6 +130,32 @@ public class ContactTests
         Assert.Equal(thrown, f.player.lastBoardThrow);
         Assert.Equal(GameState.GameOver, GameStateManager.currentGameState);
         Assert.Equal("chasmEdge", f.board.gameOverMessage);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_solid_rock_is_crashed_into_from_the_board_as_a_trigger_rock_is(bool solid)
+    {
+        using var f = new RideFixture([Flat(3000f)]);
+        var rock = Rock(new Vector2(Start + 24f, 1f), solid: solid);
+        f.PlaceOnGround(Start + 20f, 20f);
+        f.Hold(1f, held: false);
+        Assert.Equal(1, rock.crashes);
+        Assert.Equal(1, f.board.crashCount);
+        Assert.Equal("rock", f.board.gameOverMessage);
+    }
+
+    [Fact]
+    public void A_solid_obstacle_that_does_nothing_is_landed_on_and_ridden_through_never_rested_on()
+    {
+        using var f = new RideFixture([Flat(3000f)]);
+        var rock = Rock(new Vector2(Start + 24f, 1f), crashable: false, solid: true);
+        f.PlaceInAir(new Vector3(Start + 24f, 4f, 0f), new Vector2(2f, -6f));
+        f.Hold(1.5f, held: false);
+        Assert.Equal(0, rock.crashes);
+        Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+        Assert.True(f.player.transform.position.X > Start + 27f, "the rider stayed on the rock");
     }
 
     [Fact]

@@ -191,4 +191,31 @@ public class RidingTests
         f.player.TouchDown();
         Assert.Equal(vy, f.body.velocity.Y, 2);
     }
+
+    [Fact]
+    public void An_ice_patch_gives_one_boost_level_once_per_entry_and_speeds_the_rider_up()
+    {
+        using var f = new RideFixture([Flat(3000f)]);
+        var ice = new Tevo.Engine.Scene.GameObject("Ice");
+        ice.transform.position = new Vector3(Start + 35f, 0f, 0f);
+        var mesh = new Tevo.Engine.Drawing.Mesh("Ice");
+        mesh.SetVertices(new[] { new Vector3(-5f, -0.5f, 0f), new Vector3(5f, 0.5f, 0f), new Vector3(5f, -0.5f, 0f) });
+        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
+        ice.AddComponent<Tevo.Engine.Drawing.MeshFilter>().sharedMesh = mesh;
+        ice.AddComponent<IceZone>();
+        f.PlaceOnGround(Start + 20f, 25f);
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Hold(1f / 60f, held: false);
+            if (f.player.currentMaterial == SurfaceMaterial.Ice) fastest = MathF.Max(fastest, f.board.playerSpeed);
+        }
+        Assert.True(f.player.transform.position.X > Start + 45f, "the rider did not cross the ice");
+        Assert.Equal(1, f.boosts);
+        Assert.Equal(1, f.board.currentBoostLevel);
+        Assert.Equal(1, f.stats.currentRun.icePatchesSlid);
+        // Ten units of ice at 25 a second add about 1.4 x 25 x 0.4 to the speed, less what the easing takes back.
+        Assert.InRange(fastest, 30f, 40f);
+        Assert.Equal(SurfaceMaterial.Snow, f.player.currentMaterial);
+    }
 }

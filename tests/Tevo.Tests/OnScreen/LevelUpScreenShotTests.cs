@@ -1,0 +1,50 @@
+namespace Tevo.Tests.OnScreen;
+
+/// <summary>The level screen in a real window: a run at level 4 ending with two goals done, and one that completes
+/// the level and announces the rider it unlocks.</summary>
+public class LevelUpScreenShotTests
+{
+    static StbImageSharp.ImageResult Shot(string scene, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-levelup-").FullName;
+        var file = Path.Combine(dir, scene + ".png");
+        var r = DesktopRun.Run(["--frames", frames.ToString(), "--screenshot", file, "--data-dir", Path.Combine(dir, "data"), "--scene", scene]);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+        return DesktopRun.LoadPng(file);
+    }
+
+    static double Luma((double r, double g, double b) c) => 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;
+
+    [OnScreenFact]
+    public void Two_goals_done_show_ticked_rows_two_dark_stars_and_the_way_on()
+    {
+        var img = Shot("level-up", 260);
+        var card = DesktopRun.Mean(img, 600, 220, 680, 240);
+        Assert.True(Luma(card) > 225, $"card {card}");
+        var done = DesktopRun.Mean(img, 556, 168, 584, 188);
+        var open = DesktopRun.Mean(img, 696, 168, 724, 188);
+        Assert.True(Luma(done) < 90 && Luma(open) > Luma(done) + 80, $"stars {done} {open}");
+        // The ticks of the first and third rows are green; the open second row has none.
+        foreach (int y in new[] { 268, 448 })
+        {
+            var tick = DesktopRun.Mean(img, 214, y, 246, y + 22);
+            Assert.True(tick.g > tick.r + 25, $"tick at {y}: {tick}");
+        }
+        var none = DesktopRun.Mean(img, 214, 358, 246, 380);
+        Assert.True(Luma(none) > 200, $"no tick on the open row: {none}");
+        var next = DesktopRun.Mean(img, 830, 556, 870, 620);
+        Assert.True(Luma(next) < Luma(card) - 80, $"next {next}");
+    }
+
+    [OnScreenFact]
+    public void The_third_goal_done_announces_the_new_rider_on_a_dark_panel()
+    {
+        var img = Shot("level-up-character", 330);
+        var panel = DesktopRun.Mean(img, 200, 160, 300, 240);
+        Assert.True(Luma(panel) < 80, $"panel {panel}");
+        var name = DesktopRun.Mean(img, 585, 322, 695, 360);
+        Assert.True(Luma(name) > Luma(panel) + 40, $"name {name} on {panel}");
+        var portrait = DesktopRun.Mean(img, 610, 200, 670, 260);
+        Assert.True(portrait.r > portrait.b + 40, $"portrait {portrait}");
+    }
+}
