@@ -10,6 +10,8 @@ public sealed class GuiStatLabel : Component
     public StatValue statValue = new();
     /// <summary>Text key of the format; empty shows the bare number.</summary>
     public string formatKey = "";
+    /// <summary>Shows the value the screen opened with: a results screen must not count on while it is read.</summary>
+    public bool onEnableOnly;
 
     UILabel? label;
     int shown = int.MinValue;
@@ -27,7 +29,7 @@ public sealed class GuiStatLabel : Component
     {
         if (!label.Alive()) return;
         int v = statValue.currentValue;
-        if (v == shown) return;
+        if (v == shown || (onEnableOnly && shown != int.MinValue)) return;
         shown = v;
         label!.text = Format(v);
     }

@@ -162,6 +162,7 @@ public static class ScreenBuilder
                         statLabel.statValue.type = statType;
                         statLabel.statValue.scope = Bool(w, "allTime", false) ? Tevo.Goals.StatValue.Scope.AllTime : Tevo.Goals.StatValue.Scope.CurrentRun;
                         statLabel.formatKey = Str(w, "format", "");
+                        statLabel.onEnableOnly = Bool(w, "onEnableOnly", false);
                     }
                     widget = label;
                     break;

@@ -104,6 +104,22 @@ public class GameOverScreenTests
     }
 
     [Fact]
+    public void The_results_keep_the_time_the_run_ended_with_while_they_are_read()
+    {
+        using var w = new RunScreensWorld(crashes: 1);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.nextButton!.activeSelf, 600);
+        screen.ContinueCancel();
+        var time = GuiEndOfRun.Instance!.transform.Find("Card/Time")!.GetComponent<Tevo.Engine.UI.UILabel>()!;
+        w.StepUntil(() => time.text.Length > 0 && time.gameObject.activeInHierarchy, 600);
+        w.Step(30);
+        string shown = time.text;
+        w.Step(60 * 5);
+        Assert.Equal(shown, time.text);
+    }
+
+    [Fact]
     public void Accepting_the_offer_returns_to_the_run_through_the_countdown_and_the_next_crash_has_no_offer()
     {
         using var w = new RunScreensWorld(crashes: 3);
