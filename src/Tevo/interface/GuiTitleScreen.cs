@@ -1,3 +1,5 @@
+using Tevo.Engine.Services;
+using Tevo.Engine.Storage;
 using Tevo.Core;
 using Tevo.Engine.Input;
 using Tevo.Engine.Tweening;
@@ -47,6 +49,9 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
     public bool uiHidden;
     public bool titleHidden;
 
+    /// <summary>Shown while the data folder cannot be written, so nobody rides believing the run is kept.</summary>
+    public GameObject? saveWarning;
+
     UIPanel? ownPanel;
 
     public override void OnEnable()
@@ -62,6 +67,7 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (UICamera.currentScheme == UICamera.ControlScheme.Controller && startButton.Alive()) UICamera.hoveredObject = startButton;
         if (ownPanel.Alive()) ownPanel.alpha = 1f;
         if (titlePanel.Alive()) titlePanel.alpha = 1f;
+        if (saveWarning.Alive()) saveWarning.SetActive(Preferences.store is FilePreferenceStore { cannotSave: not null });
         AllowZenSwipe(complete, false);
         ResizePanel();
     }

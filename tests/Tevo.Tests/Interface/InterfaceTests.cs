@@ -251,6 +251,22 @@ public class DialogLayoutTests
 
 public class TitleScreenTests
 {
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("the data folder is read-only", true)]
+    public void The_title_says_when_progress_cannot_be_saved(string? cannotSave, bool shown)
+    {
+        using var dir = new Core.TempFolder();
+        using var w = new CoreWorld();
+        Tevo.Engine.Services.Preferences.store = new Tevo.Engine.Storage.FilePreferenceStore(dir.path, cannotSave);
+        w.LoadMainScene();
+        CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
+        CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
+        w.Step();
+        var warning = GuiTitleScreen.Instance!.saveWarning!;
+        Assert.Equal(shown, warning.activeInHierarchy);
+    }
+
     [Fact]
     public void The_start_control_begins_a_run_but_not_while_the_title_is_still_moving_in()
     {
