@@ -93,7 +93,7 @@ public static class Program
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
         if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
-        if (options.inputScript != null) InputScriptPlayer.Start(options.inputScript);
+        if (options.inputScript != null) InputScriptSource.Start(options.inputScript);
         GameEngine.Start(first, GameSetup.Assembly);
         int frames = 0;
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))

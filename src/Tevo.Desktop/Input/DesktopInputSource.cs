@@ -60,7 +60,7 @@ public sealed class DesktopInputSource : IInputSource
         InputSystem.mousePresent = true;
         var source = new DesktopInputSource();
         InputSystem.AddSource(source);
-        if (!string.IsNullOrWhiteSpace(inputScriptPath)) InputScriptPlayer.Start(inputScriptPath);
+        if (!string.IsNullOrWhiteSpace(inputScriptPath)) InputScriptSource.Start(inputScriptPath);
         return source;
     }
 

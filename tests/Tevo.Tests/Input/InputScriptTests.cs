@@ -115,7 +115,7 @@ public sealed class InputScriptTests : InputFixture
             0.1s pointer up
             """);
         Assert.True(script.ok);
-        var player = new InputScriptPlayer(script);
+        var player = new InputScriptSource(script);
         InputSystem.AddSource(player);
         var log = new List<string>();
         for (int f = 0; f <= 31; f++)
@@ -143,7 +143,7 @@ public sealed class InputScriptTests : InputFixture
     [Fact]
     public void Seconds_follow_the_frame_times_given()
     {
-        var player = new InputScriptPlayer(InputScript.Parse("1s key down C\n"));
+        var player = new InputScriptSource(InputScript.Parse("1s key down C\n"));
         InputSystem.AddSource(player);
         int pressedAt = -1;
         for (int f = 0; f < 20; f++)
@@ -161,7 +161,7 @@ public sealed class InputScriptTests : InputFixture
         File.WriteAllText(dir["run.txt"], "2 key down Space\n0.1s key up Space\n");
         using var world = new TestWorld();
         InputSystem.Install(world.loop);
-        var player = InputScriptPlayer.Start(dir["run.txt"]);
+        var player = InputScriptSource.Start(dir["run.txt"]);
         Assert.NotNull(player);
         var seen = new List<int>();
         for (int f = 0; f < 10; f++)

@@ -4,7 +4,7 @@ namespace Tevo.Engine.Input;
 
 /// <summary>Plays an input script into the input queue at the right frames. The first frame polled is frame 0 at
 /// time 0; time then grows by each frame's unscaled delta. Events that fall due in the same frame keep their line order.</summary>
-public sealed class InputScriptPlayer : IInputSource
+public sealed class InputScriptSource : IInputSource
 {
     // Seconds summed from float frame times land a hair short of round values.
     const double TimeTolerance = 1e-6;
@@ -22,7 +22,7 @@ public sealed class InputScriptPlayer : IInputSource
     public double time { get; private set; }
     public bool finished => nextFrameEvent >= byFrame.Length && nextSecondsEvent >= bySeconds.Length;
 
-    public InputScriptPlayer(InputScript script)
+    public InputScriptSource(InputScript script)
     {
         this.script = script;
         var f = new List<InputScriptLine>();
@@ -34,11 +34,11 @@ public sealed class InputScriptPlayer : IInputSource
     }
 
     /// <summary>Loads a script file and plays it through <see cref="InputSystem"/>. Null (logged) when it cannot be read.</summary>
-    public static InputScriptPlayer? Start(string path)
+    public static InputScriptSource? Start(string path)
     {
         var script = InputScript.Load(path);
         if (script is null) return null;
-        var player = new InputScriptPlayer(script);
+        var player = new InputScriptSource(script);
         InputSystem.AddSource(player);
         Log.Info($"[Input] playing input script '{path}': {script.events.Count} events");
         return player;
