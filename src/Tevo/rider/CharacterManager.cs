@@ -27,6 +27,16 @@ public sealed class CharacterManager : Singleton<CharacterManager>
         set => SwitchCharacter(value);
     }
 
+    /// <summary>The handling the rider uses now: the current character's, or the defaults while no manager exists.</summary>
+    public static CharacterStats activeStats
+    {
+        get
+        {
+            var characters = Instance;
+            return characters.Alive() ? characters.currentCharacterStats : CharacterRoster.fallback;
+        }
+    }
+
     public CharacterStats currentCharacterStats
     {
         get

@@ -109,14 +109,7 @@ public sealed class MovementSnowboard : Component
     bool pendingJumpHasStrength;
     bool rerunThisFrame;
 
-    CharacterStats stats
-    {
-        get
-        {
-            var characters = CharacterManager.Instance;
-            return characters.Alive() ? characters.currentCharacterStats : CharacterRoster.fallback;
-        }
-    }
+    static CharacterStats stats => CharacterManager.activeStats;
 
     public MinMaxFloat boostTime => stats.boostTime;
     public float boostOffset => stats.boostOffset;

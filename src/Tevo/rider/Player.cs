@@ -112,14 +112,7 @@ public sealed class Player : Singleton<Player>
 
     int crashesAtMovementChange;
 
-    CharacterStats stats
-    {
-        get
-        {
-            var characters = CharacterManager.Instance;
-            return characters.Alive() ? characters.currentCharacterStats : CharacterRoster.fallback;
-        }
-    }
+    static CharacterStats stats => CharacterManager.activeStats;
 
     public MinMaxFloat speedLimit => stats.speedLimit;
     public MinMaxFloat sonicBoomTime => stats.sonicBoomTime;
