@@ -472,12 +472,24 @@ public sealed class UICamera : Component
         {
             currentScheme = ControlScheme.Controller;
             currentTouch = controller;
+            // With nothing that can take the press in focus, a key acts on the screen's first choice, where an arrow
+            // would have put the focus.
+            if (submitDown && !CanTakeFocus(hoveredObject)) hoveredObject = controllerNavigationObject;
             controller.current = hoveredObject;
             ProcessTouch(submitDown, submitUp);
             controller.last = controller.current;
         }
         if (IsCancel(s) || pad && s.padPressed[(int)UIPadButton.Cancel])
             Notify(hoveredObject, "OnKey", KeyCode.Escape);
+    }
+
+    static bool CanTakeFocus(GameObject? go)
+    {
+        if (!go.Alive() || !go.activeInHierarchy) return false;
+        var k = go.GetComponent<UIKeyNavigation>();
+        if (k != null) return k.canBeSelected;
+        var box = go.GetComponent<UIBoxCollider>();
+        return box != null && box.enabled;
     }
 
     bool IsCancel(UIInputState s) => useKeyboard && (KeyPressed(s, cancelKey0) || KeyPressed(s, cancelKey1));
