@@ -449,6 +449,7 @@ public class LoopScreenKeyTests
         Settle(w);
         var jumps = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.Jumps };
         int jumpsBefore = jumps.currentValue;
+        var scheme = UICamera.currentScheme;
 
         w.Tap(key);
         Assert.Equal(GameState.EndOfRun, RunScreensWorld.State);
@@ -459,6 +460,8 @@ public class LoopScreenKeyTests
         w.Tap(key);
         w.StepUntil(() => RunScreensWorld.State == GameState.TitleScreen, 600);
         Assert.Equal(GameState.TitleScreen, RunScreensWorld.State);
+        // The keyboard is not taken for a pad: the title still names the keys.
+        Assert.Equal(scheme, UICamera.currentScheme);
     }
 
     [Fact]
