@@ -2,8 +2,8 @@ using Tevo.Core;
 
 namespace Tevo.Interface;
 
-/// <summary>Developer scene of the popups: the title with the rider seated on the slope and three bubbles, one in a
-/// screen corner with a dismiss line, one over the rider and one chasing a point off the right edge of the screen.</summary>
+/// <summary>Developer scene of the popups: a run with three bubbles, one in a screen corner with a dismiss line, one
+/// over the rider and one chasing a point off the right edge of the screen.</summary>
 public static class PopupNotificationScene
 {
     public const string SceneName = "popups";

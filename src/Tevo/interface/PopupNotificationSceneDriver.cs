@@ -4,7 +4,7 @@ using Tevo.Engine.Tweening;
 
 namespace Tevo.Interface;
 
-/// <summary>Walks the popup scene on real time: past the intro to the title, then the three bubbles; the marker the
+/// <summary>Walks the popup scene on real time: past the intro into a run, then the three bubbles; the marker the
 /// third one follows glides from inside the screen to just past its right edge, so its box slides and its arrow
 /// moves to the box's side.</summary>
 public sealed class PopupNotificationSceneDriver : Component
@@ -40,12 +40,16 @@ public sealed class PopupNotificationSceneDriver : Component
                 if (GameStateManager.currentGameState != GameState.TitleScreen) states.ChangeGameState(GameState.TitleScreen, 0f);
                 step = 1;
                 break;
-            case 1 when t >= 0.5:
-                Spawn();
-                glideStart = t;
+            case 1 when t >= 0.3:
+                states.ChangeGameState(GameState.Gameplay, 0f);
                 step = 2;
                 break;
-            case 2:
+            case 2 when t >= 0.6:
+                Spawn();
+                glideStart = t;
+                step = 3;
+                break;
+            case 3:
                 PlaceMarker((float)Math.Clamp((t - glideStart) / glideTime, 0.0, 1.0));
                 break;
         }
@@ -66,7 +70,7 @@ public sealed class PopupNotificationSceneDriver : Component
             dismissText = "Tap anywhere to close",
             interaction = PopupNotification.InteractionType.Dismiss,
             anchorType = PopupNotification.AnchorType.AnchorToScreen,
-            screenAnchorPosition = PopupNotification.TopLeft,
+            screenAnchorPosition = PopupNotification.BottomLeft,
             anchorEdge = PopupNotification.AnchorEdge.left,
             width = 300,
         }, false);

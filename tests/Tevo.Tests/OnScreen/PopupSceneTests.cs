@@ -1,6 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
-/// <summary>The popup scene in a real window: three dark bubbles over the title, each with its arrow where the
+/// <summary>The popup scene in a real window: three dark bubbles over a run, each with its arrow where the
 /// anchor is.</summary>
 public class PopupSceneTests
 {
@@ -15,19 +15,20 @@ public class PopupSceneTests
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         var img = DesktopRun.LoadPng(file);
 
-        // The corner bubble: a dark box in the top-left, clear of the edges, on a bright sky, its arrow pointing up.
-        var corner = DesktopRun.Mean(img, 36, 136, 90, 148);
-        var sky = DesktopRun.Mean(img, 400, 40, 460, 60);
-        Assert.True(Luma(corner) < 60 && Luma(sky) > Luma(corner) + 60, $"corner box {corner} on sky {sky}");
-        Assert.True(Luma(DesktopRun.Mean(img, 10, 10, 26, 26)) > Luma(corner) + 60, "the corner itself stays free");
-        var upArrow = DesktopRun.Mean(img, 176, 24, 184, 29);
-        Assert.True(Luma(upArrow) < Luma(sky) - 60, $"corner arrow {upArrow}");
+        // The corner bubble: a dark box in the bottom-left, clear of the edges, on the snow, its arrow pointing down.
+        var corner = DesktopRun.Mean(img, 36, 672, 90, 684);
+        var snow = DesktopRun.Mean(img, 420, 690, 480, 710);
+        Assert.True(Luma(corner) < 60 && Luma(snow) > Luma(corner) + 60, $"corner box {corner} on snow {snow}");
+        Assert.True(Luma(DesktopRun.Mean(img, 8, 700, 24, 716)) > Luma(corner) + 60, "the corner itself stays free");
+        var downArrow = DesktopRun.Mean(img, 176, 691, 184, 694);
+        Assert.True(Luma(downArrow) < Luma(snow) - 60, $"corner arrow {downArrow}");
 
-        // The rider's bubble above the slope, its arrow below the box pointing down.
-        var riderBox = DesktopRun.Mean(img, 372, 478, 420, 492);
-        Assert.True(Luma(riderBox) < 60, $"rider box {riderBox}");
-        var downArrow = DesktopRun.Mean(img, 490, 498, 500, 503);
-        Assert.True(Luma(downArrow) < 80, $"rider arrow {downArrow}");
+        // The rider's bubble above the rider, its arrow below the box pointing down.
+        var riderBox = DesktopRun.Mean(img, 134, 288, 180, 300);
+        var sky = DesktopRun.Mean(img, 420, 200, 480, 220);
+        Assert.True(Luma(riderBox) < 60 && Luma(sky) > Luma(riderBox) + 60, $"rider box {riderBox} on {sky}");
+        var riderArrow = DesktopRun.Mean(img, 252, 307, 260, 310);
+        Assert.True(Luma(riderArrow) < Luma(sky) - 40, $"rider arrow {riderArrow}");
 
         // Past the right edge the box has slid inside the screen and the arrow points right from its side.
         var edgeBox = DesktopRun.Mean(img, 1016, 440, 1040, 456);
