@@ -189,6 +189,42 @@ public class PopupTests
         Assert.InRange(linePos.Y, boxPos.Y + box.Y, boxPos.Y + box.W);
     }
 
+    [Fact]
+    public void An_image_widens_the_box_and_puts_the_text_beside_it_left_aligned()
+    {
+        using var w = new ShippedPopups();
+        var settings = Text(PopupNotification.InteractionType.None, dismiss: "1,200 m");
+        settings.showImage = true;
+        settings.imageTexture = new Tevo.Engine.Drawing.Art.Canvas(8, 8).ToTexture("Avatar");
+        settings.anchorEdge = PopupNotification.AnchorEdge.bottom;
+        var popup = ShippedPopups.Manager.SpawnPopup(settings, false)!;
+        w.world.Step();
+        var image = popup.uiTexture!;
+        Assert.True(image.gameObject.activeSelf);
+        Assert.Same(settings.imageTexture, image.texture);
+        Assert.Equal(200 + image.width + 20, popup.box!.width);
+        Assert.True(popup.box.height >= image.height + 40);
+        var rect = popup.box.localRect;
+        var boxPos = popup.box.transform.localPosition;
+        var topLeft = new Vector2(boxPos.X + rect.X, boxPos.Y + rect.W);
+        Assert.Equal(new Vector2(topLeft.X + 20f, topLeft.Y - 20f), new Vector2(image.transform.localPosition.X, image.transform.localPosition.Y));
+        Assert.Equal(topLeft.X + 40f + image.width, popup.messageLabel!.transform.localPosition.X);
+        Assert.Equal(UILabel.Alignment.Left, popup.messageLabel.alignment);
+        Assert.Equal(UIWidget.Pivot.TopLeft, popup.dismissLabel!.pivot);
+        Assert.Equal(popup.messageLabel.transform.localPosition.X, popup.dismissLabel.transform.localPosition.X);
+
+        // The next popup from the pool, without an image, hides the slot and centres its texts again.
+        w.world.world.StepUntil(() => !popup.animating, 120);
+        popup.Hide(false);
+        var plain = ShippedPopups.Manager.SpawnPopup(Text(PopupNotification.InteractionType.None, dismiss: "again"), false)!;
+        w.world.Step();
+        Assert.Same(popup, plain);
+        Assert.False(image.gameObject.activeSelf);
+        Assert.Equal(UILabel.Alignment.Center, plain.messageLabel!.alignment);
+        Assert.Equal(UIWidget.Pivot.Bottom, plain.dismissLabel!.pivot);
+        Assert.Equal(200, plain.box!.width);
+    }
+
     public static TheoryData<PopupNotification.AnchorEdge, Vector2, Vector2, Vector2, float, float> Placements => new()
     {
         // edge, anchor, box position, arrow position, arrow angle, arrow scale (screen 1000 x 600, box 200 x 80, arrow 14)
