@@ -72,23 +72,21 @@ public class BadgeArtTests
     [Fact]
     public void No_two_riders_badges_look_alike()
     {
-        var sheet = BadgeArt.DrawSheet();
         var looks = CharacterLook.All;
-        var cells = new List<Rectangle>();
-        foreach (var look in looks) cells.Add(BadgeArt.CellPixels(Array.IndexOf(BadgeArt.Names, BadgeArt.BadgeName(look))));
+        var badges = looks.Select(l => BadgeArt.Draw(BadgeArt.BadgeName(l))!).ToList();
+        float inner = BadgeArt.Cell * 0.42f, mid = BadgeArt.Cell / 2f;
         for (int a = 0; a < looks.Length; a++)
             for (int b = a + 1; b < looks.Length; b++)
             {
                 // Inside the rim only, so the rims' colours alone cannot tell two riders apart.
                 double sum = 0;
                 int n = 0;
-                float inner = BadgeArt.Cell * 0.42f, mid = BadgeArt.Cell / 2f;
                 for (int y = 0; y < BadgeArt.Cell; y += 2)
                     for (int x = 0; x < BadgeArt.Cell; x += 2)
                     {
                         if ((x - mid) * (x - mid) + (y - mid) * (y - mid) > inner * inner) continue;
-                        var p = sheet.GetPixel(cells[a].X + x, cells[a].Y + y);
-                        var q = sheet.GetPixel(cells[b].X + x, cells[b].Y + y);
+                        var p = badges[a].GetPixel(x, y);
+                        var q = badges[b].GetPixel(x, y);
                         sum += Math.Abs(p.X - q.X) + Math.Abs(p.Y - q.Y) + Math.Abs(p.Z - q.Z);
                         n++;
                     }
@@ -100,14 +98,11 @@ public class BadgeArtTests
     [Fact]
     public void A_rim_takes_the_riders_own_colour()
     {
-        var sheet = BadgeArt.DrawSheet();
         foreach (var look in CharacterLook.All)
         {
-            var cell = BadgeArt.CellPixels(Array.IndexOf(BadgeArt.Names, BadgeArt.BadgeName(look)));
+            var badge = BadgeArt.Draw(BadgeArt.BadgeName(look))!;
             // The rim's middle band at the left and right, where its light and shade even out.
-            var sum = Vector4.Zero;
-            foreach (int x in new[] { cell.X + 8, cell.Right - 9 }) sum += sheet.GetPixel(x, cell.Y + BadgeArt.Cell / 2);
-            var rim = sum / 2f;
+            var rim = (badge.GetPixel(8, BadgeArt.Cell / 2) + badge.GetPixel(BadgeArt.Cell - 9, BadgeArt.Cell / 2)) / 2f;
             var want = look.accent.ToVector4();
             float off = MathF.Abs(rim.X - want.X) + MathF.Abs(rim.Y - want.Y) + MathF.Abs(rim.Z - want.Z);
             Assert.True(off < 0.3f, $"{look.name}'s rim {rim} is not their colour {want}");

@@ -6,16 +6,17 @@ namespace Tevo.Presentation.Art;
 
 /// <summary>The round pictures the interface shows of the riders and of the items a crash can use: each rider's
 /// badge (head and shoulders in a disc, the rim in the rider's colour) and portrait (the same, smiling), and the
-/// helmet and pickaxe icons. They share one sheet, which joins the interface atlas sprite by sprite.</summary>
+/// helmet and pickaxe icons. Each is a texture of its own, so they are made side by side with the other pictures,
+/// and each joins the interface atlas under its name.</summary>
 public static class BadgeArt
 {
-    public const string SheetPath = "AssetPackages/UI/Badges";
+    /// <summary>The texture path of a picture: {0} its sprite name.</summary>
+    public const string PathPattern = "AssetPackages/UI/Badges/{0}";
     public const string HelmetIcon = "icon_helmet";
     public const string PickaxeIcon = "icon_pickaxe";
 
-    /// <summary>One picture's cell in pixels; the interface shows them from 64 to 200 units across.</summary>
+    /// <summary>A picture's size in pixels; the interface shows them from 64 to 200 units across.</summary>
     public const int Cell = 256;
-    const int Columns = 4;
 
     // Head units: the head drawing's own (face radius 0.15), the disc centred on the origin.
     const float OuterRadius = 0.4f;
@@ -26,68 +27,62 @@ public static class BadgeArt
     static readonly Vector2 BustOrigin = new(0f, -0.025f);
     static readonly Vector2 HeadCentre = new(0.005f, 0.04f);
 
-    /// <summary>Sprite names in sheet order: every rider's badge and portrait, then the two icons.</summary>
-    public static readonly string[] Names = BuildNames();
+    static readonly (string name, Func<Canvas> draw)[] pictures = BuildPictures();
+
+    /// <summary>Every sprite name: each rider's badge and portrait, then the two icons.</summary>
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var (name, _) in pictures) yield return name;
+        }
+    }
 
     public static string BadgeName(CharacterLook look) => look.name + "Badge";
     public static string PortraitName(CharacterLook look) => look.name + "Portrait";
+    public static string PathOf(string name) => PathPattern.Replace("{0}", name, StringComparison.Ordinal);
 
-    static string[] BuildNames()
+    static (string, Func<Canvas>)[] BuildPictures()
     {
-        var list = new List<string>();
+        var list = new List<(string, Func<Canvas>)>();
         foreach (var look in CharacterLook.All)
         {
-            list.Add(BadgeName(look));
-            list.Add(PortraitName(look));
+            var l = look;
+            list.Add((BadgeName(l), () => DrawBadge(l, 0)));
+            list.Add((PortraitName(l), () => DrawBadge(l, 2)));
         }
-        list.Add(HelmetIcon);
-        list.Add(PickaxeIcon);
+        list.Add((HelmetIcon, DrawHelmetIcon));
+        list.Add((PickaxeIcon, DrawPickaxeIcon));
         return list.ToArray();
     }
 
-    static int Rows => (Names.Length + Columns - 1) / Columns;
-
-    /// <summary>Pixel rectangle of the picture at <paramref name="index"/> of <see cref="Names"/>.</summary>
-    public static Rectangle CellPixels(int index) => new((index % Columns) * Cell, (index / Columns) * Cell, Cell, Cell);
-
-    internal static void Register() => TextureRegistry.RegisterGroup(new[] { SheetPath }, () =>
+    internal static void Register()
     {
-        var regions = new List<AtlasRegion>();
-        for (int i = 0; i < Names.Length; i++) regions.Add(AtlasRegion.FromPixels(Names[i], CellPixels(i), Columns * Cell, Rows * Cell));
         // Mipmapped: the pictures are mostly shown at a third to three quarters of their size.
         var settings = new TextureSettings(mipmaps: true, halveForHD: false);
-        return new Dictionary<string, Atlas> { [SheetPath] = TextureRegistry.Finish(DrawSheet(), regions, 1f, TextureRegistry.LastPart(SheetPath), settings) };
-    });
+        foreach (var (name, draw) in pictures)
+        {
+            string path = PathOf(name);
+            var d = draw;
+            TextureRegistry.RegisterGroup(new[] { path }, () =>
+                new Dictionary<string, Atlas> { [path] = TextureRegistry.Finish(d(), Array.Empty<AtlasRegion>(), 1f, TextureRegistry.LastPart(path), settings) });
+        }
+    }
 
-    /// <summary>Adds every picture of the sheet to an interface atlas under its name; the sheet itself is made when
-    /// a sprite first draws (or with the other pictures before the first frame).</summary>
+    /// <summary>Adds every picture to an interface atlas under its name; each is made when its sprite first draws
+    /// (or with the other pictures before the first frame).</summary>
     public static void Join(UIAtlas atlas)
     {
-        for (int i = 0; i < Names.Length; i++)
-        {
-            var r = CellPixels(i);
-            atlas.AddSprite(new UISpriteData(Names[i], r.X, r.Y, r.Width, r.Height) { texturePath = SheetPath });
-        }
+        foreach (var (name, _) in pictures)
+            atlas.AddSprite(new UISpriteData(name, 0, 0, Cell, Cell) { texturePath = PathOf(name) });
     }
 
-    public static Canvas DrawSheet()
+    /// <summary>The picture of a sprite name; null for a name that is not one of <see cref="Names"/>.</summary>
+    public static Canvas? Draw(string name)
     {
-        var sheet = new Canvas(Columns * Cell, Rows * Cell);
-        int index = 0;
-        foreach (var look in CharacterLook.All)
-        {
-            Place(sheet, DrawBadge(look, 0), index++);
-            Place(sheet, DrawBadge(look, 2), index++);
-        }
-        Place(sheet, DrawHelmetIcon(), index++);
-        Place(sheet, DrawPickaxeIcon(), index);
-        return sheet;
-    }
-
-    static void Place(Canvas sheet, Canvas picture, int index)
-    {
-        var r = CellPixels(index);
-        sheet.DrawCanvas(picture, r.X, r.Y, CanvasBlend.Replace);
+        foreach (var (n, draw) in pictures)
+            if (n == name) return draw();
+        return null;
     }
 
     /// <summary>A rider's badge: the rim in their colour, a pale sky with a far ridge, and their head and shoulders
