@@ -104,7 +104,7 @@ public static class BadgeArt
     }
 
     /// <summary>Each rider stands under a sky of their own time of day, picked to set off their rim and clothes:
-    /// the miner with the lamp at night, the others from dawn to dusk.</summary>
+    /// the climber with the lamp at night, the others from dawn to dusk.</summary>
     static (Color top, Color horizon) Sky(CharacterDetail detail) => detail switch
     {
         CharacterDetail.Beanie => (ArtPalette.Mix(ArtPalette.NoonTop, ArtPalette.NoonMiddle, 0.5f), ArtPalette.NoonBottom),
@@ -133,6 +133,7 @@ public static class BadgeArt
         var strap = new[] { new Vector2(-0.12f, 0.01f), new Vector2(-0.07f, -0.09f), new Vector2(0.02f, -0.11f), new Vector2(0.1f, -0.07f), new Vector2(0.13f, 0.025f) };
         inside.Stroke(strap, 0.022f, Paint.Solid(ArtPalette.Binding));
         inside.Fill(new VectorPath().AddRoundedRect(-0.005f, -0.13f, 0.045f, 0.035f, 0.008f), Paint.Solid(ArtPalette.Metal));
+        // One icon whoever rides: the helmet wears the first rider's stripe.
         CharacterArt.DrawHelmet(inside, CharacterLook.All[0]);
         return Framed(inside, rim);
     }
