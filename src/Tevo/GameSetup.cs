@@ -32,6 +32,7 @@ public static class GameSetup
         Presentation.SpriteScene.Register();
         Interface.InterfaceScenes.Register();
         Interface.LevelUpScenes.Register();
+        Interface.PopupNotificationScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
