@@ -1,5 +1,6 @@
 using Tevo.Core;
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.UI;
@@ -570,5 +571,106 @@ public class BoostMeterTests
 
         meterGo.SetActive(false);
         Assert.False(bars.panel.activeSelf);
+    }
+}
+
+public class ShippedHudWidgetTests
+{
+    static GameObject Part(string path)
+    {
+        var screen = RunScreensWorld.Display.gameObject.transform;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? next = null;
+            for (int i = 0; i < screen.childCount; i++)
+                if (screen.GetChild(i).gameObject.name == name) next = screen.GetChild(i);
+            Assert.True(next != null, $"no '{name}' on the in-run display");
+            screen = next!;
+        }
+        return screen.gameObject;
+    }
+
+    [Fact]
+    public void A_tap_on_the_pause_button_pauses_the_run_and_the_button_carries_the_zen_fade()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(90);
+        var button = Part("Pause Button");
+        Assert.NotNull(button.GetComponent<ZenModePauseButton>());
+        var centre = Tevo.Engine.UI.UICamera.first!.WorldToScreen(button.transform.position);
+        InputSystem.queue.Enqueue(InputEvent.TouchDown(1, centre));
+        w.Step(2);
+        Assert.Equal(GameState.Gameplay, RunScreensWorld.State);
+        InputSystem.queue.Enqueue(InputEvent.TouchUp(1, centre));
+        w.Step(2);
+        Assert.Equal(GameState.Pause, RunScreensWorld.State);
+    }
+
+    [Fact]
+    public void The_coin_glow_shows_when_the_coins_change_and_the_clock_face_takes_the_fog_colour()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(90);
+        var glow = Part("Coin Glow").GetComponent<UISprite>()!;
+        var fader = glow.GetComponent<FadingHudElement>()!;
+        Assert.Equal(Tevo.Goals.StatValue.Type.Coins, fader.statValue.type);
+        Assert.Equal(0f, glow.alpha);
+        fader.statValue.currentRunValue += 1;
+        w.Step(12);
+        Assert.Equal(fader.maxAlpha, glow.alpha, 3);
+        w.Step(120);
+        Assert.Equal(0f, glow.alpha);
+
+        var face = Part("Clock/Face").GetComponent<UISprite>()!;
+        var tint = Part("Fog Tint").GetComponent<GuiFogColor>()!;
+        var want = tint.Tint(RenderSettings.fogColor);
+        Assert.Equal((want.R, want.G, want.B), (face.color.R, face.color.G, face.color.B));
+    }
+}
+
+public class WidgetComponentLayoutTests
+{
+    const string Layout = """
+        { "name": "Test Screen", "state": "Gameplay", "widgets": [
+          { "kind": "sprite", "name": "Sign", "components": [
+            { "component": "GuiFogColor", "bind": { "targetWidgets": ["Sign/Text"], "blendColor": "#ff000080", "blendValue": 0.25, "overrideAlpha": true } },
+            { "component": "GuiWorldAnchor", "bind": { "followPlayer": true, "offset": [1, 2, 3], "disableWhenWidgetHidden": "Sign/Text" } },
+            { "component": "FadingHudElement", "bind": { "statValue.type": "Gold", "statValue.scope": "AllTime", "objectsToFade": ["Sign"] } },
+            { "component": "HoldArrow", "bind": { "offset": [4, 5], "time": 7 } },
+            { "component": "Spinner" }
+          ], "children": [ { "kind": "label", "name": "Text" } ] }
+        ] }
+        """;
+
+    [Fact]
+    public void A_layout_places_components_on_its_widgets_with_colours_vectors_and_enum_values_and_reports_what_it_cannot_read()
+    {
+        using var w = new CoreWorld();
+        w.UseData(("interface/test_hud.json", Layout));
+        var screen = ScreenBuilder.Build("test_hud.json")!;
+        var sign = screen.transform.GetChild(0).gameObject;
+        var text = sign.transform.GetChild(0).GetComponent<UILabel>();
+
+        var tint = sign.GetComponent<GuiFogColor>()!;
+        Assert.Equal([text], tint.targetWidgets);
+        Assert.Equal(new Color(255, 0, 0, 128), tint.blendColor);
+        Assert.Equal(0.25f, tint.blendValue);
+        Assert.True(tint.overrideAlpha);
+        var anchor = sign.GetComponent<GuiWorldAnchor>()!;
+        Assert.Equal(new Vector3(1, 2, 3), anchor.offset);
+        Assert.True(anchor.followPlayer);
+        Assert.Same(text, anchor.disableWhenWidgetHidden);
+        var fader = sign.GetComponent<FadingHudElement>()!;
+        Assert.Equal(Tevo.Goals.StatValue.Type.None, fader.statValue.type);
+        Assert.Equal(Tevo.Goals.StatValue.Scope.AllTime, fader.statValue.scope);
+        Assert.Equal([sign], fader.objectsToFade);
+        var arrow = sign.GetComponent<HoldArrow>()!;
+        Assert.Equal(new Vector2(4, 5), arrow.offset);
+        Assert.Equal(7f, arrow.time);
+
+        Assert.Single(CoreWorld.Lines("'Gold' is not a Type for statValue.type", LogLevel.Warning));
+        Assert.Single(CoreWorld.Lines("unknown component 'Spinner' on 'Sign'", LogLevel.Warning));
     }
 }
