@@ -157,8 +157,40 @@ public class FadingHudElementTests
         Assert.False(fader.isVisible);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_goes_transparent_at_once_is_what_fades_back_in(bool panelOnTheWidget)
+    {
+        using var w = new HudWorld();
+        GameObject target;
+        UIWidget shown;
+        if (panelOnTheWidget)
+        {
+            // A panel and a widget on one object: both fades must drive the same one.
+            target = new GameObject("Coins");
+            target.SetActive(false);
+            shown = target.AddComponent<UISprite>();
+            target.AddComponent<UIPanel>();
+            target.SetActive(true);
+        }
+        else
+        {
+            target = new GameObject("Score Group");
+            target.transform.SetParent(w.hud.transform);
+            shown = new GameObject("Value").AddComponent<UILabel>();
+            shown.transform.SetParent(target.transform);
+        }
+        var fader = Fader(target, 0f);
+        w.Step();
+        Assert.Equal(0f, shown.finalAlpha);
+        fader.FadeIn(0.1f);
+        w.Seconds(0.3f);
+        Assert.Equal(1f, shown.finalAlpha);
+    }
+
     [Fact]
-    public void A_group_without_a_widget_of_its_own_goes_transparent_at_once_and_its_fades_stand_still_while_the_game_is_paused()
+    public void A_fade_stands_still_while_the_game_is_paused()
     {
         using var w = new HudWorld();
         var group = new GameObject("Score Group");
