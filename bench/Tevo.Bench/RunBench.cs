@@ -182,6 +182,11 @@ public static class RunBench
         Console.WriteLine($"  bytes allocated per frame after the first km: {(double)steadyBytes / steadyFrames:0.0} ({allocatingFrames} of {steadyFrames} frames allocate, the most {worstBytes} bytes in one)");
         Console.WriteLine($"  managed heap after 1 km: {heapAt1km / 1024.0:0} KiB ({keypointsAt1km} keypoints); after 10 km: {heapAt10km / 1024.0:0} KiB ({TerrainManager.keypoints?.mCount ?? 0} keypoints)");
         Console.WriteLine($"  of those bytes: frames that build a terrain chunk {(double)chunkBytes / steadyFrames:0.0} per frame ({chunkFrames} frames, {(double)chunkBytes / Math.Max(1, chunkFrames):0} each); frames that bring a score message {(double)messageBytes / steadyFrames:0.0} ({messageFrames} frames, {(double)messageBytes / Math.Max(1, messageFrames):0} each); the rest {(double)(steadyBytes - chunkBytes - messageBytes) / steadyFrames:0.0}");
+        // The same seed and script must ride the same run: these tell a change of behaviour at a glance.
+        var score = ScoreManager.Instance;
+        var run = StatsManager.Instance.Alive() ? StatsManager.Instance.currentRun : null;
+        var end = player.transform.position;
+        Console.WriteLine(System.FormattableString.Invariant($"  the run itself: score {(score.Alive() ? score.currentScore : 0)}, coins {run?.coinsCollected ?? 0}, chasms jumped {run?.chasmsJumped ?? 0}, rider at ({end.X:R}, {end.Y:R})"));
         sources.Report(steadyFrames, 12);
         sources.Dispose();
     }

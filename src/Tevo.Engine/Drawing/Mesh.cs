@@ -4,8 +4,8 @@ using Tevo.Engine.Scene;
 namespace Tevo.Engine.Drawing;
 
 /// <summary>Triangles built at run time: positions, float colours (values above 1 allowed), two UV sets, normals and
-/// one index list per sub-mesh. Setting an array copies it in (reusing the storage when the length is the same);
-/// reading one gives a copy. Each change is remembered so the renderer uploads only what changed.</summary>
+/// one index list per sub-mesh. Setting an array copies it in (the storage only grows, so a mesh rebuilt with a
+/// changing vertex count stops allocating once it has seen its largest); reading one gives a copy. Each change is remembered so the renderer uploads only what changed.</summary>
 public sealed class Mesh : EngineObject
 {
     Vector3[] positions = Array.Empty<Vector3>();
@@ -13,6 +13,8 @@ public sealed class Mesh : EngineObject
     Vector2[] uv0 = Array.Empty<Vector2>();
     Vector2[] uv1 = Array.Empty<Vector2>();
     Vector3[] normalArray = Array.Empty<Vector3>();
+    // The live length of each channel; the arrays may be longer.
+    int positionLength, colorLength, uv0Length, uv1Length, normalLength;
     int[][] subMeshes = { Array.Empty<int>() };
     int[] subMeshLengths = { 0 };
     int count;
@@ -52,22 +54,28 @@ public sealed class Mesh : EngineObject
         Changed(MeshChanges.VertexCount | MeshChanges.Vertices);
     }
 
-    static void CopyInto<T>(ref T[] store, ReadOnlySpan<T> src)
+    static void CopyInto<T>(ref T[] store, ref int length, ReadOnlySpan<T> src)
     {
-        if (store.Length != src.Length) store = new T[src.Length];
+        Reserve(ref store, src.Length);
         src.CopyTo(store);
+        length = src.Length;
+    }
+
+    static void Reserve<T>(ref T[] store, int length)
+    {
+        if (store.Length < length) store = new T[length];
     }
 
     // Positions
     public Vector3[] vertices
     {
-        get => (Vector3[])positions.Clone();
+        get => positions.AsSpan(0, positionLength).ToArray();
         set => SetVertices(value);
     }
 
     public void SetVertices(ReadOnlySpan<Vector3> src)
     {
-        CopyInto(ref positions, src);
+        CopyInto(ref positions, ref positionLength, src);
         Resize(src.Length);
         Changed(MeshChanges.Positions);
     }
@@ -78,7 +86,12 @@ public sealed class Mesh : EngineObject
     public void SetVertices(ReadOnlySpan<Vector3> src, int start)
     {
         if (start < 0 || start + src.Length > count) { Log.Warning($"Mesh '{name}': positions {start}..{start + src.Length} are outside its {count} vertices", this); return; }
-        if (positions.Length < count) Array.Resize(ref positions, count);
+        if (positionLength < count)
+        {
+            if (positions.Length < count) Array.Resize(ref positions, count);
+            positions.AsSpan(positionLength, count - positionLength).Clear();
+            positionLength = count;
+        }
         src.CopyTo(positions.AsSpan(start));
         Changed(MeshChanges.Positions);
     }
@@ -87,13 +100,13 @@ public sealed class Mesh : EngineObject
     /// <summary>Vertex colours as floats (x red, y green, z blue, w alpha); none reads as white.</summary>
     public Vector4[] colors
     {
-        get => (Vector4[])colorArray.Clone();
+        get => colorArray.AsSpan(0, colorLength).ToArray();
         set => SetColors(value);
     }
 
     public void SetColors(ReadOnlySpan<Vector4> src)
     {
-        CopyInto(ref colorArray, src);
+        CopyInto(ref colorArray, ref colorLength, src);
         Changed(MeshChanges.Colors);
     }
 
@@ -101,8 +114,9 @@ public sealed class Mesh : EngineObject
 
     public void SetColors(ReadOnlySpan<Color> src)
     {
-        if (colorArray.Length != src.Length) colorArray = new Vector4[src.Length];
+        Reserve(ref colorArray, src.Length);
         for (int i = 0; i < src.Length; i++) colorArray[i] = src[i].ToVector4();
+        colorLength = src.Length;
         Changed(MeshChanges.Colors);
     }
 
@@ -112,11 +126,11 @@ public sealed class Mesh : EngineObject
     public void SetColors(ReadOnlySpan<Vector4> src, int start)
     {
         if (start < 0 || start + src.Length > count) { Log.Warning($"Mesh '{name}': colours {start}..{start + src.Length} are outside its {count} vertices", this); return; }
-        if (colorArray.Length < count)
+        if (colorLength < count)
         {
-            int old = colorArray.Length;
-            Array.Resize(ref colorArray, count);
-            for (int i = old; i < count; i++) colorArray[i] = Vector4.One;
+            if (colorArray.Length < count) Array.Resize(ref colorArray, count);
+            for (int i = colorLength; i < count; i++) colorArray[i] = Vector4.One;
+            colorLength = count;
         }
         src.CopyTo(colorArray.AsSpan(start));
         Changed(MeshChanges.Colors);
@@ -125,20 +139,20 @@ public sealed class Mesh : EngineObject
     // UVs
     public Vector2[] uv
     {
-        get => (Vector2[])uv0.Clone();
+        get => uv0.AsSpan(0, uv0Length).ToArray();
         set => SetUVs(0, value);
     }
 
     public Vector2[] uv2
     {
-        get => (Vector2[])uv1.Clone();
+        get => uv1.AsSpan(0, uv1Length).ToArray();
         set => SetUVs(1, value);
     }
 
     public void SetUVs(int channel, ReadOnlySpan<Vector2> src)
     {
-        if (channel == 0) { CopyInto(ref uv0, src); Changed(MeshChanges.UV); }
-        else if (channel == 1) { CopyInto(ref uv1, src); Changed(MeshChanges.UV2); }
+        if (channel == 0) { CopyInto(ref uv0, ref uv0Length, src); Changed(MeshChanges.UV); }
+        else if (channel == 1) { CopyInto(ref uv1, ref uv1Length, src); Changed(MeshChanges.UV2); }
         else Log.Warning($"Mesh '{name}': UV channel {channel} is not kept (0 and 1 are)", this);
     }
 
@@ -147,13 +161,13 @@ public sealed class Mesh : EngineObject
     // Normals
     public Vector3[] normals
     {
-        get => (Vector3[])normalArray.Clone();
+        get => normalArray.AsSpan(0, normalLength).ToArray();
         set => SetNormals(value);
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> src)
     {
-        CopyInto(ref normalArray, src);
+        CopyInto(ref normalArray, ref normalLength, src);
         Changed(MeshChanges.Normals);
     }
 
@@ -202,7 +216,7 @@ public sealed class Mesh : EngineObject
                 return;
             }
         int usable = src.Length - src.Length % 3;
-        if (subMeshes[subMesh].Length < usable || subMeshes[subMesh].Length > usable * 2 + 64) subMeshes[subMesh] = new int[usable];
+        if (subMeshes[subMesh].Length < usable) subMeshes[subMesh] = new int[usable];
         src[..usable].CopyTo(subMeshes[subMesh]);
         subMeshLengths[subMesh] = usable;
         Changed(MeshChanges.Indices);
@@ -214,15 +228,12 @@ public sealed class Mesh : EngineObject
 
     public void SetIndices(ReadOnlySpan<int> src, int subMesh, bool calculateBounds = true) => SetTriangles(src, subMesh, calculateBounds);
 
-    /// <summary>Empties the mesh: no vertices, no triangles. The flag is accepted for familiarity; every array goes.</summary>
+    /// <summary>Empties the mesh: no vertices, no triangles. The flag is accepted for familiarity; every channel
+    /// goes (its storage stays for the next fill).</summary>
     public void Clear(bool keepVertexLayout = true)
     {
         count = 0;
-        positions = Array.Empty<Vector3>();
-        colorArray = Array.Empty<Vector4>();
-        uv0 = Array.Empty<Vector2>();
-        uv1 = Array.Empty<Vector2>();
-        normalArray = Array.Empty<Vector3>();
+        positionLength = colorLength = uv0Length = uv1Length = normalLength = 0;
         for (int i = 0; i < subMeshLengths.Length; i++) subMeshLengths[i] = 0;
         meshBounds = default;
         Changed(MeshChanges.All);
@@ -245,8 +256,9 @@ public sealed class Mesh : EngineObject
     /// viewer for triangles wound clockwise on screen (cameras look along +z).</summary>
     public void RecalculateNormals()
     {
-        if (normalArray.Length != count) normalArray = new Vector3[count];
-        else Array.Clear(normalArray);
+        Reserve(ref normalArray, count);
+        normalArray.AsSpan(0, count).Clear();
+        normalLength = count;
         for (int s = 0; s < subMeshes.Length; s++)
         {
             var idx = subMeshes[s];
@@ -270,11 +282,16 @@ public sealed class Mesh : EngineObject
     {
         var m = new Mesh(name + " (Instance)")
         {
-            positions = (Vector3[])positions.Clone(),
-            colorArray = (Vector4[])colorArray.Clone(),
-            uv0 = (Vector2[])uv0.Clone(),
-            uv1 = (Vector2[])uv1.Clone(),
-            normalArray = (Vector3[])normalArray.Clone(),
+            positions = positions.AsSpan(0, positionLength).ToArray(),
+            colorArray = colorArray.AsSpan(0, colorLength).ToArray(),
+            uv0 = uv0.AsSpan(0, uv0Length).ToArray(),
+            uv1 = uv1.AsSpan(0, uv1Length).ToArray(),
+            normalArray = normalArray.AsSpan(0, normalLength).ToArray(),
+            positionLength = positionLength,
+            colorLength = colorLength,
+            uv0Length = uv0Length,
+            uv1Length = uv1Length,
+            normalLength = normalLength,
             count = count,
             meshBounds = meshBounds,
             isDynamic = isDynamic,
@@ -287,10 +304,10 @@ public sealed class Mesh : EngineObject
 
     // Read access for the renderer (no copies).
     // What a renderer uploads: the live part of each channel, without a copy.
-    public ReadOnlySpan<Vector3> PositionSpan => positions.AsSpan(0, Math.Min(count, positions.Length));
-    public ReadOnlySpan<Vector4> ColorSpan => colorArray.AsSpan(0, Math.Min(count, colorArray.Length));
-    public ReadOnlySpan<Vector2> UVSpan => uv0.AsSpan(0, Math.Min(count, uv0.Length));
-    public ReadOnlySpan<Vector2> UV2Span => uv1.AsSpan(0, Math.Min(count, uv1.Length));
-    public ReadOnlySpan<Vector3> NormalSpan => normalArray.AsSpan(0, Math.Min(count, normalArray.Length));
+    public ReadOnlySpan<Vector3> PositionSpan => positions.AsSpan(0, Math.Min(count, positionLength));
+    public ReadOnlySpan<Vector4> ColorSpan => colorArray.AsSpan(0, Math.Min(count, colorLength));
+    public ReadOnlySpan<Vector2> UVSpan => uv0.AsSpan(0, Math.Min(count, uv0Length));
+    public ReadOnlySpan<Vector2> UV2Span => uv1.AsSpan(0, Math.Min(count, uv1Length));
+    public ReadOnlySpan<Vector3> NormalSpan => normalArray.AsSpan(0, Math.Min(count, normalLength));
     public ReadOnlySpan<int> IndexSpan(int subMesh) => subMeshes[subMesh].AsSpan(0, subMeshLengths[subMesh]);
 }

@@ -91,4 +91,11 @@ public abstract class Collider2D : Component
 
     /// <summary>Writes the geometry into the existing shapes without allocating; false when their structure no longer fits.</summary>
     internal abstract bool UpdateShapes(in Affine2 toBody, List<Fixture> current);
+
+    /// <summary>Writes a geometry of another structure into fixtures that are out of their body, when they have
+    /// room for it; false to have fresh shapes made.</summary>
+    internal virtual bool RefitShapes(in Affine2 toBody, List<Fixture> current) => false;
+
+    /// <summary>The fixtures just made from <see cref="CreateShapes"/>, before they join their body.</summary>
+    internal virtual void FixturesCreated(List<Fixture> created) { }
 }

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Tevo.Engine.Scene;
 
@@ -10,6 +11,7 @@ public sealed class EdgeCollider2D : Collider2D
 {
     [SerializeField] Vector2[] pointBuffer = { new(-0.5f, 0f), new(0.5f, 0f) };
     [SerializeField] int pointCountValue = 2;
+    int createdCount;
 
     /// <summary>A copy of the points; assigning copies the given points.</summary>
     public Vector2[] points
@@ -52,8 +54,32 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void CreateShapes(in Affine2 toBody, List<Shape> into)
     {
-        if (Prepare(toBody) < 2) return;
-        into.Add(new ChainShape(Geometry.ToVertices(Geometry.scratch), false));
+        int n = Prepare(toBody);
+        if (n < 2) return;
+        // Made with room to spare (the fixture sizes its proxies from the shape), so that later lines of a few
+        // more points are written into the same fixture; the padding is cut off before the fixture is used.
+        var padded = new Vertices(n + n / 2 + 8);
+        padded.AddRange(Geometry.scratch);
+        while (padded.Count < padded.Capacity) padded.Add(padded[^1]);
+        into.Add(new ChainShape(padded, false));
+        createdCount = n;
+    }
+
+    internal override void FixturesCreated(List<Fixture> created)
+    {
+        if (created.Count == 1 && created[0].Shape is ChainShape chain && chain.Vertices.Count > createdCount)
+            chain.Vertices.RemoveRange(createdCount, chain.Vertices.Count - createdCount);
+    }
+
+    internal override bool RefitShapes(in Affine2 toBody, List<Fixture> current)
+    {
+        int n = Prepare(toBody);
+        if (n < 2 || current.Count != 1 || current[0].Shape is not ChainShape chain) return false;
+        var verts = chain.Vertices;
+        if (n - 1 > current[0].Proxies.Length || n > verts.Capacity) return false;
+        verts.Clear();
+        verts.AddRange(Geometry.scratch);
+        return true;
     }
 
     internal override bool UpdateShapes(in Affine2 toBody, List<Fixture> current)

@@ -495,16 +495,24 @@ internal static class PhysicsWorld
     static void Rebuild(Collider2D c, Body body, in Affine2 map)
     {
         foreach (var f in c.fixtures) f.Body?.Remove(f);
-        c.fixtures.Clear();
-        shapeScratch.Clear();
-        c.CreateShapes(map, shapeScratch);
-        foreach (var s in shapeScratch)
+        // Out of the body, fixtures with room for the new geometry take it and go back in: the same as new ones to
+        // the solver (their contacts and proxies went with the removal), without the garbage.
+        if (c.fixtures.Count == 0 || !c.RefitShapes(map, c.fixtures))
         {
-            var f = new Fixture(s) { Tag = c, Friction = c.friction, Restitution = c.bounciness };
-            body.Add(f);
-            c.fixtures.Add(f);
+            c.fixtures.Clear();
+            shapeScratch.Clear();
+            c.CreateShapes(map, shapeScratch);
+            foreach (var s in shapeScratch) c.fixtures.Add(new Fixture(s));
+            shapeScratch.Clear();
+            c.FixturesCreated(c.fixtures);
         }
-        shapeScratch.Clear();
+        foreach (var f in c.fixtures)
+        {
+            f.Tag = c;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            body.Add(f);
+        }
         ApplyFilter(c);
     }
 

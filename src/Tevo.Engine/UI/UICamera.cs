@@ -466,18 +466,36 @@ public sealed class UICamera : Component
             else Notify(h, "OnNavigate", nav);
         }
 
-        bool submitDown = useKeyboard && (KeyPressed(s, submitKey0) || KeyPressed(s, submitKey1)) || pad && s.padPressed[(int)UIPadButton.Submit];
-        bool submitUp = useKeyboard && (KeyReleased(s, submitKey0) || KeyReleased(s, submitKey1)) || pad && s.padReleased[(int)UIPadButton.Submit];
+        bool padDown = pad && s.padPressed[(int)UIPadButton.Submit], padUp = pad && s.padReleased[(int)UIPadButton.Submit];
+        bool keyDown = useKeyboard && (KeyPressed(s, submitKey0) || KeyPressed(s, submitKey1));
+        bool keyUp = useKeyboard && (KeyReleased(s, submitKey0) || KeyReleased(s, submitKey1));
+        bool submitDown = keyDown || padDown, submitUp = keyUp || padUp;
         if (submitDown || submitUp)
         {
-            currentScheme = ControlScheme.Controller;
+            // A key leaves the pointer's scheme as it is (its texts speak of the keyboard, not the pad); there the
+            // focus follows the pointer from frame to frame, so the key clicks at once on its press.
+            bool clickOnPress = !padDown && !padUp && scheme != ControlScheme.Controller;
+            if (!clickOnPress) currentScheme = ControlScheme.Controller;
             currentTouch = controller;
+            // With nothing that can take the press in focus, the press acts on the screen's first choice, where an
+            // arrow would have put the focus.
+            if (submitDown && !CanTakeFocus(hoveredObject)) hoveredObject = controllerNavigationObject;
             controller.current = hoveredObject;
-            ProcessTouch(submitDown, submitUp);
+            if (!clickOnPress) ProcessTouch(submitDown, submitUp);
+            else if (submitDown) ProcessTouch(true, true);
             controller.last = controller.current;
         }
         if (IsCancel(s) || pad && s.padPressed[(int)UIPadButton.Cancel])
             Notify(hoveredObject, "OnKey", KeyCode.Escape);
+    }
+
+    static bool CanTakeFocus(GameObject? go)
+    {
+        if (!go.Alive() || !go.activeInHierarchy) return false;
+        var k = go.GetComponent<UIKeyNavigation>();
+        if (k != null) return k.canBeSelected;
+        var box = go.GetComponent<UIBoxCollider>();
+        return box != null && box.enabled;
     }
 
     bool IsCancel(UIInputState s) => useKeyboard && (KeyPressed(s, cancelKey0) || KeyPressed(s, cancelKey1));

@@ -98,6 +98,9 @@ public sealed class InputManager : Singleton<InputManager>
     public override void Update()
     {
         CommandPressedOnAndroid = false;
+        // Where the jump does nothing in the world, Space presses the focused choice as Enter does.
+        var ui = UICamera.first;
+        if (ui != null) ui.submitKey1 = JumpKeySubmits(GameStateManager.currentGameState) ? KeyCode.Space : KeyCode.None;
         var states = GameStateManager.Instance;
         var device = activeDevice;
 
@@ -131,6 +134,9 @@ public sealed class InputManager : Singleton<InputManager>
 
         if (debugLogButtonPresses) LogButtonPresses(device);
     }
+
+    /// <summary>The screens between a crash and the title, whose only answers are their buttons.</summary>
+    public static bool JumpKeySubmits(GameState state) => state is GameState.GameOver or GameState.LevelUp or GameState.EndOfRun;
 
     static bool TutorialComplete
     {

@@ -70,7 +70,7 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
             countdownOnEnable = false;
             BeginCountdown(0f, true);
         }
-        if (elderSprite.Alive()) elderSprite!.SetActive(false);
+        if (elderSprite.Alive()) elderSprite!.SetActive(ElderChasing);
         var list = GameObject.Find("Start Goal List");
         if (list.Alive())
         {
@@ -131,6 +131,15 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
         if (wingsuitCollider.Alive()) wingsuitCollider!.enabled = charged;
         float k = Math.Clamp(Time.deltaTime * 20f, 0f, 1f);
         wingsuitRoot!.alpha += (target - wingsuitRoot.alpha) * k;
+    }
+
+    static bool ElderChasing
+    {
+        get
+        {
+            var elders = Tevo.World.ElderManager.Instance;
+            return elders.Alive() && elders.elderChasing;
+        }
     }
 
     static GoalLevel? CurrentLevel()

@@ -34,6 +34,37 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
     public int activeMessageCount;
     public Transform? lastGeneratedMessageTrans;
 
+    // The tweens' steps, made once: a message brings no new closures.
+    static readonly Action<float, object?> setAlpha = static (v, o) => ((UIRect)o!).alpha = v;
+    static readonly Action<float, object?> setAlphaIfAlive = static (v, o) => { if (o is UIRect r && r.Alive()) r.alpha = v; };
+    static readonly Action<float, object?> setLineWidth = static (v, o) => { if (o is UIWidget w && w.Alive()) w.width = Math.Max(2, (int)v); };
+    static readonly Action<float, object?> setLocalX = static (v, o) =>
+    {
+        var t = (Transform)o!;
+        t.localPosition = new Vector3(v, t.localPosition.Y, 0f);
+    };
+    static readonly Action<float, object?> setLocalY = static (v, o) =>
+    {
+        var t = ((ScoreMessage)o!).transform;
+        t.localPosition = new Vector3(t.localPosition.X, v, 0f);
+    };
+    readonly Action<float, object?> riseAlpha;
+    readonly Action<object?> retire;
+
+    // Texts already made, so a trick seen before sets its label without a new string. Cleared when full or when
+    // the number format changes with the language.
+    const int TextCacheSize = 256;
+    readonly Dictionary<(string text, int score), string> singleTexts = new(TextCacheSize);
+    readonly Dictionary<string, string> rowTexts = new(TextCacheSize, StringComparer.Ordinal);
+    readonly Dictionary<(long points, int multiplier), string> totalTexts = new(TextCacheSize);
+    System.Globalization.CultureInfo? textCulture;
+
+    public ScoreMessageManager()
+    {
+        riseAlpha = (v, o) => ((ScoreMessage)o!).label!.alpha = messageAlpha * singleMessageAnimationCurve.Evaluate(v);
+        retire = o => Retire((ScoreMessage)o!);
+    }
+
     public override void Start()
     {
         if (messageInstances.Count > 0 || !messageTemplate.Alive() || !poolParentRight.Alive()) return;
@@ -56,6 +87,44 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
     }
 
     static string N0(long v) => Localization.Number(v);
+
+    void CheckTextCulture()
+    {
+        var culture = LocalisationManager.currentCulture;
+        if (ReferenceEquals(culture, textCulture)) return;
+        textCulture = culture;
+        singleTexts.Clear();
+        rowTexts.Clear();
+        totalTexts.Clear();
+    }
+
+    string SingleText(string text, int score)
+    {
+        CheckTextCulture();
+        if (singleTexts.TryGetValue((text, score), out var made)) return made;
+        if (singleTexts.Count >= TextCacheSize) singleTexts.Clear();
+        return singleTexts[(text, score)] = string.Format("{0} +{1}", text, N0(score));
+    }
+
+    string RowText(string text)
+    {
+        CheckTextCulture();
+        if (rowTexts.TryGetValue(text, out var made)) return made;
+        if (rowTexts.Count >= TextCacheSize) rowTexts.Clear();
+        return rowTexts[text] = "+ " + text;
+    }
+
+    /// <summary>"450 × 3", or the points alone below a multiplier of 2.</summary>
+    string TotalText(long points, int multiplier)
+    {
+        CheckTextCulture();
+        if (multiplier < 2) multiplier = 1;
+        if (totalTexts.TryGetValue((points, multiplier), out var made)) return made;
+        if (totalTexts.Count >= TextCacheSize) totalTexts.Clear();
+        return totalTexts[(points, multiplier)] = multiplier >= 2
+            ? N0(points) + " × " + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : N0(points);
+    }
 
     public void SpawnMessage(string text, int score, bool isSingle, bool isEvent)
     {
@@ -81,7 +150,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
             m.type = ScoreMessage.Type.Single;
             label.fontSize = fontSmall;
             label.alignment = UILabel.Alignment.Right;
-            label.text = string.Format("{0} +{1}", text, N0(score));
+            label.text = SingleText(text, score);
             SingleEntry(m);
         }
         else
@@ -89,7 +158,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
             m.type = ScoreMessage.Type.Chain;
             label.fontSize = fontSmall;
             label.alignment = UILabel.Alignment.Right;
-            label.text = string.Format("{0}{1}", activeMessageCount > 0 ? "+ " : "", text);
+            label.text = activeMessageCount > 0 ? RowText(text) : text;
             RowEntry(m, activeMessageCount);
             activeMessageCount++;
             UpdateChainTotal(true);
@@ -109,7 +178,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
         Place(m, poolParentRight, UIWidget.Pivot.BottomRight, new Vector2(-40f, -lineSpacing * n));
         label.alpha = 0f;
         Tween.Cancel(label);
-        Tween.Value(label, 0f, messageAlpha, messageInSpeed * 0.5f).SetClock(TweenClock.Game).OnUpdate(v => label.alpha = v);
+        Tween.Value(label, 0f, messageAlpha, messageInSpeed * 0.5f).SetClock(TweenClock.Game).OnUpdate(setAlpha, label);
         Tween.MoveLocal(m.transform, new Vector3(0f, -lineSpacing * n, 0f), messageInSpeed).SetClock(TweenClock.Game).SetEase(EaseType.ElasticOut);
         if (chainTotal.sprite.Alive())
         {
@@ -119,7 +188,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
             float target = Math.Max(2f, label.printedSize.X);
             Tween.Cancel(line);
             Tween.Value(line, line.width, target, messageInSpeed * 0.5f).SetClock(TweenClock.Game).SetEase(EaseType.QuadInOut)
-                .OnUpdate(v => { if (line.Alive()) line.width = Math.Max(2, (int)v); });
+                .OnUpdate(setLineWidth, line);
         }
     }
 
@@ -152,15 +221,10 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
         label.alpha = 0f;
         Tween.Cancel(label);
         Tween.Cancel(t);
-        var curve = singleMessageAnimationCurve;
-        float alpha = messageAlpha;
-        Tween.Value(label, 0f, 1f, life).SetClock(TweenClock.Game).OnUpdate(v => label.alpha = alpha * curve.Evaluate(v));
+        Tween.Value(label, 0f, 1f, life).SetClock(TweenClock.Game).OnUpdate(riseAlpha, m);
         if (slideIn)
-            Tween.Value(t, x0, 0f, life * 0.5f).SetClock(TweenClock.Game).SetEase(EaseType.ElasticOut)
-                .OnUpdate(v => t.localPosition = new Vector3(v, t.localPosition.Y, 0f));
-        Tween.Value(t.gameObject, y0, y0 + rise, life).SetClock(TweenClock.Game)
-            .OnUpdate(v => t.localPosition = new Vector3(t.localPosition.X, v, 0f))
-            .OnComplete(() => Retire(m));
+            Tween.Value(t, x0, 0f, life * 0.5f).SetClock(TweenClock.Game).SetEase(EaseType.ElasticOut).OnUpdate(setLocalX, t);
+        Tween.Value(t.gameObject, y0, y0 + rise, life).SetClock(TweenClock.Game).OnUpdate(setLocalY, m).OnComplete(retire, m);
     }
 
     void Retire(ScoreMessage m)
@@ -178,7 +242,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
         int points = score.Alive() ? score.currentTrickPoints : 0;
         int multiplier = score.Alive() ? score.currentChainMultiplier : 0;
         if (chainTotal.label.Alive())
-            chainTotal.label.text = string.Format("{0}{1}{2}", N0(points), multiplier >= 2 ? " × " : "", multiplier >= 2 ? multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+            chainTotal.label.text = TotalText(points, multiplier);
         if (withMove && chainTotal.trans.Alive())
         {
             var t = chainTotal.trans;
@@ -204,7 +268,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
     {
         if (!o.Alive() || o.GetComponent<UIRect>() is not { } r) return;
         Tween.Cancel(r);
-        Tween.Value(r, r.alpha, to, time).SetDelay(delay).SetEase(ease).SetClock(TweenClock.Game).OnUpdate(v => { if (r.Alive()) r.alpha = v; });
+        Tween.Value(r, r.alpha, to, time).SetDelay(delay).SetEase(ease).SetClock(TweenClock.Game).OnUpdate(setAlphaIfAlive, r);
     }
 
     /// <summary>Ends the chain on screen: banked (the total slides up with the chain's points times its multiplier and
@@ -227,19 +291,19 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
             if (success)
             {
                 float delay = step * i;
-                Tween.Value(label, label.alpha, 0f, 4f * step).SetDelay(delay).SetEase(EaseType.QuadIn).SetClock(TweenClock.Game).OnUpdate(v => label.alpha = v);
+                Tween.Value(label, label.alpha, 0f, 4f * step).SetDelay(delay).SetEase(EaseType.QuadIn).SetClock(TweenClock.Game).OnUpdate(setAlpha, label);
                 Tween.MoveLocal(t, t.localPosition + new Vector3(100f, 0f, 0f), 4f * step).SetDelay(delay).SetEase(EaseType.QuadIn)
-                    .SetClock(TweenClock.Game).OnComplete(() => Retire(msg));
+                    .SetClock(TweenClock.Game).OnComplete(retire, msg);
             }
             else
             {
                 float delay = 0.04f * i;
-                Tween.Value(label, label.alpha, 0f, 0.5f).SetDelay(delay).SetClock(TweenClock.Game).OnUpdate(v => label.alpha = v);
+                Tween.Value(label, label.alpha, 0f, 0.5f).SetDelay(delay).SetClock(TweenClock.Game).OnUpdate(setAlpha, label);
                 var centre = label.pivot;
                 label.pivot = UIWidget.Pivot.Center;
                 _ = centre;
                 Tween.MoveLocal(t, t.localPosition - new Vector3(0f, 150f, 0f), 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn)
-                    .SetClock(TweenClock.Game).OnComplete(() => Retire(msg));
+                    .SetClock(TweenClock.Game).OnComplete(retire, msg);
                 Tween.RotateZ(t, GameRandom.Range(-40f, 40f), 0.5f).SetDelay(delay).SetEase(EaseType.QuadIn).SetClock(TweenClock.Game);
             }
             i++;
@@ -255,7 +319,7 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
             var score = ScoreManager.Instance;
             int points = score.Alive() ? score.currentTrickPoints : 0;
             int multiplier = score.Alive() ? score.currentChainMultiplier : 0;
-            if (chainTotal.label.Alive()) chainTotal.label.text = N0((long)points * (multiplier < 2 ? 1 : multiplier));
+            if (chainTotal.label.Alive()) chainTotal.label.text = TotalText((long)points * (multiplier < 2 ? 1 : multiplier), 1);
             if (chainTotal.trans.Alive())
             {
                 Tween.Cancel(chainTotal.trans);

@@ -158,6 +158,7 @@ public static class ScreenBuilder
                     sprite.spriteName = Str(w, "sprite", kind == "button" ? UIDefaultSkin.Button : UIDefaultSkin.Panel);
                     sprite.type = Bool(w, "sliced", true) ? UISprite.Type.Sliced : UISprite.Type.Simple;
                     if (Bool(w, "filled", false)) sprite.type = UISprite.Type.Filled;
+                    if (Enum.TryParse<UISprite.FillDirection>(Str(w, "fillDirection", "Horizontal"), out var fill)) sprite.fillDirection = fill;
                     widget = sprite;
                     break;
                 case "label":
@@ -177,11 +178,16 @@ public static class ScreenBuilder
                         go.AddComponent<UILocalizeExtended>().key = k;
                     if (w.TryGetProperty("stat", out var stat) && Enum.TryParse<Tevo.Goals.StatValue.Type>(stat.GetString(), out var statType))
                     {
-                        var statLabel = go.AddComponent<GuiStatLabel>();
-                        statLabel.statValue.type = statType;
-                        statLabel.statValue.scope = Bool(w, "allTime", false) ? Tevo.Goals.StatValue.Scope.AllTime : Tevo.Goals.StatValue.Scope.CurrentRun;
-                        statLabel.formatKey = Str(w, "format", "");
-                        statLabel.onEnableOnly = Bool(w, "onEnableOnly", false);
+                        var statLabel = go.AddComponent<StatValueLabel>();
+                        statLabel.labels = [label];
+                        statLabel.stat.type = statType;
+                        statLabel.stat.scope = Bool(w, "allTime", false) ? Tevo.Goals.StatValue.Scope.AllTime : Tevo.Goals.StatValue.Scope.CurrentRun;
+                        statLabel.prefix = Str(w, "prefix", "");
+                        statLabel.suffix = Str(w, "suffix", "");
+                        statLabel.isTime = Bool(w, "isTime", false);
+                        statLabel.useThousandSeperator = Bool(w, "thousandSeparator", true);
+                        statLabel.frequency = Enum.TryParse<StatValueLabel.Frequency>(Str(w, "frequency", "OnUpdate"), out var frequency) ? frequency : StatValueLabel.Frequency.OnUpdate;
+                        statLabel.updateInterval = Float(w, "updateInterval", 0f);
                     }
                     widget = label;
                     break;

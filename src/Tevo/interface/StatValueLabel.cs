@@ -1,10 +1,12 @@
+using System.Globalization;
 using Tevo.Engine.UI;
 using Tevo.Goals;
 
 namespace Tevo.Interface;
 
 /// <summary>Shows one statistic in one or more labels, as a number with its prefix and suffix or as a clock; an
-/// animation can scale the value to count it up.</summary>
+/// animation can scale the value to count it up. The text is formatted into a buffer of its own and becomes a new
+/// string only when it differs from what the labels already show.</summary>
 public sealed class StatValueLabel : Component, IGuiValueLabel
 {
     public enum Frequency
@@ -25,6 +27,11 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
     [NonSerializedData] public float updateTimer;
     [SerializeField] float scaleValue = 1f;
 
+    readonly char[] buffer = new char[96];
+    // Set by an enable; the labels are filled on the next frame, so that no text is looked up while the screens are
+    // being made (before the player's language is known).
+    bool enablePending;
+
     public float scale
     {
         get => scaleValue;
@@ -37,34 +44,77 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
     {
         get
         {
-            int value = (int)(stat.currentValue * scaleValue);
-            if (isTime) return string.Format("{0:00}:{1:00}", value / 60 - value / 3600 * 60, value % 60);
-            var culture = LocalisationManager.currentCulture;
-            string number = useThousandSeperator ? value.ToString("n0", culture) : value.ToString(culture);
-            return string.Format("{0}{1}{2}", Affix(prefix), number, Affix(suffix));
+            int n = Write(buffer);
+            return n >= 0 ? new string(buffer, 0, n) : Compose();
         }
+    }
+
+    int scaledValue => (int)(stat.currentValue * scaleValue);
+
+    /// <summary>The text into <paramref name="dest"/>; its length, or -1 when it does not fit.</summary>
+    int Write(Span<char> dest)
+    {
+        int v = scaledValue;
+        int n;
+        if (isTime)
+        {
+            int minutes = v / 60 - v / 3600 * 60, seconds = v % 60;
+            return dest.TryWrite(CultureInfo.CurrentCulture, $"{minutes:00}:{seconds:00}", out n) ? n : -1;
+        }
+        var culture = LocalisationManager.currentCulture;
+        string before = Affix(prefix), after = Affix(suffix);
+        bool fits = useThousandSeperator
+            ? dest.TryWrite(culture, $"{before}{v:n0}{after}", out n)
+            : dest.TryWrite(culture, $"{before}{v}{after}", out n);
+        return fits ? n : -1;
+    }
+
+    string Compose()
+    {
+        int v = scaledValue;
+        if (isTime) return string.Format("{0:00}:{1:00}", v / 60 - v / 3600 * 60, v % 60);
+        var culture = LocalisationManager.currentCulture;
+        string number = useThousandSeperator ? v.ToString("n0", culture) : v.ToString(culture);
+        return string.Concat(Affix(prefix), number, Affix(suffix));
     }
 
     static string Affix(string text) => Localization.Exists(text) ? Localization.Get(text) ?? text : text;
 
     public void UpdateLabels()
     {
-        string text = formattedValue;
+        int n = Write(buffer);
+        string? text = n >= 0 ? null : Compose();
+        var chars = text != null ? text.AsSpan() : buffer.AsSpan(0, n);
         foreach (var label in labels)
-            if (label.Alive()) label.text = text;
+        {
+            if (!label.Alive() || label!.text.AsSpan().SequenceEqual(chars)) continue;
+            text ??= new string(chars);
+            label.text = text;
+        }
     }
 
     public override void OnEnable()
     {
-        if (frequency == Frequency.OnEnable && stat.hasChanged) UpdateLabels();
+        if (frequency == Frequency.OnEnable) enablePending = true;
     }
 
     public override void Update()
     {
+        if (enablePending)
+        {
+            enablePending = false;
+            if (stat.hasChanged) UpdateLabels();
+        }
         if (frequency != Frequency.OnUpdate) return;
         updateTimer -= Time.unscaledDeltaTime;
         if (updateTimer > 0f) return;
         updateTimer = updateInterval;
         if (stat.hasChanged) UpdateLabels();
+    }
+
+    /// <summary>A new language shows at once, whatever the value does.</summary>
+    public void OnLocalize()
+    {
+        if (labels.Length > 0) UpdateLabels();
     }
 }

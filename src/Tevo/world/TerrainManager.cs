@@ -53,6 +53,8 @@ public sealed class TerrainManager : Singleton<TerrainManager>
 
     readonly List<int> chasmSequenceScratch = new(32);
     readonly List<int> freshScratch = new(32);
+    readonly List<(float point, int frame)> delayedItemSpawns = new(8);
+    Coroutine? itemSpawnRoutine;
     bool warnedNoWidth;
 
     public TerrainZone? currentZone =>
@@ -344,14 +346,36 @@ public sealed class TerrainManager : Singleton<TerrainManager>
                 items.ProcessItemPointList(CalculateTerrainPoints(buffer.list, startIndex, lastUsedKeypointIndex, false, false, true, items.itemSpacing, true));
         }
         DrawMeshToPoint(v + w);
-        StartCoroutine(DelayItemSpawn(mesh.lastGeneratedVert.X));
+        DelayItemSpawn(mesh.lastGeneratedVert.X);
     }
 
-    IEnumerator DelayItemSpawn(float point)
+    /// <summary>The items up to the end of a chunk spawn in the next frame's routine pass, after the chunk has
+    /// settled. One routine serves every chunk, so building one starts nothing new.</summary>
+    void DelayItemSpawn(float point)
     {
-        yield return null;
-        var items = ItemManager.Instance;
-        if (items.Alive()) items.SpawnItemsBehindPoint(point);
+        if (itemSpawnRoutine == null || !itemSpawnRoutine.isRunning)
+        {
+            // A routine stopped with its object took its waiting spawns with it.
+            delayedItemSpawns.Clear();
+            itemSpawnRoutine = StartCoroutine(DelayedItemSpawns());
+        }
+        delayedItemSpawns.Add((point, Engine.Loop.Time.frameCount + 1));
+    }
+
+    IEnumerator DelayedItemSpawns()
+    {
+        while (true)
+        {
+            int ready = 0;
+            while (ready < delayedItemSpawns.Count && Engine.Loop.Time.frameCount >= delayedItemSpawns[ready].frame) ready++;
+            for (int i = 0; i < ready; i++)
+            {
+                var items = ItemManager.Instance;
+                if (items.Alive()) items.SpawnItemsBehindPoint(delayedItemSpawns[i].point);
+            }
+            if (ready > 0) delayedItemSpawns.RemoveRange(0, ready);
+            yield return null;
+        }
     }
 
     /// <summary>Drops the keypoints that have left the view: those before the one under the left edge of the

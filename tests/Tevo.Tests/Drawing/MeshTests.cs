@@ -97,4 +97,56 @@ public class MeshTests
         Assert.Equal(2, f.backend.drawMeshCalls);
         Assert.Equal(new[] { "first", "second" }, f.backend.materialsSet.Select(m => m.name).ToArray());
     }
+    [Fact]
+    public void A_mesh_refilled_with_fewer_and_then_more_vertices_shows_only_its_latest_fill()
+    {
+        static Vector3[] Positions(int n, float z)
+        {
+            var p = new Vector3[n];
+            for (int i = 0; i < n; i++) p[i] = new Vector3(i, i % 2, z);
+            return p;
+        }
+
+        var mesh = new Mesh("chunk");
+        foreach (int n in new[] { 12, 4, 9, 30 })
+        {
+            var pos = Positions(n, n);
+            var col = new Vector4[n];
+            Array.Fill(col, new Vector4(n, 0, 0, 1));
+            var uv = new Vector2[n];
+            Array.Fill(uv, new Vector2(n, 0));
+            var tris = new int[(n - 2) * 3];
+            for (int t = 0; t < n - 2; t++) { tris[3 * t] = t; tris[3 * t + 1] = t + 1; tris[3 * t + 2] = t + 2; }
+            mesh.SetVertices(pos);
+            mesh.SetColors(col);
+            mesh.SetUVs(0, uv);
+            mesh.SetTriangles(tris, 0);
+            mesh.RecalculateNormals();
+
+            Assert.Equal(pos, mesh.vertices);
+            Assert.Equal(col, mesh.colors);
+            Assert.Equal(uv, mesh.uv);
+            Assert.Equal(n, mesh.normals.Length);
+            Assert.Equal(tris, mesh.triangles);
+            Assert.Equal(n, mesh.PositionSpan.Length);
+            Assert.Equal(n, mesh.ColorSpan.Length);
+            Assert.Equal(n, mesh.NormalSpan.Length);
+            Assert.Empty(mesh.uv2);
+            Assert.Equal(new Vector3(n - 1, 1, n), mesh.bounds.max);
+            var copy = mesh.Copy();
+            Assert.Equal(pos, copy.vertices);
+            Assert.Equal(col, copy.colors);
+        }
+
+        // Positions without colours: the colours of the last fill cover only their own vertices.
+        mesh.SetVertices(Positions(40, 1));
+        Assert.Equal(30, mesh.ColorSpan.Length);
+        mesh.SetColors(new[] { Vector4.One }, 39);
+        Assert.Equal(40, mesh.colors.Length);
+        Assert.Equal(Vector4.One, mesh.colors[35]);
+        mesh.Clear();
+        Assert.Empty(mesh.vertices);
+        Assert.Empty(mesh.colors);
+        Assert.Equal(0, mesh.PositionSpan.Length);
+    }
 }

@@ -2,6 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
+using Tevo.Engine.UI;
 using Tevo.Interface;
 using Tevo.Rider;
 using Tevo.Tests.Core;
@@ -148,6 +149,37 @@ public class GameOverScreenTests
         Assert.NotEqual(GuiGameOver.ContinueType.Android, screen.continueType);
     }
 
+    [Fact]
+    public void A_rider_still_sliding_faster_than_six_holds_the_panel_back_until_it_has_rested_for_0_7_s()
+    {
+        using var w = new RunScreensWorld(crashes: 1);
+        var player = Player.Instance!;
+        var screen = RunScreensWorld.GameOver;
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(180);
+        player.helmetAvailable = true;
+        player.currentMagnitude = 10f;
+        RunScreensWorld.States.ChangeGameState(GameState.GameOver);
+        for (int i = 0; i < 120; i++)
+        {
+            player.currentPlayerState = Player.PlayerState.sitting;
+            player.currentMagnitude = 10f;
+            w.Step();
+            Assert.False(screen.consumableObject!.activeSelf);
+            Assert.False(screen.nextButton!.activeSelf);
+        }
+        int rested = 0;
+        while (!screen.consumableObject!.activeSelf && rested < 200)
+        {
+            player.currentPlayerState = Player.PlayerState.sitting;
+            player.currentMagnitude = 1f;
+            w.Step();
+            rested++;
+        }
+        Assert.InRange(rested, 41, 44);
+        Assert.Equal(GuiGameOver.ContinueType.Helmet, screen.continueType);
+    }
+
     [Theory]
     [InlineData(true, false, true, false, GuiGameOver.ContinueType.Android)]
     [InlineData(false, false, true, true, GuiGameOver.ContinueType.Helmet)]
@@ -205,30 +237,110 @@ public class InRunDisplayTests
     }
 
     [Fact]
-    public void A_blocked_countdown_swallows_one_call_and_one_asked_for_outside_a_run_resumes_at_once()
+    public void A_blocked_countdown_swallows_exactly_one_call_which_neither_counts_nor_unpauses()
     {
         using var w = new RunScreensWorld(crashes: 0);
         RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
         w.Step(5);
         var display = RunScreensWorld.Display;
+        RunScreensWorld.States.PauseGame(true);
         display.blockCountdown = true;
         display.BeginCountdown(0f, false);
         Assert.False(display.blockCountdown);
         w.Step(10);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("", display.countdownTimer!.text);
+
+        display.BeginCountdown(0f, false);
+        w.Step(3);
+        Assert.Equal("3", display.countdownTimer.text);
+        w.StepUntil(() => display.countdownTimer.text.Length == 0, 300);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_countdown_asked_for_with_the_display_hidden_or_outside_a_run_resumes_at_once_without_a_digit()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(5);
+        var display = RunScreensWorld.Display;
+        RunScreensWorld.States.PauseGame(true);
+        display.gameObject.SetActive(false);
+        display.BeginCountdown(0f, false);
+        display.gameObject.SetActive(true);
+        w.Step();
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal("", display.countdownTimer!.text);
 
         RunScreensWorld.States.ChangeGameState(GameState.Pause);
-        w.Step(2);
+        w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 120);
         Assert.Equal(0f, Time.timeScale);
         display.BeginCountdown(0f, false);
-        w.Step(2);
+        w.Step();
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal("", display.countdownTimer.text);
     }
 
     [Fact]
-    public void A_zen_ride_hides_the_clock_distance_score_and_coins_but_keeps_the_pause_button()
+    public void Two_goals_completed_in_one_frame_show_two_messages_one_after_the_other_two_seconds_each()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(5);
+        var display = RunScreensWorld.Display;
+        display.AnimateGoalMessage("First");
+        display.AnimateGoalMessage("Second");
+        var frames = new List<(string text, int count)>();
+        for (int i = 0; i < 400; i++)
+        {
+            w.Step();
+            if (!display.goalMessageIsAnimating) continue;
+            string text = display.goalMessage.label!.text;
+            if (frames.Count > 0 && frames[^1].text == text) frames[^1] = (text, frames[^1].count + 1);
+            else frames.Add((text, 1));
+        }
+        Assert.Equal(["     First", "     Second"], frames.Select(f => f.text).ToArray());
+        // 0.5 s in, 1 s held, 0.5 s out at 60 frames a second.
+        Assert.All(frames, f => Assert.InRange(f.count, 118, 122));
+    }
+
+    [Fact]
+    public void The_goal_bars_stay_hidden_while_progress_stands_and_then_fill_at_two_units_a_second_at_most()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var level = Tevo.Goals.GoalManager.Instance!.currentGoalLevel!;
+        level.goals = [new Tevo.Goals.Goal(), new Tevo.Goals.Goal(), new Tevo.Goals.Goal()];
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        var display = RunScreensWorld.Display;
+        var group = display.goalProgressParent!.GetComponent<Tevo.Engine.UI.UIRect>()!;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            w.Step();
+            Assert.False(display.goalProgressVisible);
+            Assert.Equal(0f, group.alpha);
+        }
+
+        level.goals[1].complete = true;
+        w.Step();
+        Assert.True(display.goalProgressVisible);
+        var bar = display.goalProgress2!;
+        var fills = new List<float> { bar.fillAmount };
+        for (int i = 0; i < 40; i++)
+        {
+            w.Step();
+            fills.Add(bar.fillAmount);
+        }
+        for (int i = 1; i < fills.Count; i++) Assert.InRange(fills[i] - fills[i - 1], 0f, 2f / 60f + 1e-4f);
+        Assert.Equal(1f, fills[^1]);
+        Assert.Equal(0f, display.goalProgress1!.fillAmount);
+        // Shown for the visible time after the change, then faded out.
+        w.Step(60 * 4);
+        Assert.False(display.goalProgressVisible);
+    }
+
+    [Fact]
+    public void A_zen_ride_hides_the_clock_distance_score_coins_and_llamas_and_shows_them_again_after()
     {
         using var w = new RunScreensWorld(crashes: 0);
         RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
@@ -236,13 +348,18 @@ public class InRunDisplayTests
         var display = RunScreensWorld.Display;
         Assert.True(display.distanceAnimation!.gameObject.activeSelf);
         Assert.True(display.coinCounter!.activeSelf);
+        Assert.True(display.llamaCounter!.activeSelf);
         RunScreensWorld.States.zenModeActive = true;
         w.Step();
         Assert.False(display.clockTime!.gameObject.activeSelf);
         Assert.False(display.distanceAnimation.gameObject.activeSelf);
         Assert.False(display.scoreAnimation!.gameObject.activeSelf);
         Assert.False(display.coinCounter.activeSelf);
+        Assert.False(display.llamaCounter!.activeSelf);
         RunScreensWorld.States.zenModeActive = false;
+        w.Step();
+        Assert.True(display.llamaCounter.activeSelf);
+        Assert.True(display.clockTime.gameObject.activeSelf);
     }
 }
 
@@ -258,6 +375,49 @@ public class EndOfRunScreenTests
     }
 
     [Fact]
+    public void The_screen_shows_the_runs_best_chain_and_its_statistics_in_words()
+    {
+        using var w = new RunScreensWorld(crashes: 1);
+        w.RunAndCrash();
+        ProfileWorld.Stats.currentRun.bestChainScore = 12345;
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.nextButton!.activeSelf, 600);
+        screen.ContinueCancel();
+        var end = GuiEndOfRun.Instance!;
+        var distance = end.transform.Find("Card/Distance")!.GetComponent<UILabel>()!;
+        w.StepUntil(() => distance.text.Length > 0 && distance.gameObject.activeInHierarchy, 600);
+        Assert.Equal("- Best combo: 12,345", end.bestComboLabel!.text);
+        Assert.Equal($"Distance: {ProfileWorld.Stats.currentRun.metersTravelled:n0} m", distance.text);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-1, true)]
+    public void A_run_that_only_equals_the_best_total_score_shows_no_badge(int bestBelowTotal, bool shown)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var stats = ProfileWorld.Stats;
+        stats.currentRun.metersTravelled = 500;
+        ProfileWorld.Profile.bestTotalScore = stats.currentRun.totalScore + bestBelowTotal;
+        GuiEndOfRun.Instance!.ShowHighScoreBadge(!shown);
+        stats.EndOfRun();
+        Assert.Equal(shown, GuiEndOfRun.Instance.newHighScoreAnim!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_zen_run_leaves_the_badge_as_the_last_run_left_it()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var end = GuiEndOfRun.Instance!;
+        end.ShowHighScoreBadge(true);
+        RunScreensWorld.States.zenModeActive = true;
+        ProfileWorld.Stats.currentRun.metersTravelled = 500;
+        ProfileWorld.Stats.EndOfRun();
+        Assert.True(end.newHighScoreAnim!.gameObject.activeSelf);
+        RunScreensWorld.States.zenModeActive = false;
+    }
+
+    [Fact]
     public void The_high_score_badge_shows_exactly_when_asked_and_keeps_its_state()
     {
         using var w = new RunScreensWorld(crashes: 0);
@@ -266,5 +426,70 @@ public class EndOfRunScreenTests
         Assert.True(end.newHighScoreAnim!.gameObject.activeSelf);
         end.ShowHighScoreBadge(false);
         Assert.False(end.newHighScoreAnim.gameObject.activeSelf);
+    }
+}
+
+public class LoopScreenKeyTests
+{
+    static void Settle(RunScreensWorld w)
+    {
+        w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 600);
+        w.Step(10);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void The_key_presses_next_and_then_back_to_the_top_without_acting_in_the_world(Key key)
+    {
+        using var w = new RunScreensWorld(crashes: 1);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.nextButton!.activeSelf, 600);
+        Settle(w);
+        var jumps = new Tevo.Goals.StatValue { type = Tevo.Goals.StatValue.Type.Jumps };
+        int jumpsBefore = jumps.currentValue;
+        var scheme = UICamera.currentScheme;
+
+        w.Tap(key);
+        Assert.Equal(GameState.EndOfRun, RunScreensWorld.State);
+        Assert.False(InputManager.Instance!.jumpButtonWasPressed);
+        Assert.Equal(jumpsBefore, jumps.currentValue);
+
+        Settle(w);
+        w.Tap(key);
+        w.StepUntil(() => RunScreensWorld.State == GameState.TitleScreen, 600);
+        Assert.Equal(GameState.TitleScreen, RunScreensWorld.State);
+        // The keyboard is not taken for a pad: the title still names the keys.
+        Assert.Equal(scheme, UICamera.currentScheme);
+    }
+
+    [Fact]
+    public void Space_takes_the_offer_that_has_the_focus()
+    {
+        using var w = new RunScreensWorld(crashes: 3);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.timerActive, 600);
+        w.Tap(Key.Space);
+        Assert.True(screen.selectionMade);
+        Assert.Equal(1, screen.usedContinuesThisRun);
+        w.StepUntil(() => RunScreensWorld.State == GameState.Gameplay, 120);
+        Assert.Equal(GameState.Gameplay, RunScreensWorld.State);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_focus_to_no_thanks_and_enter_presses_it()
+    {
+        using var w = new RunScreensWorld(crashes: 3);
+        w.RunAndCrash();
+        var screen = RunScreensWorld.GameOver;
+        w.StepUntil(() => screen.timerActive, 600);
+        w.Tap(Key.Down);
+        w.Tap(Key.Down);
+        Assert.Equal("Decline Button", UICamera.hoveredObject!.name);
+        w.Tap(Key.Enter);
+        Assert.Equal(0, screen.usedContinuesThisRun);
+        Assert.Equal(GameState.EndOfRun, RunScreensWorld.State);
     }
 }

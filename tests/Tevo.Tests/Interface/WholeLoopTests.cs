@@ -50,4 +50,51 @@ public class WholeLoopTests
         Assert.True(p["Save.StatProfile.bestTotalScore"] > 0, "the run's total score was not kept as the best");
         Assert.True(p["Save.StatProfile.totalPlayTime"] > 0);
     }
+
+    /// <summary>Keys only: the intro skipped, a run and a bad landing, Enter on the game over's next button, Space on
+    /// the end of the run's way back to the top, and from the title the same run again, ended with Enter.</summary>
+    const string KeysOnlyScript = """
+        3s key down Space
+        3.1s key up Space
+        5s key down Space
+        5.1s key up Space
+        9s key down Space
+        9.1s key up Space
+        9.3s key down Space
+        13s key up Space
+        18s key down Enter
+        18.1s key up Enter
+        22s key down Space
+        22.1s key up Space
+        26s key down Space
+        26.1s key up Space
+        30s key down Space
+        30.1s key up Space
+        30.3s key down Space
+        34s key up Space
+        39s key down Enter
+        39.1s key up Enter
+        """;
+
+    [Fact]
+    public void Two_whole_runs_from_the_title_back_to_it_are_played_with_keys_alone()
+    {
+        using var dir = new Tevo.Tests.Core.TempFolder();
+        // No crashes before: each game over has only its next button.
+        File.WriteAllText(dir["preferences.json"], """
+            { "format": 1, "values": {
+              "Save.StatProfile": {"int": 1},
+              "Save.StatProfile.tutorialComplete": {"int": 1} } }
+            """);
+        File.WriteAllText(dir["run.txt"], KeysOnlyScript);
+        var r = DesktopRun.Run(["--headless", "--seed", "7", "--input-script", dir["run.txt"], "--frames", "2520", "--data-dir", dir.path], 240);
+        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
+
+        var p = Profile(dir.path);
+        Assert.Equal(2, p["Save.StatProfile.badLandings"]);
+        int best = p["Save.StatProfile.bestDistance"];
+        Assert.True(best > 0, "the first run's distance was not folded in");
+        // Both runs reached the end of the run: the distances add up beyond the longer one.
+        Assert.True(p["Save.StatProfile.metersTravelled"] > best, $"only one run was folded in: {p["Save.StatProfile.metersTravelled"]} m, best {best} m");
+    }
 }

@@ -212,6 +212,33 @@ public class TerrainManagerTests
             for (int j = Math.Max(0, i - 4); j < i; j++)
                 Assert.NotEqual(order[j], order[i]);
     }
+
+    [Fact]
+    public void A_built_chunk_spawns_its_items_on_the_next_frame_also_after_the_terrain_was_switched_off_and_on()
+    {
+        using var f = new WorldFixture(shippedData: true);
+        float x = 30f;
+        for (int round = 0; round < 3; round++)
+        {
+            if (round == 2)
+            {
+                f.terrain.gameObject.SetActive(false);
+                f.world.Step(2);
+                f.terrain.gameObject.SetActive(true);
+            }
+            int ring = f.mesh.currentTerrainIndex;
+            for (int guard = 0; guard < 500 && f.mesh.currentTerrainIndex == ring; guard++)
+            {
+                x += 5f;
+                f.MoveCamera(x);
+            }
+            Assert.NotEqual(ring, f.mesh.currentTerrainIndex);
+            float end = f.mesh.lastGeneratedVert.X;
+            Assert.Contains(f.items.spawnList, e => e.x < end);
+            f.world.Step(1);
+            Assert.DoesNotContain(f.items.spawnList, e => e.x < end);
+        }
+    }
 }
 
 public class KeypointDumpTests
