@@ -640,7 +640,29 @@ public class ShippedHudWidgetTests
     }
 
     [Fact]
-    public void The_coin_glow_shows_when_the_coins_change_and_the_clock_face_takes_the_fog_colour()
+    public void A_tap_on_the_charged_wingsuit_meter_opens_the_wingsuit()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(90);
+        var rider = Player.Instance!;
+        rider.currentPlayerState = Player.PlayerState.boarding;
+        rider.wingsuitAvailable = true;
+        rider.wingsuitCharged = true;
+        w.Step(30);
+        var area = Part("Wingsuit Meter/Touch Area");
+        Assert.NotNull(area.GetComponent<ToggleWingsuit>());
+        var centre = Tevo.Engine.UI.UICamera.first!.WorldToScreen(area.transform.position);
+        Assert.Same(area, Tevo.Engine.UI.UICamera.Raycast(centre));
+        InputSystem.queue.Enqueue(InputEvent.TouchDown(1, centre));
+        w.Step(2);
+        InputSystem.queue.Enqueue(InputEvent.TouchUp(1, centre));
+        w.Step(30);
+        Assert.Equal(Player.Movement.Wingsuiting, rider.currentMovement);
+    }
+
+    [Fact]
+    public void The_coin_glow_shows_when_the_coins_change_and_the_llama_icon_takes_the_fog_colour()
     {
         using var w = new RunScreensWorld(crashes: 0);
         RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
@@ -655,7 +677,7 @@ public class ShippedHudWidgetTests
         w.Step(120);
         Assert.Equal(0f, glow.alpha);
 
-        var face = Part("Clock/Face").GetComponent<UISprite>()!;
+        var face = Part("Llamas/Icon").GetComponent<UISprite>()!;
         var tint = Part("Fog Tint").GetComponent<GuiFogColor>()!;
         var want = tint.Tint(RenderSettings.fogColor);
         Assert.Equal((want.R, want.G, want.B), (face.color.R, face.color.G, face.color.B));
