@@ -25,6 +25,14 @@ public static class ArtBench
         foreach (var path in TextureRegistry.paths) TextureRegistry.Get(path);
         Console.WriteLine($"art: one by one on one thread {watch.Elapsed.TotalMilliseconds:0} ms");
 
+        // The interface's round pictures of the riders and items, alone: made again side by side, and on one thread.
+        var badges = BadgeArt.Names.ToList();
+        foreach (var name in badges) TextureRegistry.Release(BadgeArt.PathOf(name));
+        var side = TextureRegistry.BuildAll();
+        watch.Restart();
+        foreach (var name in badges) BadgeArt.Draw(name);
+        Console.WriteLine($"art: {badges.Count} badges and icons side by side {side.TotalMilliseconds:0} ms, on one thread {watch.Elapsed.TotalMilliseconds:0} ms");
+
         if (contactSheetPath != null)
         {
             ContactSheet.Write(contactSheetPath);

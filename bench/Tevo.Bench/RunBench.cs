@@ -101,6 +101,8 @@ public static class RunBench
         long heapAt1km = -1, steadyBytes = 0, worstBytes = 0;
         int framesAt1km = 0, allocatingFrames = 0, crashes = 0, rescues = 0, jumps = 0, flips = 0, flipsNow = 0, gameOverFrames = 0;
         int keypointsAt1km = 0;
+        float nextKm = float.PositiveInfinity;
+        var kmHeaps = new List<long>(16);
         float nextJump = 1.5f, stillSince = 0f, lastX = start;
         frames = 0;
         while (player.transform.position.X - start < Distance && frames < MaxFrames)
@@ -159,10 +161,17 @@ public static class RunBench
                 Continue(player);
                 stillSince = 0f;
             }
+            if (heapAt1km >= 0 && x - start >= nextKm && kmHeaps.Count < kmHeaps.Capacity)
+            {
+                // Outside the timed step; the heap after each further km shows whether it settles.
+                kmHeaps.Add(GC.GetTotalMemory(true));
+                nextKm += 1000f;
+            }
             if (heapAt1km < 0 && x - start >= SteadyFrom)
             {
                 heapAt1km = GC.GetTotalMemory(true);
                 keypointsAt1km = TerrainManager.keypoints?.mCount ?? 0;
+                nextKm = SteadyFrom + 1000f;
                 framesAt1km = frames;
                 sources.StartCounting();
             }
@@ -180,7 +189,9 @@ public static class RunBench
         if (steady.Length > 0)
             Console.WriteLine($"  whole frame cpu ms after the first km: median {steady[steady.Length / 2]:0.0000}, p99 {steady[(int)(steady.Length * 0.99)]:0.0000}, worst {steady[^1]:0.0000}");
         Console.WriteLine($"  bytes allocated per frame after the first km: {(double)steadyBytes / steadyFrames:0.0} ({allocatingFrames} of {steadyFrames} frames allocate, the most {worstBytes} bytes in one)");
-        Console.WriteLine($"  managed heap after 1 km: {heapAt1km / 1024.0:0} KiB ({keypointsAt1km} keypoints); after 10 km: {heapAt10km / 1024.0:0} KiB ({TerrainManager.keypoints?.mCount ?? 0} keypoints)");
+        Console.WriteLine($"  managed heap after 1 km: {heapAt1km / 1024.0:0} KiB ({keypointsAt1km} keypoints made so far); after 10 km: {heapAt10km / 1024.0:0} KiB ({TerrainManager.keypoints?.mCount ?? 0} made; the buffer keeps at most {KeypointGenerator.BufferSize})");
+        if (kmHeaps.Count > 0)
+            Console.WriteLine($"  managed heap after each further km (KiB): {string.Join(", ", kmHeaps.Select(h => (h / 1024).ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"  of those bytes: frames that build a terrain chunk {(double)chunkBytes / steadyFrames:0.0} per frame ({chunkFrames} frames, {(double)chunkBytes / Math.Max(1, chunkFrames):0} each); frames that bring a score message {(double)messageBytes / steadyFrames:0.0} ({messageFrames} frames, {(double)messageBytes / Math.Max(1, messageFrames):0} each); the rest {(double)(steadyBytes - chunkBytes - messageBytes) / steadyFrames:0.0}");
         // The same seed and script must ride the same run: these tell a change of behaviour at a glance.
         var score = ScoreManager.Instance;

@@ -13,12 +13,14 @@ public static class GameSetup
     /// <summary>Heads the sound cache files; a new tag makes every cached clip be made again.</summary>
     public const string CacheTag = "TEVOPCM1";
 
-    /// <summary>What the engine is told of the product, and the game's pictures registered with the texture registry.</summary>
+    /// <summary>What the engine is told of the product, and the game's pictures registered with the texture registry
+    /// (the badges and icons also by name with the interface atlas).</summary>
     public static void Install()
     {
         Engine.Loop.Application.productName = ProductName;
         Engine.Loop.Application.cacheTag = CacheTag;
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
+        BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
     }
 
     public static void RegisterScenes()
@@ -30,6 +32,7 @@ public static class GameSetup
         Presentation.SpriteScene.Register();
         Interface.InterfaceScenes.Register();
         Interface.LevelUpScenes.Register();
+        Interface.PopupNotificationScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -61,9 +61,10 @@ public sealed class Mesh : EngineObject
         length = src.Length;
     }
 
+    /// <summary>Grows with room to spare, so a mesh whose size wanders settles on one array.</summary>
     static void Reserve<T>(ref T[] store, int length)
     {
-        if (store.Length < length) store = new T[length];
+        if (store.Length < length) store = new T[store.Length == 0 ? length : Math.Max(length, store.Length + store.Length / 2)];
     }
 
     // Positions
@@ -216,7 +217,7 @@ public sealed class Mesh : EngineObject
                 return;
             }
         int usable = src.Length - src.Length % 3;
-        if (subMeshes[subMesh].Length < usable) subMeshes[subMesh] = new int[usable];
+        Reserve(ref subMeshes[subMesh], usable);
         src[..usable].CopyTo(subMeshes[subMesh]);
         subMeshLengths[subMesh] = usable;
         Changed(MeshChanges.Indices);

@@ -4,7 +4,8 @@ namespace Tevo.Engine.Tweening;
 /// No keys gives 0 everywhere; one key gives its value everywhere.</summary>
 public sealed class AnimationCurve
 {
-    Keyframe[] keyframes;
+    // Copied with the object that holds the curve, or a copy would animate with no keys at all.
+    [Tevo.Engine.Scene.SerializeField] Keyframe[] keyframes;
 
     public CurveWrapMode preWrapMode = CurveWrapMode.Clamp;
     public CurveWrapMode postWrapMode = CurveWrapMode.Clamp;

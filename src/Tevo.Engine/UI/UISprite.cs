@@ -63,7 +63,7 @@ public sealed class UISprite : UIWidget
 
     public UISpriteData? sprite => atlasValue?.resolved.GetSprite(spriteNameValue);
 
-    public override Texture? mainTexture => atlasValue?.resolved.texture;
+    public override Texture? mainTexture => sprite?.texture ?? atlasValue?.resolved.texture;
 
     internal override bool hasRectQuads => !(typeValue == Type.Filled && fillDir == FillDirection.Radial360);
 

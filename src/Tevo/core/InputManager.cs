@@ -60,6 +60,9 @@ public sealed class InputManager : Singleton<InputManager>
             var tutorial = TutorialManager.Instance;
             var player = Player.Instance;
             if (tutorial.Alive() && tutorial.preventJump && !(player.Alive() && player.currentPlayerState == Player.PlayerState.sitting)) return false;
+            // A popup that waits for a tap takes the press.
+            var popups = PopupNotificationManager.Instance;
+            if (popups.Alive() && popups.popupActive) return false;
             if (PointerInput.GetButton(PointerButton.Left) && (TouchInput.touchCount != 1 || !UICamera.isOverUI)) return true;
             return activeDevice.IsHeld(PadControl.Action1) || KeyboardInput.GetKey(Key.Space);
         }

@@ -21,6 +21,8 @@ public class GuiScreenTransition : GuiAnimation
 
     [NonSerializedData] Action<float>? step;
     [NonSerializedData] Action? finished;
+    /// <summary>The show or hide still moving the value.</summary>
+    [NonSerializedData] TweenHandle running;
 
     /// <summary>The interface manager's default duration, or this animation's own.</summary>
     public float duration
@@ -38,6 +40,7 @@ public class GuiScreenTransition : GuiAnimation
     public void Show(float thisDuration)
     {
         if (!obj.Alive()) return;
+        StopRunning();
         obj.SetActive(true);
         if (useBlur && CameraBlur() is { } blur)
         {
@@ -65,6 +68,7 @@ public class GuiScreenTransition : GuiAnimation
     {
         blurAlreadyActive = false;
         if (!obj.Alive()) return;
+        StopRunning();
         if (thisDuration == 0f)
         {
             UpdateComponents(0f);
@@ -87,11 +91,19 @@ public class GuiScreenTransition : GuiAnimation
         if (blurRequest != null) blurRequest.scale = 0f;
     }
 
+    /// <summary>The newest request wins: a hide still running when the screen is shown again would otherwise end
+    /// later and switch the screen off under the state it belongs to (and stop the routines running on it).</summary>
+    void StopRunning()
+    {
+        if (running.Cancel()) RegisterAnimation(false);
+        running = default;
+    }
+
     void Animate(float from, float to, float time)
     {
         step ??= UpdateComponents;
         finished ??= () => RegisterAnimation(false);
-        Tween.Value(obj, from, to, time)
+        running = Tween.Value(obj, from, to, time)
             .SetClock(TweenClock.Manual)
             .OnUpdate(step)
             .OnComplete(finished);

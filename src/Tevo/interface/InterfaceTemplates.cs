@@ -34,6 +34,7 @@ public static class InterfaceTemplates
         var gui = go.AddComponent<GUIManager>();
         gui.uiRoot = root;
         gui.uiCamScript = cam;
+        PopupNotificationTemplate.AddLayer(rootGo.transform);
 
         var list = GameData.ReadJson(ScreenList);
         var templates = new List<GuiScreenTemplate>();

@@ -37,6 +37,23 @@ public sealed class PopupNotificationManager : Singleton<PopupNotificationManage
         return popup;
     }
 
+    /// <summary>A popup made from the common fields; the rest keep their defaults.</summary>
+    public PopupNotification? SpawnPopup(string message, string dismissText, Transform? followTrans, int width, int distanceFromObject,
+        PopupNotification.AnchorEdge anchorEdge, PopupNotification.AnchorType anchorType, Vector3 offset, int screenAnchorPosition, bool spawnHidden) =>
+        SpawnPopup(new PopupNotification.Settings
+        {
+            message = message,
+            dismissText = dismissText,
+            followObject = followTrans,
+            width = width,
+            distanceFromObject = distanceFromObject,
+            anchorEdge = anchorEdge,
+            anchorType = anchorType,
+            offset = offset,
+            screenAnchorPosition = screenAnchorPosition,
+            showImage = false,
+        }, spawnHidden);
+
     /// <summary>Some popup is out and waits for a tap.</summary>
     public bool popupActive
     {

@@ -54,9 +54,10 @@ public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
     // Texts already made, so a trick seen before sets its label without a new string. Cleared when full or when
     // the number format changes with the language.
     const int TextCacheSize = 256;
-    readonly Dictionary<(string text, int score), string> singleTexts = new(TextCacheSize);
-    readonly Dictionary<string, string> rowTexts = new(TextCacheSize, StringComparer.Ordinal);
-    readonly Dictionary<(long points, int multiplier), string> totalTexts = new(TextCacheSize);
+    const int TextCacheStart = 32;
+    readonly Dictionary<(string text, int score), string> singleTexts = new(TextCacheStart);
+    readonly Dictionary<string, string> rowTexts = new(TextCacheStart, StringComparer.Ordinal);
+    readonly Dictionary<(long points, int multiplier), string> totalTexts = new(TextCacheStart);
     System.Globalization.CultureInfo? textCulture;
 
     public ScoreMessageManager()

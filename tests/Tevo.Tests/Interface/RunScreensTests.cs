@@ -236,6 +236,24 @@ public class InRunDisplayTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>The display's hide into the pause is still running when the run comes back; it must not end later
+    /// and switch the display off under the run, taking the countdown with it and leaving the world paused.</summary>
+    [Fact]
+    public void Back_to_the_run_two_frames_after_pausing_shows_the_display_and_the_countdown_ends_the_pause()
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(180);
+        RunScreensWorld.States.ChangeGameState(GameState.Pause);
+        w.Step(2);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(4 * 60);
+        Assert.Equal(GameState.Gameplay, RunScreensWorld.State);
+        Assert.True(RunScreensWorld.Display.gameObject.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(GUIManager.Instance!.transitionsInProgress);
+    }
+
     [Fact]
     public void A_blocked_countdown_swallows_exactly_one_call_which_neither_counts_nor_unpauses()
     {

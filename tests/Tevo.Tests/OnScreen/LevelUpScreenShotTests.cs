@@ -44,7 +44,10 @@ public class LevelUpScreenShotTests
         Assert.True(Luma(panel) < 80, $"panel {panel}");
         var name = DesktopRun.Mean(img, 585, 322, 695, 360);
         Assert.True(Luma(name) > Luma(panel) + 40, $"name {name} on {panel}");
-        var portrait = DesktopRun.Mean(img, 610, 200, 670, 260);
-        Assert.True(portrait.r > portrait.b + 40, $"portrait {portrait}");
+        // The new rider's portrait: a picture inside Oskel's amber rim, not a flat disc.
+        int colours = BadgeScreenTests.ColoursInside(img, 640, 232, 65);
+        Assert.True(colours > 25, $"portrait: only {colours} colours inside");
+        var rim = BadgeScreenTests.Rim(img, 640, 232, 65);
+        Assert.True(rim.r > rim.b + 80 && rim.g > rim.b + 30, $"portrait rim {rim}");
     }
 }

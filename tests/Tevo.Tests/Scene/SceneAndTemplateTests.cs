@@ -28,6 +28,7 @@ public class SceneAndTemplateTests
         public GameObject? target;
         public Data? sibling;
         public Inner settings = new();
+        public Tevo.Engine.Tweening.AnimationCurve curve = new(new Tevo.Engine.Tweening.Keyframe(0, 0), new Tevo.Engine.Tweening.Keyframe(1, 2));
         int runtimeCounter;
         [SerializeField] int kept;
         public int Counter { get => runtimeCounter; set => runtimeCounter = value; }
@@ -131,6 +132,8 @@ public class SceneAndTemplateTests
         Assert.NotSame(d.settings, cdata.settings);
         Assert.NotSame(d.settings.names, cdata.settings.names);
         Assert.Equal(3, cdata.settings.value);
+        Assert.NotSame(d.curve, cdata.curve);
+        Assert.Equal(1f, cdata.curve.Evaluate(0.5f), 3); // a curve keeps its keys in the copy
         Assert.Same(copy.transform.Find("Sparkle")!.gameObject, cdata.target);
         Assert.Same(copy.transform.Find("Sparkle")!.GetComponent<Data>(), cdata.sibling);
         Assert.Same(outside, cdata.sibling!.target);

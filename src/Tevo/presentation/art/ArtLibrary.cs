@@ -17,5 +17,6 @@ public static class ArtLibrary
         TerrainArt.Register();
         ParticleArt.Register();
         PosterArt.Register();
+        BadgeArt.Register();
     }
 }

@@ -261,7 +261,7 @@ public static class CharacterArt
 
     /// <summary>A face in three-quarter view looking right, with the character's hair or hat; the face depends on
     /// the head state.</summary>
-    static void DrawHead(Canvas c, CharacterLook look, int face)
+    internal static void DrawHead(Canvas c, CharacterLook look, int face)
     {
         const float r = RiderSkeleton.FaceRadius;
         DrawHairBack(c, look, face);
@@ -451,7 +451,7 @@ public static class CharacterArt
     }
 
     /// <summary>A round white helmet with a stripe, placed as if worn on the head cell.</summary>
-    static void DrawHelmet(Canvas c, CharacterLook look)
+    internal static void DrawHelmet(Canvas c, CharacterLook look)
     {
         var shell = new VectorPath().MoveTo(-0.18f, 0.0f).CubicTo(new Vector2(-0.2f, 0.26f), new Vector2(0.12f, 0.28f), new Vector2(0.18f, 0.05f)).LineTo(0.17f, 0.02f).Close();
         c.Fill(shell, Paint.Linear(new Vector2(0.05f, 0.24f), new Vector2(-0.12f, 0.0f), new Color(250, 252, 255), new Color(190, 200, 216)));
@@ -461,7 +461,7 @@ public static class CharacterArt
     }
 
     /// <summary>A mountaineering pickaxe: a wooden shaft and a steel head.</summary>
-    static void DrawPickaxe(Canvas c)
+    internal static void DrawPickaxe(Canvas c)
     {
         var top = new Vector2(0.08f, 0.22f);
         var foot = new Vector2(-0.12f, -0.24f);
