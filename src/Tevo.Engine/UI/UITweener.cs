@@ -155,9 +155,10 @@ public abstract class UITweener : Component
     public static T Begin<T>(GameObject go, float duration, float delay = 0f) where T : UITweener, new()
     {
         T? comp = null;
-        var found = new List<T>();
-        go.GetComponents(found);
-        foreach (var t in found) if (t.tweenGroup == 0) { comp = t; break; }
+        // Straight over the object's components: a fade started on every coin must not make garbage.
+        var all = go.components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is T t && !t.destroyed && t.tweenGroup == 0) { comp = t; break; }
         comp ??= go.AddComponent<T>();
         comp.begun = false;
         comp.duration = duration;

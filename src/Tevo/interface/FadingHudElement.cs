@@ -55,17 +55,12 @@ public sealed class FadingHudElement : Component
         foreach (var o in objectsToFade) TweenAlphaTimescale(o, speed, 0f);
     }
 
-    /// <summary>An alpha tween of one object on game time; a zero duration sets the alpha at once.</summary>
+    /// <summary>An alpha tween of one object on game time; a zero duration sets the alpha at once. The tween drives the
+    /// object's panel or widget, else the first one below it, so a zero fade reaches the same widget as a timed one.</summary>
     public void TweenAlphaTimescale(GameObject? target, float speed, float alpha)
     {
         if (!target.Alive()) return;
-        if (speed <= 0f)
-        {
-            if (target!.GetComponent<TweenAlpha>() is { } running) running.enabled = false;
-            if (target.GetComponent<UIRect>() is { } rect) rect.alpha = alpha;
-            return;
-        }
-        var tween = TweenAlpha.Begin(target!, speed, alpha);
+        var tween = TweenAlpha.Begin(target!, Math.Max(speed, 0f), alpha);
         tween.ignoreTimeScale = false;
     }
 }

@@ -18,7 +18,8 @@ public sealed class PowerUpSlider : Component
         var collectables = CollectableManager.Instance;
         powerUpScript = collectables.Alive() ? collectables.GetPowerUp(powerUpName) : null;
         isVisible = false;
-        if (widgetToFade.Alive() && widgetToFade!.GetComponent<UIRect>() is { } rect) rect.alpha = 0f;
+        // Through the tween, so a fade still running from before is stopped and a group reaches its widget.
+        if (widgetToFade.Alive()) TweenAlpha.Begin(widgetToFade!, 0f, 0f);
     }
 
     public override void Update()

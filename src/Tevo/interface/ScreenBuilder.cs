@@ -26,6 +26,22 @@ public static class ScreenBuilder
         _ => null,
     };
 
+    /// <summary>Adds a component that a layout places on one of its widgets (by the name the layout gives).</summary>
+    static Component? AddWidgetComponent(GameObject go, string name) => name switch
+    {
+        nameof(FadingHudElement) => go.AddComponent<FadingHudElement>(),
+        nameof(PowerUpSlider) => go.AddComponent<PowerUpSlider>(),
+        nameof(ZenModePauseButton) => go.AddComponent<ZenModePauseButton>(),
+        nameof(GuiWorldAnchor) => go.AddComponent<GuiWorldAnchor>(),
+        nameof(GuiFogColor) => go.AddComponent<GuiFogColor>(),
+        nameof(HoldArrow) => go.AddComponent<HoldArrow>(),
+        nameof(ToggleWingsuit) => go.AddComponent<ToggleWingsuit>(),
+        nameof(SlowDownButton) => go.AddComponent<SlowDownButton>(),
+        nameof(BoostMeter) => go.AddComponent<BoostMeter>(),
+        nameof(ChangeGameState) => go.AddComponent<ChangeGameState>(),
+        _ => null,
+    };
+
     // The level screen's goal list lives beside it on the screen's root, so its parts are bound like the screen's.
     static GuiLevelUp AddLevelUp(GameObject go)
     {
@@ -61,6 +77,7 @@ public static class ScreenBuilder
         Component? controller;
         readonly List<(JsonElement spec, GameObject go)> pendingClicks = new();
         readonly List<(JsonElement spec, List<GuiAnimation> into)> pendingAnimations = new();
+        readonly List<(JsonElement list, GameObject go)> pendingComponents = new();
 
         public GameObject Screen(JsonElement s)
         {
@@ -108,6 +125,8 @@ public static class ScreenBuilder
                 screen.animationSequences = list.ToArray();
             }
             foreach (var (spec, go) in pendingClicks) Click(spec, go);
+            // Widget components are bound once the whole screen exists, so they may name any object on it.
+            foreach (var (list, go) in pendingComponents) Components(list, go);
             if (controller != null && s.TryGetProperty("bind", out var bind) && bind.ValueKind == JsonValueKind.Object) Bind(bind);
             // A screen may carry more controllers, each filled from a bind of its own.
             if (s.TryGetProperty("moreControllers", out var more) && more.ValueKind == JsonValueKind.Array)
@@ -232,12 +251,24 @@ public static class ScreenBuilder
             if (!Bool(w, "active", true)) go.SetActive(false);
             if (w.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
                 foreach (var child in children.EnumerateArray()) Widget(child, go);
+            if (w.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array) pendingComponents.Add((comps, go));
             if (w.TryGetProperty("animations", out var anims) && anims.ValueKind == JsonValueKind.Array)
             {
                 var animate = go.AddComponent<GuiAnimateObject>();
                 var list = new List<GuiAnimation>();
                 foreach (var e in anims.EnumerateArray()) list.Add(Animation(e, new GuiAnimation { obj = go }));
                 animate.guiAnimations = list.ToArray();
+            }
+        }
+
+        void Components(JsonElement list, GameObject go)
+        {
+            foreach (var c in list.EnumerateArray())
+            {
+                string cname = Str(c, "component", "");
+                var component = AddWidgetComponent(go, cname);
+                if (component == null) Log.Warning($"[ScreenBuilder] {file}: unknown component '{cname}' on '{go.name}'");
+                else if (c.TryGetProperty("bind", out var cb) && cb.ValueKind == JsonValueKind.Object) Bind(cb, component);
             }
         }
 
@@ -260,13 +291,16 @@ public static class ScreenBuilder
             button.onClick.Add(passSelf ? new EventDelegate(controller, method, go) : new EventDelegate(controller, method));
         }
 
-        /// <summary>Fills fields of the controller with objects of the screen (or a component of the field's type on them).</summary>
-        void Bind(JsonElement bind)
+        void Bind(JsonElement bind) => Bind(bind, controller!);
+
+        /// <summary>Fills fields of a component with objects of the screen (or a component of the field's type on them),
+        /// numbers, flags, texts, names of enum values, colours and vectors.</summary>
+        void Bind(JsonElement bind, Component target)
         {
             foreach (var p in bind.EnumerateObject())
             {
-                // "record.field" reaches into a record field of the controller (a UIElement).
-                object owner = controller!;
+                // "record.field" reaches into a record field of the component (a UIElement, a statistic).
+                object owner = target;
                 var parts = p.Name.Split('.');
                 FieldInfo? field = null;
                 for (int i = 0; i < parts.Length; i++)
@@ -277,7 +311,7 @@ public static class ScreenBuilder
                 }
                 if (field == null)
                 {
-                    Log.Warning($"[ScreenBuilder] {file}: {controller!.GetType().Name} has no field {p.Name}");
+                    Log.Warning($"[ScreenBuilder] {file}: {target.GetType().Name} has no field {p.Name}");
                     continue;
                 }
                 if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
@@ -293,7 +327,17 @@ public static class ScreenBuilder
                 else if (p.Value.ValueKind == JsonValueKind.Number && field.FieldType == typeof(int)) field.SetValue(owner, p.Value.GetInt32());
                 else if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False && field.FieldType == typeof(bool)) field.SetValue(owner, p.Value.GetBoolean());
                 else if (field.FieldType == typeof(string)) field.SetValue(owner, p.Value.GetString() ?? "");
-                else if (p.Value.GetString() is { } path) field.SetValue(owner, Resolve(path, field.FieldType, p.Name));
+                else if (field.FieldType.IsEnum && p.Value.ValueKind == JsonValueKind.String)
+                {
+                    string enumName = p.Value.GetString()!;
+                    if (Enum.TryParse(field.FieldType, enumName, false, out var e)) field.SetValue(owner, e);
+                    else Log.Warning($"[ScreenBuilder] {file}: '{enumName}' is not a {field.FieldType.Name} for {p.Name}");
+                }
+                else if (field.FieldType == typeof(Color) && p.Value.ValueKind == JsonValueKind.String) field.SetValue(owner, Colour(bind, p.Name, (Color)field.GetValue(owner)!));
+                else if (field.FieldType == typeof(Vector2) && Vec2(p.Value) is { } v2) field.SetValue(owner, v2);
+                else if (field.FieldType == typeof(Vector3) && Vec3(p.Value) is { } v3) field.SetValue(owner, v3);
+                else if (p.Value.ValueKind == JsonValueKind.String) field.SetValue(owner, Resolve(p.Value.GetString()!, field.FieldType, p.Name));
+                else Log.Warning($"[ScreenBuilder] {file}: {p.Value.ValueKind} does not fit {target.GetType().Name}.{p.Name}");
             }
         }
 
@@ -417,6 +461,10 @@ public static class ScreenBuilder
             if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return null;
             return Vec2(v[0]) is { } a && Vec2(v[1]) is { } b ? (a, b) : null;
         }
+
+        static Vector3? Vec3(JsonElement v) =>
+            v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number
+                && v[2].ValueKind == JsonValueKind.Number ? new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle()) : null;
 
         static Vector2? Vec2(JsonElement v) =>
             v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2 && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number

@@ -1,4 +1,5 @@
 using Tevo.Core;
+using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
 using Tevo.Rider;
 
@@ -6,7 +7,7 @@ namespace Tevo.Interface;
 
 /// <summary>In a Zen ride the pause button all but fades out after a while of riding and comes back when the rider
 /// sits. The riding time resets only outside a run, so after the first fade-out it fades again as soon as the rider
-/// moves.</summary>
+/// moves. The fades run on game time.</summary>
 public sealed class ZenModePauseButton : Component
 {
     public float fadeWait = 10f;
@@ -15,6 +16,10 @@ public sealed class ZenModePauseButton : Component
     public float fadeTimer;
     public bool wantsVisible = true;
     public UISprite? uiSprite;
+    /// <summary>The running alpha tween; 0 for none.</summary>
+    public int tweenID;
+
+    Action<float>? setAlpha;
 
     public override void Start() => uiSprite ??= GetComponent<UISprite>();
 
@@ -24,38 +29,46 @@ public sealed class ZenModePauseButton : Component
         if (!inRun && fadeTimer != 0f)
         {
             fadeTimer = 0f;
+            if (uiSprite.Alive()) uiSprite!.alpha = 1f;
             wantsVisible = true;
-            if (uiSprite.Alive())
-            {
-                if (uiSprite!.GetComponent<TweenAlpha>() is { } running) running.enabled = false;
-                uiSprite.alpha = 1f;
-            }
+            CancelFade();
         }
         var states = GameStateManager.Instance;
-        if (!inRun || !states.Alive() || !states.zenModeActive) return;
+        if (!inRun || !states.Alive() || !states!.zenModeActive) return;
         var player = Player.Instance;
-        bool sitting = !player.Alive() || player.currentPlayerState == Player.PlayerState.sitting;
+        bool sitting = !player.Alive() || player!.currentPlayerState == Player.PlayerState.sitting;
         if (!sitting)
         {
             fadeTimer += Time.deltaTime;
             if (fadeTimer > fadeWait && wantsVisible)
             {
                 wantsVisible = false;
-                Fade(1f / 255f, fadeTime, UITweener.Method.EaseIn);
+                Fade(1f / 255f, fadeTime, EaseType.QuadIn);
             }
         }
         else if (!wantsVisible)
         {
             wantsVisible = true;
-            Fade(1f, crashedFadeTime, UITweener.Method.EaseOut);
+            Fade(1f, crashedFadeTime, EaseType.QuadOut);
         }
     }
 
-    void Fade(float alpha, float time, UITweener.Method ease)
+    void CancelFade()
+    {
+        if (tweenID != 0) Tween.Cancel(tweenID);
+        tweenID = 0;
+    }
+
+    void Fade(float alpha, float time, EaseType ease)
     {
         if (!uiSprite.Alive()) return;
-        var tween = TweenAlpha.Begin(uiSprite!.gameObject, time, alpha);
-        tween.ignoreTimeScale = false;
-        tween.method = ease;
+        CancelFade();
+        setAlpha ??= SetAlpha;
+        tweenID = Tween.Value(this, uiSprite!.alpha, alpha, time).SetEase(ease).OnUpdate(setAlpha).id;
+    }
+
+    void SetAlpha(float a)
+    {
+        if (uiSprite.Alive()) uiSprite!.alpha = a;
     }
 }
