@@ -6,44 +6,22 @@ namespace Tevo.Tests.Interface;
 public class WholeLoopTests
 {
     /// <summary>The intro skipped, a run started, a held flip that lands badly; the offer is then left to run out.</summary>
-    const string Script = """
-        3s key down Space
-        3.1s key up Space
-        5s key down Space
-        5.1s key up Space
-        9s key down Space
-        9.1s key up Space
-        9.3s key down Space
-        13s key up Space
-        """;
+    const string Script = LoopRun.CrashScript;
 
-    static Dictionary<string, int> Profile(string dataDir)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.GetProperty("values").EnumerateObject())
-            if (p.Value.TryGetProperty("int", out var i)) values[p.Name] = i.GetInt32();
-        return values;
-    }
 
     [Fact]
     public void A_crash_with_the_offer_left_to_run_out_ends_the_run_and_folds_it_into_the_saved_profile()
     {
         using var dir = new Tevo.Tests.Core.TempFolder();
         // A rider who has crashed three times before is offered the continue.
-        File.WriteAllText(dir["preferences.json"], """
-            { "format": 1, "values": {
-              "Save.StatProfile": {"int": 1},
-              "Save.StatProfile.tutorialComplete": {"int": 1},
-              "Save.StatProfile.badLandings": {"int": 3} } }
-            """);
+        LoopRun.SeedProfile(dir.path, "\"Save.StatProfile.badLandings\": {\"int\": 3}");
         File.WriteAllText(dir["run.txt"], Script);
         var r = DesktopRun.Run(["--headless", "--seed", "7", "--input-script", dir["run.txt"], "--frames", "2400", "--data-dir", dir.path], 240);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         string log = File.ReadAllText(dir["tevo.log"]);
         Assert.Contains("[GUIGameOver] GameOver!", log);
 
-        var p = Profile(dir.path);
+        var p = LoopRun.Profile(dir.path);
         Assert.Equal(4, p["Save.StatProfile.badLandings"]);
         Assert.True(p["Save.StatProfile.metersTravelled"] > 0, "the run's distance was not folded in");
         Assert.Equal(p["Save.StatProfile.metersTravelled"], p["Save.StatProfile.bestDistance"]);
@@ -53,15 +31,7 @@ public class WholeLoopTests
 
     /// <summary>Keys only: the intro skipped, a run and a bad landing, Enter on the game over's next button, Space on
     /// the end of the run's way back to the top, and from the title the same run again, ended with Enter.</summary>
-    const string KeysOnlyScript = """
-        3s key down Space
-        3.1s key up Space
-        5s key down Space
-        5.1s key up Space
-        9s key down Space
-        9.1s key up Space
-        9.3s key down Space
-        13s key up Space
+    const string KeysOnlyScript = LoopRun.CrashScript + """
         18s key down Enter
         18.1s key up Enter
         22s key down Space
@@ -81,16 +51,12 @@ public class WholeLoopTests
     {
         using var dir = new Tevo.Tests.Core.TempFolder();
         // No crashes before: each game over has only its next button.
-        File.WriteAllText(dir["preferences.json"], """
-            { "format": 1, "values": {
-              "Save.StatProfile": {"int": 1},
-              "Save.StatProfile.tutorialComplete": {"int": 1} } }
-            """);
+        LoopRun.SeedProfile(dir.path);
         File.WriteAllText(dir["run.txt"], KeysOnlyScript);
         var r = DesktopRun.Run(["--headless", "--seed", "7", "--input-script", dir["run.txt"], "--frames", "2520", "--data-dir", dir.path], 240);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
 
-        var p = Profile(dir.path);
+        var p = LoopRun.Profile(dir.path);
         Assert.Equal(2, p["Save.StatProfile.badLandings"]);
         int best = p["Save.StatProfile.bestDistance"];
         Assert.True(best > 0, "the first run's distance was not folded in");

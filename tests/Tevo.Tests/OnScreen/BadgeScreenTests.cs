@@ -6,28 +6,14 @@ namespace Tevo.Tests.OnScreen;
 public class BadgeScreenTests
 {
     /// <summary>The intro skipped, a run started, a held flip that lands badly.</summary>
-    const string Script = """
-        3s key down Space
-        3.1s key up Space
-        5s key down Space
-        5.1s key up Space
-        9s key down Space
-        9.1s key up Space
-        9.3s key down Space
-        13s key up Space
-        """;
+    const string Script = LoopRun.CrashScript;
 
     static StbImageSharp.ImageResult Shot(string profileValues, int frames)
     {
         var dir = Directory.CreateTempSubdirectory("tevo-badge-").FullName;
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), $$"""
-            { "format": 1, "values": {
-              "Save.StatProfile": {"int": 1},
-              "Save.StatProfile.tutorialComplete": {"int": 1},
-              {{profileValues}} } }
-            """);
+        LoopRun.SeedProfile(data, profileValues);
         var script = Path.Combine(dir, "run.txt");
         File.WriteAllText(script, Script);
         var file = Path.Combine(dir, "shot.png");

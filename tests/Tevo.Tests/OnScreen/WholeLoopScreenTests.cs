@@ -10,15 +10,7 @@ public class WholeLoopScreenTests
 {
     /// <summary>The intro skipped, a run started, a held flip that lands badly; the offer is left to run out (it shows
     /// from about frame 630 for 5 s) and "Back to the top" is clicked on the end of the run.</summary>
-    const string Script = """
-        3s key down Space
-        3.1s key up Space
-        5s key down Space
-        5.1s key up Space
-        9s key down Space
-        9.1s key up Space
-        9.3s key down Space
-        13s key up Space
+    const string Script = LoopRun.CrashScript + """
         17.5s pointer move 640 585
         17.6s pointer down 640 585 left
         17.7s pointer up 640 585 left
@@ -34,12 +26,7 @@ public class WholeLoopScreenTests
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         // A rider who has finished the tutorial and crashed three times before is offered the continue.
-        File.WriteAllText(Path.Combine(data, "preferences.json"), """
-            { "format": 1, "values": {
-              "Save.StatProfile": {"int": 1},
-              "Save.StatProfile.tutorialComplete": {"int": 1},
-              "Save.StatProfile.badLandings": {"int": 3} } }
-            """);
+        LoopRun.SeedProfile(data, "\"Save.StatProfile.badLandings\": {\"int\": 3}");
         var script = Path.Combine(dir, "loop.txt");
         File.WriteAllText(script, Script);
         var shot = Path.Combine(dir, $"loop-{frames}.png");
@@ -90,14 +77,6 @@ public class WholeLoopScreenTests
         Assert.True(distance < 20 && coin < 20, $"the in-run display shows on the title (distance {distance}, coin {coin}) in {s.shot}");
     }
 
-    static Dictionary<string, int> Profile(string dataDir)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json")));
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.GetProperty("values").EnumerateObject())
-            if (p.Value.TryGetProperty("int", out var i)) values[p.Name] = i.GetInt32();
-        return values;
-    }
 
     [OnScreenFact]
     public void The_title_shows_before_the_run()
@@ -179,7 +158,7 @@ public class WholeLoopScreenTests
         var badge = DesktopRun.Mean(s.img, 460, 452, 820, 498);
         Assert.False(badge.r > badge.g + 60, $"the high-score badge still shows in {s.shot}");
 
-        var p = Profile(s.dataDir);
+        var p = LoopRun.Profile(s.dataDir);
         Assert.Equal(4, p["Save.StatProfile.badLandings"]);
         Assert.True(p["Save.StatProfile.metersTravelled"] > 0, "the run's distance was not folded in");
         Assert.Equal(p["Save.StatProfile.metersTravelled"], p["Save.StatProfile.bestDistance"]);
