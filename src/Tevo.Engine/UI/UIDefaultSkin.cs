@@ -3,7 +3,7 @@ using Tevo.Engine.Drawing.Art;
 
 namespace Tevo.Engine.UI;
 
-/// <summary>The toolkit's own sprites, drawn at start: thin rounded panels, round buttons, a disc, a tick and plain white,
+/// <summary>The toolkit's own sprites, drawn at start: thin rounded panels, round buttons, a disc, a tick, a soft shadow and glow and plain white,
 /// all white so widget colours tint them. Sliced sprites keep their rounded corners at any size.</summary>
 public static class UIDefaultSkin
 {
@@ -14,6 +14,7 @@ public static class UIDefaultSkin
     public const string Circle = "Circle";
     public const string Check = "Check";
     public const string Shadow = "Shadow";
+    public const string Glow = "Glow";
 
     static UIAtlas? atlas;
 
@@ -41,6 +42,11 @@ public static class UIDefaultSkin
         shadow.FillRoundedRect(12, 12, 40, 40, 12, white);
         shadow.Blur(6f);
         canvas.DrawCanvas(shadow, 64, 64);
+        // Soft round glow: a blurred disc, for highlights behind icons.
+        var glow = new Canvas(64, 64);
+        glow.FillCircle(new Vector2(32, 32), 18, white);
+        glow.Blur(7f);
+        canvas.DrawCanvas(glow, 128, 64);
 
         var tex = canvas.ToTexture("UI skin", dither: false);
         var a = new UIAtlas("UI skin", tex);
@@ -51,6 +57,7 @@ public static class UIDefaultSkin
         a.AddSprite(new UISpriteData(Circle, 144, 0, 64, 64));
         a.AddSprite(new UISpriteData(Check, 8, 68, 48, 40));
         a.AddSprite(new UISpriteData(Shadow, 64, 64, 64, 64, 24));
+        a.AddSprite(new UISpriteData(Glow, 128, 64, 64, 64));
         return a;
     }
 }

@@ -26,19 +26,7 @@ public sealed class InterfaceSceneDriver : Component
             case 0:
                 // Straight past the intro flight, once the state machine has started: the camera where the flight ends.
                 if (t <= 0.0) return;
-                var cam = Tevo.Presentation.CameraScript.Instance;
-                if (cam.Alive())
-                {
-                    if (cam.trackingTrans.Alive())
-                    {
-                        Tween.Cancel(cam.trackingTrans);
-                        cam.trackingTrans.position = states.introCamEndPosition;
-                    }
-                    Tween.Cancel(cam.transform);
-                    cam.transform.rotation = Quaternion.Identity;
-                }
-                if (GameStateManager.currentGameState == GameState.None) states.ChangeGameState(GameState.Intro, 0f);
-                if (GameStateManager.currentGameState != GameState.TitleScreen) states.ChangeGameState(GameState.TitleScreen, 0f);
+                DeveloperSceneSteps.SkipIntroToTitle(states!);
                 step = mode == Mode.ScoreMessages ? 10 : mode == Mode.Dialog ? 20 : 99;
                 break;
             case 20 when t >= 0.8:

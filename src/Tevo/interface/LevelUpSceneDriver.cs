@@ -21,19 +21,7 @@ public sealed class LevelUpSceneDriver : Component
         switch (step)
         {
             case 0 when t > 0.0:
-                var cam = Tevo.Presentation.CameraScript.Instance;
-                if (cam.Alive())
-                {
-                    if (cam.trackingTrans.Alive())
-                    {
-                        Tween.Cancel(cam.trackingTrans);
-                        cam.trackingTrans.position = states.introCamEndPosition;
-                    }
-                    Tween.Cancel(cam.transform);
-                    cam.transform.rotation = Quaternion.Identity;
-                }
-                if (GameStateManager.currentGameState == GameState.None) states.ChangeGameState(GameState.Intro, 0f);
-                if (GameStateManager.currentGameState != GameState.TitleScreen) states.ChangeGameState(GameState.TitleScreen, 0f);
+                DeveloperSceneSteps.SkipIntroToTitle(states!);
                 step = 1;
                 break;
             case 1 when t >= 0.3:

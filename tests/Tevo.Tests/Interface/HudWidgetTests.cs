@@ -667,7 +667,7 @@ public class ShippedHudWidgetTests
         using var w = new RunScreensWorld(crashes: 0);
         RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
         w.Step(90);
-        var glow = Part("Coin Glow").GetComponent<UISprite>()!;
+        var glow = Part("Coins/Coin Glow").GetComponent<UISprite>()!;
         var fader = glow.GetComponent<FadingHudElement>()!;
         Assert.Equal(Tevo.Goals.StatValue.Type.Coins, fader.statValue.type);
         Assert.Equal(0f, glow.alpha);

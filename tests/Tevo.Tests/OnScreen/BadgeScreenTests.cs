@@ -84,7 +84,7 @@ public class BadgeScreenTests
     public void The_helmet_panel_shows_the_helmet_icon()
     {
         var img = Shot("\"Save.StatProfile.helmets\": {\"int\": 2}", 900);
-        AssertBadge(img, 640, 275, 48, Blue, "helmet");
+        AssertBadge(img, 640, 297, 48, Blue, "helmet");
     }
 
     [OnScreenFact]
