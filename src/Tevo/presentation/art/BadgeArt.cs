@@ -176,6 +176,9 @@ public static class BadgeArt
         for (int i = 1; i <= 6; i++) inside.FillCircle(neck[i] + new Vector2(0.09f, -0.02f), 0.07f, Paint.Solid(CreatureArt.Wool));
         for (int i = 0; i <= 5; i++) inside.FillCircle(neck[i] + new Vector2(-0.11f, 0.01f), 0.045f, Paint.Solid(CreatureArt.WoolShade));
         CreatureArt.DrawLlamaHead(inside, head, false, false);
+        // The eye is redrawn a soft slate rather than near-black: the display keeps near-black for the rider alone.
+        inside.FillEllipse(head + new Vector2(0.04f, 0.035f), 0.032f, 0.038f, Paint.Solid(new Color(104, 96, 132)));
+        inside.FillCircle(head + new Vector2(0.05f, 0.047f), 0.011f, Paint.Solid(Color.White));
         // Tassels on the ears, in the rim's red, so the head reads as a llama's even when small.
         inside.FillCircle(head + new Vector2(-0.115f, 0.17f), 0.034f, Paint.Solid(ArtPalette.Shade(rim, 0.8f)));
         inside.FillCircle(head + new Vector2(-0.045f, 0.175f), 0.036f, Paint.Solid(ArtPalette.Mix(rim, Color.White, 0.15f)));
