@@ -12,7 +12,8 @@ namespace Tevo.Tests.Art;
 [Collection(TextureRegistryCollection.Name)]
 public class BadgeArtTests
 {
-    /// <summary>Every sprite name the screens look up for the shipped character table, and the two item icons.</summary>
+    /// <summary>Every sprite name the screens look up for the shipped character table, the two item icons and the
+    /// in-run display's llama and Elder icons.</summary>
     static List<string> NamesTheScreensAskFor()
     {
         var names = new List<string>();
@@ -23,6 +24,8 @@ public class BadgeArtTests
         }
         names.Add("icon_helmet");
         names.Add("icon_pickaxe");
+        names.Add("icon_llama");
+        names.Add("icon_elder");
         return names;
     }
 

@@ -6,14 +6,16 @@ namespace Tevo.Presentation.Art;
 
 /// <summary>The round pictures the interface shows of the riders and of the items a crash can use: each rider's
 /// badge (head and shoulders in a disc, the rim in the rider's colour) and portrait (the same, smiling), and the
-/// helmet and pickaxe icons. Each is a texture of its own, so they are made side by side with the other pictures,
-/// and each joins the interface atlas under its name.</summary>
+/// helmet and pickaxe icons, and the in-run display's llama and Elder icons. Each is a texture of its own, so they
+/// are made side by side with the other pictures, and each joins the interface atlas under its name.</summary>
 public static class BadgeArt
 {
     /// <summary>The texture path of a picture: {0} its sprite name.</summary>
     public const string PathPattern = "AssetPackages/UI/Badges/{0}";
     public const string HelmetIcon = "icon_helmet";
     public const string PickaxeIcon = "icon_pickaxe";
+    public const string LlamaIcon = "icon_llama";
+    public const string ElderIcon = "icon_elder";
 
     /// <summary>A picture's size in pixels; the interface shows them from 64 to 200 units across.</summary>
     public const int Cell = 256;
@@ -29,7 +31,7 @@ public static class BadgeArt
 
     static readonly (string name, Func<Canvas> draw)[] pictures = BuildPictures();
 
-    /// <summary>Every sprite name: each rider's badge and portrait, then the two icons.</summary>
+    /// <summary>Every sprite name: each rider's badge and portrait, then the icons.</summary>
     public static IEnumerable<string> Names
     {
         get
@@ -53,6 +55,8 @@ public static class BadgeArt
         }
         list.Add((HelmetIcon, DrawHelmetIcon));
         list.Add((PickaxeIcon, DrawPickaxeIcon));
+        list.Add((LlamaIcon, DrawLlamaIcon));
+        list.Add((ElderIcon, DrawElderIcon));
         return list.ToArray();
     }
 
@@ -145,6 +149,105 @@ public static class BadgeArt
         DrawFloorShadow(inside, 0.13f, -0.25f);
         inside.transform = Units(new Vector2(-0.02f, 0.0f), 1.0f);
         CharacterArt.DrawPickaxe(inside);
+        return Framed(inside, rim);
+    }
+
+    /// <summary>A llama's head and neck against a deep blue sky, in a rim the red of a llama's ear tassels. It is
+    /// shown at 34 px and tinted by the light of the hour, so the head fills the disc and the sky is dark enough for
+    /// the white wool to stand out even at night.</summary>
+    public static Canvas DrawLlamaIcon()
+    {
+        var rim = new Color(200, 82, 70);
+        var inside = Inside(ArtPalette.Mix(ArtPalette.NoonTop, ArtPalette.NightMiddle, 0.2f), ArtPalette.Mix(ArtPalette.NoonTop, ArtPalette.NoonMiddle, 0.6f));
+        // Llama units: the head drawing's own (head 0.18 across), enlarged so it fills the disc.
+        inside.transform = Units(new Vector2(-0.03f, -0.04f), 0.97f);
+        var head = new Vector2(0.03f, 0.02f);
+        var root = new Vector2(-0.16f, -0.5f);
+        var bend = new Vector2(-0.14f, -0.2f);
+        var neck = new List<Vector2>();
+        for (int i = 0; i <= 8; i++)
+        {
+            float t = i / 8f, u = 1 - t;
+            neck.Add(u * u * root + 2 * u * t * bend + t * t * head);
+        }
+        inside.Stroke(neck, 0.3f, Paint.Solid(CreatureArt.WoolShade));
+        inside.Stroke(neck, 0.25f, Paint.Solid(CreatureArt.Wool));
+        // The shaggy front of the neck, and its shaded back edge so it stands off the sky.
+        for (int i = 1; i <= 6; i++) inside.FillCircle(neck[i] + new Vector2(0.09f, -0.02f), 0.07f, Paint.Solid(CreatureArt.Wool));
+        for (int i = 0; i <= 5; i++) inside.FillCircle(neck[i] + new Vector2(-0.11f, 0.01f), 0.045f, Paint.Solid(CreatureArt.WoolShade));
+        CreatureArt.DrawLlamaHead(inside, head, false, false);
+        // The eye is redrawn a soft slate rather than near-black: the display keeps near-black for the rider alone.
+        inside.FillEllipse(head + new Vector2(0.04f, 0.035f), 0.032f, 0.038f, Paint.Solid(new Color(104, 96, 132)));
+        inside.FillCircle(head + new Vector2(0.05f, 0.047f), 0.011f, Paint.Solid(Color.White));
+        // Tassels on the ears, in the rim's red, so the head reads as a llama's even when small.
+        inside.FillCircle(head + new Vector2(-0.115f, 0.17f), 0.034f, Paint.Solid(ArtPalette.Shade(rim, 0.8f)));
+        inside.FillCircle(head + new Vector2(-0.045f, 0.175f), 0.036f, Paint.Solid(ArtPalette.Mix(rim, Color.White, 0.15f)));
+        return Framed(inside, rim);
+    }
+
+    /// <summary>The Elder's face: a shaggy mountain of grey fur too big for the disc, a dark face with round eyes
+    /// under heavy brows and a toothy grin, against a stormy dusk, in the deep red rim the display gives the
+    /// chase.</summary>
+    public static Canvas DrawElderIcon()
+    {
+        var rim = new Color(122, 31, 43);
+        var inside = Inside(ArtPalette.Mix(ArtPalette.DuskTop, ArtPalette.NightMiddle, 0.4f), ArtPalette.Mix(ArtPalette.DuskMiddle, ArtPalette.DuskTop, 0.3f));
+        inside.transform = Units(new Vector2(0f, -0.03f), 1f);
+        // The fur: a ragged outline of pointed tufts, longest on the crown, running past the rim below.
+        var fur = new List<Vector2>();
+        const int tufts = 20;
+        for (int i = 0; i < tufts * 2; i++)
+        {
+            float a = i / (float)(tufts * 2) * MathF.Tau;
+            float crown = MathF.Max(0f, MathF.Sin(a));
+            float r = i % 2 == 0 ? 0.33f + 0.05f * crown : 0.285f;
+            fur.Add(new Vector2(MathF.Cos(a) * r * 1.06f, MathF.Sin(a) * r * (1f - 0.12f * MathF.Max(0f, -MathF.Sin(a)))) + new Vector2(0f, -0.03f * (1f - crown)));
+        }
+        inside.Fill(new VectorPath().AddPolygon(fur), Paint.Linear(new Vector2(-0.1f, 0.38f), new Vector2(0.1f, -0.35f),
+            new GradientStop(0f, CreatureArt.Cloak), new GradientStop(0.6f, CreatureArt.CloakShade), new GradientStop(1f, CreatureArt.CloakDeep)));
+        // Locks of darker fur round the face.
+        var lockPaint = Paint.Solid(ArtPalette.WithAlpha(CreatureArt.CloakDeep, 0.8f));
+        for (int k = 0; k < 9; k++)
+        {
+            float a = MathHelper.ToRadians(20f + k * 17.5f);
+            var from = new Vector2(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.21f + 0.01f);
+            var to = new Vector2(MathF.Cos(a) * 0.31f, MathF.Sin(a) * 0.27f + 0.01f);
+            inside.Stroke(new[] { from, Vector2.Lerp(from, to, 0.5f) + new Vector2(0.012f, 0f), to }, 0.012f, lockPaint);
+        }
+        // The face, dark and blue-grey, its chin lost in the beard.
+        var skin = new Color(78, 84, 104);
+        inside.Fill(new VectorPath().AddEllipse(new Vector2(0f, -0.02f), 0.2f, 0.17f), Paint.Radial(new Vector2(0f, 0.04f), 0.22f, ArtPalette.Mix(skin, Color.White, 0.12f), ArtPalette.Shade(skin, 0.8f)));
+        // Eyes: big and round, so it is a character and not a monster; a glint in each.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = new Vector2(side * 0.085f, 0.02f);
+            inside.FillCircle(eye, 0.055f, Paint.Solid(new Color(250, 240, 200)));
+            inside.FillCircle(eye + new Vector2(0.012f, -0.008f), 0.03f, Paint.Solid(ArtPalette.Grey(0.08f)));
+            inside.FillCircle(eye + new Vector2(0.022f, 0.008f), 0.011f, Paint.Solid(Color.White));
+        }
+        // Heavy brows sloping in to a frown.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var brow = new VectorPath().AddSmoothPolygon(new[] { new Vector2(side * 0.02f, 0.04f), new Vector2(side * 0.1f, 0.1f), new Vector2(side * 0.2f, 0.13f),
+                new Vector2(side * 0.2f, 0.07f), new Vector2(side * 0.1f, 0.065f), new Vector2(side * 0.03f, 0.065f) }, 0.6f);
+            inside.Fill(brow, Paint.Solid(CreatureArt.Cloak));
+        }
+        // A broad nose, then the grin with two short tusks, half hidden by the beard.
+        inside.FillEllipse(new Vector2(0f, -0.055f), 0.05f, 0.034f, Paint.Solid(ArtPalette.Grey(0.16f)));
+        inside.FillCircle(new Vector2(-0.015f, -0.045f), 0.012f, Paint.Solid(ArtPalette.Grey(0.4f)));
+        var mouth = new VectorPath().MoveTo(-0.11f, -0.1f).QuadTo(new Vector2(0f, -0.13f), new Vector2(0.11f, -0.1f))
+            .QuadTo(new Vector2(0f, -0.2f), new Vector2(-0.11f, -0.1f)).Close();
+        inside.Fill(mouth, Paint.Solid(new Color(60, 22, 34)));
+        for (int side = -1; side <= 1; side += 2)
+            inside.FillPolygon(new[] { new Vector2(side * 0.075f, -0.14f), new Vector2(side * 0.05f, -0.09f), new Vector2(side * 0.035f, -0.15f) }, Paint.Solid(new Color(246, 240, 222)));
+        // The beard: pointed tufts hanging over the chin.
+        for (int k = 0; k < 6; k++)
+        {
+            float x = -0.15f + k * 0.06f;
+            float drop = k % 2 == 0 ? 0.07f : 0.055f;
+            inside.FillPolygon(new[] { new Vector2(x - 0.045f, -0.15f), new Vector2(x + 0.045f + 0.02f, -0.15f), new Vector2(x + 0.02f, -0.15f - drop) },
+                Paint.Solid(k % 2 == 0 ? CreatureArt.CloakDeep : CreatureArt.CloakShade));
+        }
         return Framed(inside, rim);
     }
 

@@ -7,9 +7,9 @@ namespace Tevo.Presentation.Art;
 /// (a tall hunched hooded figure with a stick), on one sheet laid out as <see cref="CreatureSheet"/> says.</summary>
 public static class CreatureArt
 {
-    static readonly Color Wool = ArtPalette.Grey(0.97f);
-    static readonly Color WoolShade = ArtPalette.Grey(0.8f);
-    static readonly Color WoolDeep = ArtPalette.Grey(0.68f);
+    internal static readonly Color Wool = ArtPalette.Grey(0.97f);
+    internal static readonly Color WoolShade = ArtPalette.Grey(0.8f);
+    internal static readonly Color WoolDeep = ArtPalette.Grey(0.68f);
     static readonly Color Hoof = ArtPalette.Grey(0.32f);
     static readonly Color LlamaEye = ArtPalette.Grey(0.12f);
     static readonly Color BirdInk = new(40, 44, 58);
@@ -137,7 +137,7 @@ public static class CreatureArt
         c.FillEllipse(foot + new Vector2(0.02f, 0f), 0.075f, 0.05f, Paint.Solid(Hoof));
     }
 
-    static void DrawLlamaHead(Canvas c, Vector2 at, bool lookBack, bool grazing)
+    internal static void DrawLlamaHead(Canvas c, Vector2 at, bool lookBack, bool grazing)
     {
         float dir = lookBack ? -1f : 1f;
         float down = grazing ? -1f : 1f;
@@ -204,9 +204,9 @@ public static class CreatureArt
 
     // ---- the Elder ----------------------------------------------------------------------------------------
 
-    static readonly Color Cloak = ArtPalette.Grey(0.86f);
-    static readonly Color CloakShade = ArtPalette.Grey(0.68f);
-    static readonly Color CloakDeep = ArtPalette.Grey(0.5f);
+    internal static readonly Color Cloak = ArtPalette.Grey(0.86f);
+    internal static readonly Color CloakShade = ArtPalette.Grey(0.68f);
+    internal static readonly Color CloakDeep = ArtPalette.Grey(0.5f);
 
     /// <summary>A massive hunched cloaked back that sits astride a llama (the region's bottom centre is the seat).</summary>
     static void DrawElderBody(Canvas c)
