@@ -27,7 +27,7 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
     [NonSerializedData] public float updateTimer;
     [SerializeField] float scaleValue = 1f;
 
-    readonly char[] buffer = new char[96];
+    char[] buffer = new char[96];
     // Set by an enable; the labels are filled on the next frame, so that no text is looked up while the screens are
     // being made (before the player's language is known).
     bool enablePending;
@@ -40,14 +40,7 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
 
     public bool isActiveInHierarchy => gameObject.activeInHierarchy;
 
-    public string formattedValue
-    {
-        get
-        {
-            int n = Write(buffer);
-            return n >= 0 ? new string(buffer, 0, n) : Compose();
-        }
-    }
+    public string formattedValue => new string(Text());
 
     int scaledValue => (int)(stat.currentValue * scaleValue);
 
@@ -69,22 +62,20 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
         return fits ? n : -1;
     }
 
-    string Compose()
+    /// <summary>The text in the reused buffer, which grows for a text longer than any before.</summary>
+    ReadOnlySpan<char> Text()
     {
-        int v = scaledValue;
-        if (isTime) return string.Format("{0:00}:{1:00}", v / 60 - v / 3600 * 60, v % 60);
-        var culture = LocalisationManager.currentCulture;
-        string number = useThousandSeperator ? v.ToString("n0", culture) : v.ToString(culture);
-        return string.Concat(Affix(prefix), number, Affix(suffix));
+        int n;
+        while ((n = Write(buffer)) < 0) buffer = new char[buffer.Length * 2];
+        return buffer.AsSpan(0, n);
     }
 
     static string Affix(string text) => Localization.Exists(text) ? Localization.Get(text) ?? text : text;
 
     public void UpdateLabels()
     {
-        int n = Write(buffer);
-        string? text = n >= 0 ? null : Compose();
-        var chars = text != null ? text.AsSpan() : buffer.AsSpan(0, n);
+        var chars = Text();
+        string? text = null;
         foreach (var label in labels)
         {
             if (!label.Alive() || label!.text.AsSpan().SequenceEqual(chars)) continue;
