@@ -165,8 +165,8 @@ public static class LightingRig
         follow.heightOnly = true;
         follow.offset = new Vector3(0f, Num(v, "yOffset", -27f, f), z);
         holder.transform.position = follow.offset;
-        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true, cullMode = CullMode.Off };
-        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100, cullMode = CullMode.Off };
+        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true, cullMode = CullMode.Off, batchMeshes = true };
+        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100, cullMode = CullMode.Off, batchMeshes = true };
         windows.SetFloat(Material.GlowScale, 0f);
         manager.components.litMaterials.Add(new LitMaterial(wall, Vector4.One));
         manager.components.buildingMaterials = [windows];
@@ -331,7 +331,7 @@ public static class LightingRig
 
     static Material SkyMaterial(string name, Texture? texture, BlendMode blend, int queue)
     {
-        var m = new Material(name) { blendMode = blend, fog = false, renderQueue = queue, vertexColors = true, depthWrite = false };
+        var m = new Material(name) { blendMode = blend, fog = false, renderQueue = queue, vertexColors = true, depthWrite = false, batchMeshes = true };
         if (texture != null) m.mainTexture = texture;
         return m;
     }
