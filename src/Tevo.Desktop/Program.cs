@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tevo.Desktop.Audio;
 using Tevo.Desktop.Input;
 using Tevo.Engine.Audio;
@@ -50,8 +51,12 @@ public static class Program
             Log.CloseFile();
             return written > 0 ? 0 : 1;
         }
+        // The pictures are made on the other cores while the sounds load and the window opens.
+        Task<TimeSpan>? art = options.headless ? null : Task.Run(BuildArt);
+        long soundsFrom = Stopwatch.GetTimestamp();
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
         SoundBank.Load();
+        StartupTimes.sounds = Stopwatch.GetElapsedTime(soundsFrom);
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
@@ -73,14 +78,23 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
-            // Every picture is made before the first frame, so nothing stalls mid-run.
-            Engine.Drawing.Art.TextureRegistry.BuildAll();
+            StartupTimes.windowFrom = Stopwatch.GetTimestamp();
             using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l =>
             {
+                StartupTimes.window = Stopwatch.GetElapsedTime(StartupTimes.windowFrom);
+                // Every picture is made before the first frame, so nothing stalls mid-run.
+                long waitFrom = Stopwatch.GetTimestamp();
+                StartupTimes.textures = art!.GetAwaiter().GetResult();
+                StartupTimes.textureWait = Stopwatch.GetElapsedTime(waitFrom);
+                long sceneFrom = Stopwatch.GetTimestamp();
                 DesktopInputSource.Install(l, options.inputScript);
                 GameEngine.Start(first, GameSetup.Assembly);
+                StartupTimes.scene = Stopwatch.GetElapsedTime(sceneFrom);
             });
             game.Run();
+            var (median, p99, count) = game.pacer.Intervals();
+            if (count > 0)
+                Log.Info(FormattableString.Invariant($"[Tevo] Frame pacing: {count} frames at most {game.pacer.rate} a second (0: unpaced); interval median {median:0.0} ms, p99 {p99:0.0} ms"));
             return game.exitCode;
         }
         finally
@@ -88,6 +102,21 @@ public static class Program
             SoundSystem.backend.Shutdown();
             Log.CloseFile();
         }
+    }
+
+    static TimeSpan BuildArt()
+    {
+        var took = Engine.Drawing.Art.TextureRegistry.BuildAll();
+        ReturnStartupGarbage();
+        return took;
+    }
+
+    /// <summary>Making the pictures leaves hundreds of megabytes of large working buffers behind; one compacting
+    /// collection hands that space back to the system instead of keeping it for the rest of the session.</summary>
+    static void ReturnStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static int RunHeadless(Options options, GameLoop loop, string first)

@@ -150,11 +150,15 @@ public static class TextureRegistry
         RegisterGroup(new[] { ud, hd }, () =>
         {
             var (canvas, regions) = buildUd();
-            return new Dictionary<string, Atlas>
+            var half = s.halveForHD ? canvas.Downsampled(2) : canvas;
+            var made = new Dictionary<string, Atlas>
             {
                 [ud] = Finish(canvas, regions, 1f, LastPart(ud), s),
-                [hd] = Finish(s.halveForHD ? canvas.Downsampled(2) : canvas, regions, s.halveForHD ? 0.5f : 1f, LastPart(hd), s),
+                [hd] = Finish(half, regions, s.halveForHD ? 0.5f : 1f, LastPart(hd), s),
             };
+            canvas.Release();
+            half.Release();
+            return made;
         });
     }
 
@@ -211,7 +215,15 @@ public static class TextureRegistry
         // Groups answering more paths first, otherwise in the order registered (the standard art registers its big
         // sheets first), handed out one at a time so no big sheet is left to start alone at the end.
         var ordered = todo.OrderByDescending(g => g.paths.Length).ToList();
-        Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), BuildGroup);
+        CanvasBuffers.BeginSession();
+        try
+        {
+            Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), BuildGroup);
+        }
+        finally
+        {
+            CanvasBuffers.EndSession();
+        }
         watch.Stop();
         int count;
         lock (gate) count = cache.Count;
