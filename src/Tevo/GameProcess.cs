@@ -25,6 +25,7 @@ public static class GameProcess
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
+        new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),

@@ -21,6 +21,7 @@ public static class GameSetup
         Engine.Loop.Application.cacheTag = CacheTag;
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
+        World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
     }
 
     public static void RegisterScenes()
