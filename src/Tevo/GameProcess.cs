@@ -1,6 +1,7 @@
 using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Tevo.World;
 

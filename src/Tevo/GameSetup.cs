@@ -27,13 +27,13 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         Core.GameScenes.Register();
-        World.SlopeScene.Register();
-        Rider.RideScene.Register();
-        World.ItemsScene.Register();
-        Presentation.SpriteScene.Register();
-        Interface.InterfaceScenes.Register();
-        Interface.LevelUpScenes.Register();
-        Interface.PopupNotificationScene.Register();
+        Dev.SlopeScene.Register();
+        Dev.RideScene.Register();
+        Dev.ItemsScene.Register();
+        Dev.SpriteScene.Register();
+        Dev.InterfaceScenes.Register();
+        Dev.LevelUpScenes.Register();
+        Dev.PopupNotificationScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
