@@ -43,6 +43,8 @@ public static class Program
             if (!folder.writable)
                 SoundBank.cacheFolder = Path.Combine(DataFolder.Scratch(), "sound-cache");
         }
+        // The made pictures are kept beside the made sounds.
+        Engine.Drawing.Art.TextureRegistry.cacheFolder = Path.Combine(folder.writable ? dataDir : DataFolder.Scratch(), "texture-cache");
         Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
         if (options.exportSounds != null)
         {
@@ -53,10 +55,15 @@ public static class Program
         }
         // The pictures are made on the other cores while the sounds load and the window opens.
         Task<TimeSpan>? art = options.headless ? null : Task.Run(BuildArt);
-        long soundsFrom = Stopwatch.GetTimestamp();
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
-        SoundBank.Load();
-        StartupTimes.sounds = Stopwatch.GetElapsedTime(soundsFrom);
+        // The sounds too load beside the window; nothing plays before the first frame.
+        var sounds = Task.Run(() =>
+        {
+            long soundsFrom = Stopwatch.GetTimestamp();
+            SoundBank.Load();
+            StartupTimes.sounds = Stopwatch.GetElapsedTime(soundsFrom);
+        });
+        if (options.headless) sounds.GetAwaiter().GetResult();
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
@@ -84,6 +91,7 @@ public static class Program
                 StartupTimes.window = Stopwatch.GetElapsedTime(StartupTimes.windowFrom);
                 // Every picture is made before the first frame, so nothing stalls mid-run.
                 long waitFrom = Stopwatch.GetTimestamp();
+                sounds.GetAwaiter().GetResult();
                 StartupTimes.textures = art!.GetAwaiter().GetResult();
                 StartupTimes.textureWait = Stopwatch.GetElapsedTime(waitFrom);
                 long sceneFrom = Stopwatch.GetTimestamp();

@@ -27,6 +27,6 @@ public static class StartupTimes
     {
         var total = SinceProcessStart();
         Log.Info(FormattableString.Invariant(
-            $"[Tevo] Start-up: first window frame {total.TotalMilliseconds:0} ms after the process started; sounds {sounds.TotalMilliseconds:0} ms, textures {textures.TotalMilliseconds:0} ms beside them and the window ({window.TotalMilliseconds:0} ms; {textureWait.TotalMilliseconds:0} ms waited for them), scene start {scene.TotalMilliseconds:0} ms"));
+            $"[Tevo] Start-up: first window frame {total.TotalMilliseconds:0} ms after the process started; sounds {sounds.TotalMilliseconds:0} ms and textures {textures.TotalMilliseconds:0} ms beside the window ({window.TotalMilliseconds:0} ms; then {textureWait.TotalMilliseconds:0} ms waited for them), scene start {scene.TotalMilliseconds:0} ms"));
     }
 }

@@ -730,6 +730,12 @@ internal static class CanvasBuffers
     /// <summary>From now until <see cref="EndSession"/> returned buffers are kept for reuse.</summary>
     public static void BeginSession() => Interlocked.Increment(ref sessions);
 
+    internal static void Reset()
+    {
+        free.Clear();
+        sessions = 0;
+    }
+
     /// <summary>Lets go of every kept buffer once the last session ends.</summary>
     public static void EndSession()
     {

@@ -29,6 +29,11 @@ public static class TextureRegistry
     static bool defaultsRegistered;
     static Action? standardArt;
     static bool registeringStandard;
+    static string? artVersion;
+
+    /// <summary>Where the standard art's pictures are kept between starts (beside the sound cache); null draws them
+    /// every time.</summary>
+    public static string? cacheFolder { get; set; }
 
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
@@ -227,6 +232,14 @@ public static class TextureRegistry
         watch.Stop();
         int count;
         lock (gate) count = cache.Count;
+        if (cacheFolder is { Length: > 0 } f && TextureCache.Usable(f) is { } folder)
+        {
+            var keep = new HashSet<string>(StringComparer.Ordinal);
+            lock (gate)
+                foreach (var group in groups.Values)
+                    if (group.standard) keep.Add(TextureCache.FileNameOf(group.paths));
+            TextureCache.Prune(folder, keep);
+        }
         Log.Info($"Generated textures: {count} in {watch.Elapsed.TotalMilliseconds:0} ms");
         return watch.Elapsed;
     }
@@ -239,6 +252,7 @@ public static class TextureRegistry
         {
             if (Equals(standardArt, register)) return;
             standardArt = register;
+            artVersion = null;
         }
         Reset();
     }
@@ -264,6 +278,7 @@ public static class TextureRegistry
         lock (gate)
         {
             warned.Clear();
+            cacheFolder = null;
             bool onlyStandard = true;
             foreach (var group in groups.Values)
                 if (!group.standard) { onlyStandard = false; break; }
@@ -274,10 +289,21 @@ public static class TextureRegistry
 
     static void BuildGroup(Group group)
     {
-        IReadOnlyDictionary<string, Atlas> built;
+        IReadOnlyDictionary<string, Atlas>? built = null;
+        string? folder = group.standard && cacheFolder is { Length: > 0 } f ? TextureCache.Usable(f) : null;
+        byte[]? key = null;
         try
         {
-            built = group.build();
+            if (folder != null)
+            {
+                key = TextureCache.Key(ArtVersion(), group.paths);
+                built = TextureCache.TryRead(folder, group.paths, key);
+            }
+            if (built == null)
+            {
+                built = group.build();
+                if (folder != null) TextureCache.Write(folder, group.paths, key!, built);
+            }
         }
         catch (Exception e)
         {
@@ -292,6 +318,11 @@ public static class TextureRegistry
                 if (groups.TryGetValue(path, out var g) && ReferenceEquals(g, group) && !cache.ContainsKey(path)) cache[path] = atlas;
             }
         }
+    }
+
+    static string ArtVersion()
+    {
+        lock (gate) return artVersion ??= TextureCache.ArtVersion(standardArt);
     }
 
     static void WarnOnce(string? resourcePath)
