@@ -136,6 +136,8 @@ public static class Program
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))
         {
             loop.Step(1f / 60f);
+            // The scene's pictures and sounds are loaded by the first frame.
+            if (frames == 0) ReturnStartupGarbage();
             frames++;
         }
         loop.SendApplicationQuit();
