@@ -33,14 +33,16 @@ public static class Program
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
         Application.isHeadless = options.headless;
-        Log.OpenFile(folder.logFile, folder.rotateLog);
+        if (folder.logFile != null) Log.OpenFile(folder.logFile, folder.rotateLog);
+        if (folder.warnings != null) foreach (var w in folder.warnings) Log.Warning(w);
         if (folder.cannotSave != null)
         {
             // Warnings also go to standard error.
-            Log.Warning($"[Storage] progress cannot be saved: {folder.cannotSave}; this session is kept in memory only" +
-                        (folder.logFile.StartsWith(dataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "" : $" (log: {folder.logFile})"));
+            string where = folder.logFile == null ? " (no log file)"
+                : folder.logFile.StartsWith(dataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "" : $" (log: {folder.logFile})";
+            Log.Warning($"[Storage] progress cannot be saved: {folder.cannotSave}; this session is kept in memory only{where}");
             if (!folder.writable)
-                SoundBank.cacheFolder = Path.Combine(DataFolder.Scratch(), "sound-cache");
+                SoundBank.cacheFolder = folder.scratch == null ? "" : Path.Combine(folder.scratch, "sound-cache");
         }
         Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
         if (options.exportSounds != null)

@@ -59,6 +59,7 @@ public static class Log
     /// the game that holds the data folder should <paramref name="rotate"/> it.</summary>
     public static void OpenFile(string path, bool rotate = true)
     {
+        var moved = new List<string>();
         lock (gate)
         {
             CloseLocked();
@@ -68,6 +69,8 @@ public static class Log
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // The log and its rotations are written, renamed and deleted: never through a link or onto a pipe.
+                ClearWays(path, moved);
                 if (rotate && File.Exists(path) && new FileInfo(path).Length >= rotateAt) Rotate(path);
                 OpenLocked(path);
             }
@@ -75,9 +78,22 @@ public static class Log
             {
                 file = null;
                 Console.Error.WriteLine($"cannot open log file {path}: {e.Message}");
-                return;
             }
-            WriteFileLine(LogLevel.Info, $"[Log] run started: version {Application.version}, process {Environment.ProcessId}");
+            if (file is not null) WriteFileLine(LogLevel.Info, $"[Log] run started: version {Application.version}, process {Environment.ProcessId}");
+        }
+        foreach (var m in moved) Warning(m);
+    }
+
+    static void ClearWays(string path, List<string>? said)
+    {
+        for (int n = 0; n <= KeptFiles; n++)
+        {
+            string name = n == 0 ? path : path + "." + n.ToString(CultureInfo.InvariantCulture);
+            if (Storage.DataFiles.ClearWay(name, "the log file", "[Log]") is { } text)
+            {
+                if (said is null) Console.Error.WriteLine(text);
+                else said.Add(text);
+            }
         }
     }
 
@@ -238,6 +254,7 @@ public static class Log
     /// <summary>tevo.log becomes tevo.log.1, tevo.log.1 becomes .2, ...; the oldest beyond <see cref="KeptFiles"/> goes.</summary>
     static void Rotate(string path)
     {
+        ClearWays(path, null);
         try
         {
             string Numbered(int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);

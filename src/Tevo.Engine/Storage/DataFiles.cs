@@ -31,6 +31,12 @@ public static partial class DataFiles
         string target = AsideName(path);
         try
         {
+            if (OperatingSystem.IsLinux() && Rename(path, target, out int errno) is { } renamed)
+            {
+                if (renamed) return target;
+                problem = Marshal.GetPInvokeErrorMessage(errno);
+                return null;
+            }
             var kind = BoundedFile.EntryKindOf(path);
             if (kind == BoundedFile.Kind.Folder) Directory.Move(path, target);
             else File.Move(path, target);
@@ -39,6 +45,22 @@ public static partial class DataFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The system's rename, which moves a link itself whatever it points to; null where it cannot be called.</summary>
+    static bool? Rename(string from, string to, out int errno)
+    {
+        errno = 0;
+        try
+        {
+            if (Native.rename(from, to) == 0) return true;
+            errno = Marshal.GetLastPInvokeError();
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
             return null;
         }
     }
@@ -52,17 +74,59 @@ public static partial class DataFiles
         _ => "not a regular file",
     };
 
-    /// <summary>Makes <paramref name="path"/> hold either nothing or a regular file: anything else there is moved aside, and
-    /// the warning that says so is returned (null when nothing was in the way).</summary>
-    public static string? ClearWay(string path, string what, string tag = "[Storage]")
+    /// <summary>Makes <paramref name="path"/> hold either nothing or a regular file (a real folder when <paramref name="folder"/>):
+    /// anything else there is moved aside, and the warning that says so is returned (null when nothing was in the way).</summary>
+    public static string? ClearWay(string path, string what, string tag = "[Storage]", bool folder = false)
     {
         var kind = BoundedFile.EntryKindOf(path);
-        if (kind is BoundedFile.Kind.Missing or BoundedFile.Kind.Regular or BoundedFile.Kind.Unknown) return null;
+        if (kind is BoundedFile.Kind.Missing or BoundedFile.Kind.Unknown) return null;
+        if (kind == (folder ? BoundedFile.Kind.Folder : BoundedFile.Kind.Regular)) return null;
         string? moved = MoveAside(path, out string problem);
+        string should = folder ? "a folder" : "a file";
         return moved is null
-            ? $"{tag} {what} '{path}' is {Describe(kind)}, not a file, and cannot be moved aside: {problem}"
-            : $"{tag} {what} '{path}' was {Describe(kind)}, not a file; moved aside as '{Path.GetFileName(moved)}'";
+            ? $"{tag} {what} '{path}' is {Describe(kind)}, not {should}, and cannot be moved aside: {problem}"
+            : $"{tag} {what} '{path}' was {Describe(kind)}, not {should}; moved aside as '{Path.GetFileName(moved)}'";
     }
+
+    /// <summary>True when <paramref name="path"/> is a real folder (not a link) that this user owns and only this user
+    /// may enter, made so when missing; else false and why not. For a folder in a shared place such as /tmp.</summary>
+    public static bool PrivateFolder(string path, out string problem)
+    {
+        problem = "";
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        try
+        {
+            if (BoundedFile.EntryKindOf(path) == BoundedFile.Kind.Missing)
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+                else Directory.CreateDirectory(path, OwnerOnly);
+            }
+            var kind = BoundedFile.EntryKindOf(path);
+            if (kind != BoundedFile.Kind.Folder)
+            {
+                problem = $"'{path}' is {Describe(kind)}, not a folder of ours";
+                return false;
+            }
+            if (OperatingSystem.IsWindows()) return true;
+            uint? owner = BoundedFile.OwnerOf(path);
+            uint me = EffectiveUser();
+            if (owner is null || owner != me)
+            {
+                problem = owner is null ? $"the owner of '{path}' cannot be told" : $"'{path}' belongs to another user";
+                return false;
+            }
+            if ((File.GetUnixFileMode(path) & ~OwnerOnly) != 0) File.SetUnixFileMode(path, OwnerOnly);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                   or DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    static uint EffectiveUser() => Native.geteuid();
 
     const int ReadWrite = 0x2;
     const int WriteOnly = 0x1;
@@ -110,6 +174,12 @@ public static partial class DataFiles
     {
         [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
         internal static partial int open(string path, int flags, int mode);
+
+        [LibraryImport("libc")]
+        internal static partial uint geteuid();
+
+        [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        internal static partial int rename(string from, string to);
     }
 
     static StringComparison PathComparison =>
