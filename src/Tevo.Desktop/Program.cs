@@ -21,6 +21,13 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // A script that cannot be read is a wrong value like any other: the run it asks for cannot happen.
+        if (options.inputScript != null && !BoundedFile.TryRead(options.inputScript, FileCap.InputScript, out _, out string problem))
+        {
+            Console.Error.WriteLine($"--input-script: cannot read '{options.inputScript}': {problem}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
         return Run(options);
     }
 

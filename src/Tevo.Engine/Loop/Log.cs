@@ -11,7 +11,8 @@ public enum LogLevel { Info, Warning, Error }
 /// each line starts with the UTC time and the level, and each run starts with a line of its own. The file is rotated
 /// at <see cref="MaxFileBytes"/> (the last <see cref="KeptFiles"/> kept as tevo.log.1, .2, ...). A text logged again
 /// within <see cref="RepeatWindowSeconds"/> is counted rather than written, and the count follows when the window ends,
-/// so a value that fails every frame writes two lines a minute, not a line a frame.</summary>
+/// so a value that fails every frame writes two lines a minute, not a line a frame. An interpolated message counts as
+/// the same text when only the numbers in it differ (see <see cref="LogText"/>).</summary>
 public static class Log
 {
     public readonly record struct Entry(LogLevel Level, string Text, string? Context);
@@ -23,6 +24,8 @@ public static class Log
 
     sealed class Repeat
     {
+        /// <summary>The first text of the window, which the count names.</summary>
+        public string text = "";
         public LogLevel level;
         public long windowStart;
         public int suppressed;
@@ -48,12 +51,26 @@ public static class Log
     public static int RecentCapacity { get; set; } = 4096;
     public static bool ToConsole { get; set; } = true;
 
-    public static void Info(string text, EngineObject? context = null) => Write(LogLevel.Info, text, context);
-    public static void Warning(string text, EngineObject? context = null) => Write(LogLevel.Warning, text, context);
-    public static void Error(string text, EngineObject? context = null) => Write(LogLevel.Error, text, context);
+    public static void Info(string text, EngineObject? context = null) => Write(LogLevel.Info, text, text, context);
+    public static void Warning(string text, EngineObject? context = null) => Write(LogLevel.Warning, text, text, context);
+    public static void Error(string text, EngineObject? context = null) => Write(LogLevel.Error, text, text, context);
 
-    public static void Exception(Exception e, EngineObject? context = null) =>
-        Write(LogLevel.Error, e.ToString(), context);
+    /// <summary>As <see cref="Info(string, EngineObject?)"/>; repeats are counted by the text with its numbers left out.</summary>
+    public static void Info(ref LogText text, EngineObject? context = null) => Write(LogLevel.Info, ref text, context);
+    public static void Warning(ref LogText text, EngineObject? context = null) => Write(LogLevel.Warning, ref text, context);
+    public static void Error(ref LogText text, EngineObject? context = null) => Write(LogLevel.Error, ref text, context);
+
+    public static void Exception(Exception e, EngineObject? context = null)
+    {
+        string text = e.ToString();
+        Write(LogLevel.Error, text, text, context);
+    }
+
+    static void Write(LogLevel level, ref LogText text, EngineObject? context)
+    {
+        var (message, template) = text.Finish();
+        Write(level, message, template, context);
+    }
 
     /// <summary>Appends to the log file at <paramref name="path"/>, starting with a line for this run. Only the copy of
     /// the game that holds the data folder should <paramref name="rotate"/> it.</summary>
@@ -149,7 +166,8 @@ public static class Log
         lock (gate) FlushRepeats(clock(), all: false);
     }
 
-    static void Write(LogLevel level, string text, EngineObject? context)
+    /// <param name="template">What repeats are counted by: the text itself, or the text with its numbers left out.</param>
+    static void Write(LogLevel level, string text, string template, EngineObject? context)
     {
         string? ctx = context is null ? null : context.name;
         var entry = new Entry(level, text, ctx);
@@ -160,7 +178,7 @@ public static class Log
             recent.Add(entry);
             long now = clock();
             FlushRepeats(now, all: false);
-            if (repeats.TryGetValue(text, out var seen))
+            if (repeats.TryGetValue(template, out var seen))
             {
                 seen.suppressed++;
                 seen.level = level;
@@ -168,7 +186,7 @@ public static class Log
             else
             {
                 if (repeats.Count >= MaxTrackedRepeats) FlushRepeats(now, all: true);
-                repeats[text] = new Repeat { level = level, windowStart = now };
+                repeats[template] = new Repeat { level = level, windowStart = now, text = text };
                 Emit(level, text);
             }
             if (listeners.Count > 0) toCall = listeners.ToArray();
@@ -193,11 +211,11 @@ public static class Log
         expired.Clear();
         foreach (var (text, r) in repeats)
             if (all || now - r.windowStart >= window) expired.Add(text);
-        foreach (var text in expired)
+        foreach (var template in expired)
         {
-            var r = repeats[text];
-            repeats.Remove(text);
-            if (r.suppressed > 0) Emit(r.level, RepeatedText(r.suppressed, now - r.windowStart, text));
+            var r = repeats[template];
+            repeats.Remove(template);
+            if (r.suppressed > 0) Emit(r.level, RepeatedText(r.suppressed, now - r.windowStart, r.text));
         }
     }
 
