@@ -279,13 +279,20 @@ public class DialogLayoutTests
 public class TitleScreenTests
 {
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("the data folder is read-only", true)]
-    public void The_title_says_when_progress_cannot_be_saved(string? cannotSave, bool shown)
+    [InlineData(null, false, false)]
+    [InlineData("the data folder is read-only", false, true)]
+    [InlineData(null, true, true)]
+    public void The_title_says_when_progress_cannot_be_saved(string? cannotSave, bool refusedForSize, bool shown)
     {
         using var dir = new Core.TempFolder();
         using var w = new CoreWorld();
-        Tevo.Engine.Services.Preferences.store = new Tevo.Engine.Storage.FilePreferenceStore(dir.path, cannotSave);
+        var store = new Tevo.Engine.Storage.FilePreferenceStore(dir.path, cannotSave);
+        Tevo.Engine.Services.Preferences.store = store;
+        if (refusedForSize)
+        {
+            store.SetString("notes", new string('x', (int)Tevo.Engine.Storage.FileCap.Preferences.bytes));
+            Assert.False(store.Save());
+        }
         w.LoadMainScene();
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);
