@@ -15,11 +15,9 @@ public static partial class DataFiles
     {
         string stamp = FilePreferenceStore.utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = path + AsideInfix + stamp;
-        for (int n = 1; Path.Exists(target) || BoundedFile.EntryKindOf(target) != BoundedFile.Kind.Missing; n++)
-        {
-            if (n >= 1000) break;
+        // A dangling link counts as taken too: renaming onto it would drop it.
+        for (int n = 1; n < 1000 && BoundedFile.EntryKindOf(target) != BoundedFile.Kind.Missing; n++)
             target = path + AsideInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
         return target;
     }
 
