@@ -1,5 +1,6 @@
 using Tevo.Core;
 using Tevo.Engine.Audio;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.UI;
@@ -16,8 +17,10 @@ public sealed class LevelUpWorld : IDisposable
     public readonly CoreWorld core = new();
     public readonly RecordingSoundBackend sounds = new();
 
-    public LevelUpWorld()
+    public LevelUpWorld(bool mouse = false)
     {
+        // As the desktop host reports one, before the interface picks its control scheme.
+        InputSystem.mousePresent = mouse;
         GameStateManager.startedFromSplash = true;
         SoundBank.Clear();
         SoundBank.cacheFolder = "";
@@ -42,6 +45,21 @@ public sealed class LevelUpWorld : IDisposable
     }
 
     public void Seconds(float s) => core.StepSecondsUnscaled(s);
+
+    /// <summary>A mouse click on the middle of a widget through the devices' queue: hover, press and release.</summary>
+    public void Click(GameObject target)
+    {
+        Assert.True(UICamera.first!.useMouse, "the world was made without a mouse");
+        var at = UICamera.first!.WorldToScreen(target.transform.position);
+        InputSystem.queue.PointerMove(at);
+        // A person rests the pointer on the button a moment before pressing.
+        core.StepSecondsUnscaled(0.5f);
+        Assert.Same(target, UICamera.Raycast(at));
+        InputSystem.queue.PointerDown(PointerButton.Left, at);
+        core.Step(2);
+        InputSystem.queue.PointerUp(PointerButton.Left, at);
+        core.Step(2);
+    }
 
     public void Dispose()
     {
@@ -201,7 +219,7 @@ public class LevelUpScreenTests
     [Fact]
     public void A_skip_offer_shows_the_buttons_of_open_goals_and_a_confirmed_skip_animates_that_goal_as_done()
     {
-        using var w = new LevelUpWorld();
+        using var w = new LevelUpWorld(mouse: true);
         var goals = LevelUpWorld.Goals;
         goals.currentLevel = 2;
         goals.currentFailedAttempts = goals.maxFailedAttempts - 1;
@@ -217,7 +235,7 @@ public class LevelUpScreenTests
         Assert.Equal(0f, Anim(rows[1], GoalList.SkipAnimation).currentAnimationValue);
         Assert.Equal(1f, Anim(rows[2], GoalList.SkipAnimation).currentAnimationValue);
 
-        rows[2].transform.Find("Skip")!.GetComponent<GuiSkipGoalButton>()!.OnClick();
+        w.Click(rows[2].transform.Find("Skip")!.gameObject);
         w.Seconds(0.6f);
         var dialog = DialogBox.Instance!;
         dialog.ResponsePositive();
