@@ -310,10 +310,12 @@ public class InRunDisplayTests
         display.AnimateGoalMessage("First");
         display.AnimateGoalMessage("Second");
         var frames = new List<(string text, int count)>();
+        float brightest = 0f;
         for (int i = 0; i < 400; i++)
         {
             w.Step();
             if (!display.goalMessageIsAnimating) continue;
+            brightest = MathF.Max(brightest, display.goalMessage.label!.finalAlpha);
             string text = display.goalMessage.label!.text;
             if (frames.Count > 0 && frames[^1].text == text) frames[^1] = (text, frames[^1].count + 1);
             else frames.Add((text, 1));
@@ -321,6 +323,8 @@ public class InRunDisplayTests
         Assert.Equal(["     First", "     Second"], frames.Select(f => f.text).ToArray());
         // 0.5 s in, 1 s held, 0.5 s out at 60 frames a second.
         Assert.All(frames, f => Assert.InRange(f.count, 118, 122));
+        Assert.Equal(1f, brightest, 2);
+        Assert.Equal(0f, display.goalMessage.label!.finalAlpha, 2);
     }
 
     [Fact]
