@@ -196,6 +196,44 @@ public class GameOverScreenTests
         Assert.Equal(expected, RunScreensWorld.GameOver.ChooseContinue(offer, player));
     }
 
+    [Theory]
+    [InlineData("Small rock", "You crashed into a rock.")]
+    [InlineData("Rock", "You crashed into a rock.")]
+    [InlineData("Boulder", "You crashed into a rock.")]
+    [InlineData("Fire pit", "You rode into a fire pit.")]
+    [InlineData("", "You landed badly.")]
+    public void A_crash_into_a_shipped_obstacle_or_a_bad_landing_shows_its_own_message(string obstacle, string message)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        var rider = Player.Instance!;
+        w.StepUntil(() => rider.currentPlayerState == Player.PlayerState.boarding, 600);
+        w.Step(30);
+        var at = rider.transform.position;
+        if (obstacle.Length > 0)
+        {
+            var pools = Tevo.World.ItemPoolManager.Instance!;
+            var pool = pools.itemPools.Find(p => p.name == obstacle)!;
+            float x = at.X + 12f;
+            var ground = Tevo.World.TerrainManager.GetTerrainBelow(new Vector3(x, at.Y + 50f, 0f));
+            Assert.True(ground.found);
+            pools.SpawnItem(pool.template!, new Vector3(x, ground.y, 0f), Quaternion.Identity, false, false, true);
+        }
+        else
+        {
+            // Upside down a little above the snow: the board meets the slope on its back.
+            rider.rotateTrans!.rotation = Tevo.Engine.Scene.Transform.FromZ(-180f);
+            rider.transform.position = at + new Vector3(0f, 1.5f, 0f);
+            rider.thisRigidbody!.position = new Vector2(at.X, at.Y + 1.5f);
+            rider.currentPlayerState = Player.PlayerState.jumping;
+            rider.snowboard!.ChangePlayerState(Player.PlayerState.jumping);
+            Tevo.Engine.Physics.Physics2D.SyncTransforms();
+        }
+        w.StepUntil(() => RunScreensWorld.State == GameState.GameOver, 600);
+        w.Step(30);
+        Assert.Equal(message, RunScreensWorld.GameOver.gameOverMessage!.text);
+    }
+
     [Fact]
     public void A_crash_id_shows_its_message_and_an_unknown_id_leaves_the_message_as_it_was()
     {
