@@ -22,7 +22,7 @@ public partial class Goal
     {
         int line = where != null && where.HasLineInfo() ? where.LineNumber : 0;
         int position = where != null && where.HasLineInfo() ? where.LinePosition : 0;
-        Log.Error(string.Format("Error on line {0}, position {1}: {2}", line, position, message));
+        GoalXml.Problem(string.Format("Error on line {0}, position {1}: {2}", line, position, message));
     }
 
     /// <summary>Reads one goal element from the reader's position (the element itself or what comes before it).</summary>
