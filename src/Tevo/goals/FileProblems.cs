@@ -11,9 +11,11 @@ public sealed class FileProblems
 
     public FileProblems(string file) => this.file = file;
 
-    public void Add(string message)
+    public void Add(string message, bool warning = false)
     {
-        if (++count <= Shown) Log.Error(message + " (" + file + ")");
+        if (++count > Shown) return;
+        if (warning) Log.Warning(message + " (" + file + ")");
+        else Log.Error(message + " (" + file + ")");
     }
 
     /// <summary>Logs how many went unshown, once the file is read.</summary>

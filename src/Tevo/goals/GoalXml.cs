@@ -203,10 +203,11 @@ public static class GoalXml
 
     /// <summary>Logs a content error of the goal being read: the first <see cref="FileProblems.Shown"/> of a file in
     /// full, naming the file, and the rest as one count when the file is done.</summary>
-    internal static void Problem(string message)
+    internal static void Problem(string message, bool warning = false)
     {
-        if (problems == null) Log.Error(message);
-        else problems.Add(message);
+        if (problems != null) problems.Add(message, warning);
+        else if (warning) Log.Warning(message);
+        else Log.Error(message);
     }
 
     /// <summary>Reads every level element of a goal document.</summary>
