@@ -1,6 +1,7 @@
 using System.Collections;
 using Tevo.Core;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 
 namespace Tevo.Goals;

@@ -1,5 +1,6 @@
 using Tevo.Engine.UI;
 using Tevo.Goals;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

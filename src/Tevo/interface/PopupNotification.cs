@@ -2,6 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 using Tevo.Presentation;
 using Tevo.Rider;
 using Tevo.World;

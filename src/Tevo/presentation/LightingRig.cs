@@ -70,14 +70,23 @@ public static class LightingRig
             SkyMaterial("Moon Flare", Texture("Glow"), BlendMode.Additive, SkyPieces + 10));
         c.moonFlareScript.AddComponent<LightFlare>();
 
-        var starsObject = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f));
-        var stars = starsObject.AddComponent<StarField>();
-        stars.count = Count(rig, "starCount", 260, MaxStars, f);
-        stars.radius = Num(rig, "starRadius", 700f, f);
+        // Two fields turning with the sky: the disc round the pivot covers every view of a ride at any hour; the ring
+        // beyond it is the high sky seen only while the intro looks up, and goes with the title.
         c.starMaterial = SkyMaterial("Stars", Texture("Star"), BlendMode.Additive, SkyPieces);
+        float starRadius = Num(rig, "starRadius", 700f, f);
+        var stars = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
+        stars.count = Count(rig, "starCount", 260, MaxStars, f);
+        stars.radius = starRadius;
         stars.Build(c.starMaterial);
         c.stars = stars;
-        c.starsTop = starsObject;
+        var upper = Child(skyRotate, "Stars Top", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
+        upper.count = Count(rig, "starTopCount", 300, MaxStars, f);
+        upper.innerRadius = starRadius;
+        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, f));
+        upper.seed = stars.seed + 1;
+        upper.Build(c.starMaterial);
+        c.upperStars = upper;
+        c.starsTop = upper.gameObject;
 
         c.flareMaterial = SkyMaterial("Rainbow", Texture("Rainbow"), BlendMode.Additive, SkyPieces + 5);
         var bow = Child(root, "Rainbow", new Vector3(Num(rig, "rainbowX", 90f, f), Num(rig, "rainbowY", 60f, f), -60f));
@@ -85,7 +94,9 @@ public static class LightingRig
 
         BuildClouds(root, rig, c, f);
 
-        var lightObject = Child(root, "Global Light", new Vector3(Num(rig, "lightX", 150f, f), manager.sunHeight, 0f));
+        // On the turning sky, so by day it stands on the sun's side and by night (a negative height) on the moon's:
+        // the shadows fall away from whichever is up.
+        var lightObject = Child(skyRotate, "Global Light", new Vector3(Num(rig, "lightX", 0f, f), manager.sunHeight, 0f));
         c.globalLightTrans = lightObject.transform;
         c.globalLight = lightObject.AddComponent<Light>();
         RenderSettings.sun = c.globalLight;

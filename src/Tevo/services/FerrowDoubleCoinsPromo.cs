@@ -1,5 +1,6 @@
 using Tevo.Engine.Services;
 using Tevo.Interface;
+using Tevo.Localisation;
 
 namespace Tevo.Services;
 

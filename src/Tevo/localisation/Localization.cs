@@ -4,7 +4,7 @@ using Tevo.Core;
 using Tevo.Engine.Services;
 using Tevo.Engine.UI;
 
-namespace Tevo.Interface;
+namespace Tevo.Localisation;
 
 /// <summary>The game's texts by key, one column per language. A key without a text shows as itself; an empty cell
 /// falls back to the first column. Under the touch and controller schemes a key's " Mobile" or " Controller" row wins

@@ -1,4 +1,4 @@
-namespace Tevo.Interface;
+namespace Tevo.Localisation;
 
 /// <summary>Reads the text tables: comma-separated cells, a quoted cell may hold commas, line breaks and doubled
 /// quotes, and the two characters backslash and n stand for a line break anywhere.</summary>
