@@ -1,7 +1,7 @@
 using Tevo.Engine.Loop;
 using Tevo.Engine.UI;
 using Tevo.Goals;
-using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Tests.Core;
 
 namespace Tevo.Tests.Interface;
