@@ -1,4 +1,5 @@
 using Tevo.Core;
+using Tevo.Dev;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Backend;
 using Tevo.Engine.Loop;

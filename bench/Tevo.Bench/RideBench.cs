@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tevo.Core;
+using Tevo.Dev;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Rider;

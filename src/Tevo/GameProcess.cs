@@ -1,6 +1,7 @@
 using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Tevo.World;
 
@@ -25,12 +26,14 @@ public static class GameProcess
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
+        new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
+        new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
             typeof(InterfaceTemplates)),
     };

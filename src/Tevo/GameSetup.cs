@@ -21,18 +21,19 @@ public static class GameSetup
         Engine.Loop.Application.cacheTag = CacheTag;
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
+        World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
     }
 
     public static void RegisterScenes()
     {
         Core.GameScenes.Register();
-        World.SlopeScene.Register();
-        Rider.RideScene.Register();
-        World.ItemsScene.Register();
-        Presentation.SpriteScene.Register();
-        Interface.InterfaceScenes.Register();
-        Interface.LevelUpScenes.Register();
-        Interface.PopupNotificationScene.Register();
+        Dev.SlopeScene.Register();
+        Dev.RideScene.Register();
+        Dev.ItemsScene.Register();
+        Dev.SpriteScene.Register();
+        Dev.InterfaceScenes.Register();
+        Dev.LevelUpScenes.Register();
+        Dev.PopupNotificationScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -259,6 +259,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         var stats = StatsManager.Instance;
         var player = Player.Instance;
         if (player.Alive() && stats.Alive()) player.wingsuitAvailable = stats.statsProfile.wingsuit == 1;
+        var items = ItemManager.Instance;
+        if (items.Alive() && stats.Alive() && items.llamaHornItem.index >= 0 && items.llamaHornItem.index < items.terrainItems.Length)
+            items.terrainItems[items.llamaHornItem.index].autoSpawn = stats.statsProfile.llamaHorn == 1;
         if (tutorial.Alive() && !tutorial.tutorialActive && !tutorial.wingsuitTutorialComplete && player.Alive() && player.wingsuitAvailable)
             tutorial.wingsuitTutorialActive = true;
         if (!zenModeActive && stats.Alive()) stats.BeginLoggingStats();

@@ -3,6 +3,7 @@ using Tevo.Engine.Input;
 using Tevo.Engine.UI;
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Tevo.Services;
 

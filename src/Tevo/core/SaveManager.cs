@@ -2,6 +2,7 @@ using System.Collections;
 using Tevo.Engine.Services;
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 
 namespace Tevo.Core;

@@ -4,6 +4,7 @@ using System.Text;
 using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 
 namespace Tevo.Goals;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

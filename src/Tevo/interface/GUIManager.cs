@@ -2,6 +2,7 @@ using System.Collections;
 using Tevo.Core;
 using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tevo.Core;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Tevo.World;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tevo.Core;
 using Tevo.Engine.UI;
 using Tevo.Goals;
+using Tevo.Localisation;
 using Tevo.Presentation;
 using Tevo.Rider;
 

@@ -3,6 +3,7 @@ using Tevo.Core;
 using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
 using Tevo.Goals;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Tevo.Services;
 

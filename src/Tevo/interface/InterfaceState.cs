@@ -1,3 +1,5 @@
+using Tevo.Localisation;
+
 namespace Tevo.Interface;
 
 /// <summary>Clears every process-wide value of the interface (a fresh process, tests).</summary>

@@ -1,6 +1,7 @@
 using Tevo.Core;
 using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 using Tevo.Rider;
 
 namespace Tevo.Interface;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tevo.Engine.UI;
 using Tevo.Goals;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

@@ -1,4 +1,5 @@
 using Tevo.Engine.UI;
+using Tevo.Localisation;
 
 namespace Tevo.Interface;
 

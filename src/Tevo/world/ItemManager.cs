@@ -503,7 +503,10 @@ public sealed class ItemManager : Singleton<ItemManager>
         if (fog == null) return;
         fog.transform.localScale = new Vector3(w + 60f, 50f, 40f);
         var box = fog.GetComponent<Engine.Physics.BoxCollider2D>();
-        if (box != null) box.size = new Vector2(w / (w + 60f), 1f);
+        if (box == null) return;
+        box.size = new Vector2(w / (w + 60f), 1f);
+        // A fall switches the trigger off; a reused copy must catch the next fall.
+        box.enabled = true;
     }
 
     bool Valid(Item.Selector s) => s.index >= 0 && s.index < terrainItems.Length && terrainItems[s.index].templates.Length > 0;

@@ -42,16 +42,16 @@ public sealed class AuthoredFileSweepTests
 
         if (file == SoundBank.TableFile) SoundBank.Load(path, musicInBackground: false);
         // Some files are read only by the developer scene that uses them.
-        if (file == Tevo.World.SlopeGlide.DataFile)
+        if (file == Tevo.Dev.SlopeGlide.DataFile)
         {
-            Tevo.World.SlopeScene.Register();
-            Engine.Scene.SceneManager.LoadScene(Tevo.World.SlopeScene.SceneName);
+            Tevo.Dev.SlopeScene.Register();
+            Engine.Scene.SceneManager.LoadScene(Tevo.Dev.SlopeScene.SceneName);
         }
         else if (file is Tevo.Rider.RiderTuning.DataFile or Tevo.Rider.CharacterRoster.DataFile)
         {
             // Read where the rider is built: the developer scene "ride".
-            Tevo.Rider.RideScene.Register();
-            Engine.Scene.SceneManager.LoadScene(Tevo.Rider.RideScene.SceneName);
+            Tevo.Dev.RideScene.Register();
+            Engine.Scene.SceneManager.LoadScene(Tevo.Dev.RideScene.SceneName);
         }
         else w.LoadMainScene();
         w.world.Step(30);

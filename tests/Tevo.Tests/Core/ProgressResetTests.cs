@@ -2,6 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Scene;
 using Tevo.Engine.Storage;
 using Tevo.Interface;
+using Tevo.Localisation;
 
 namespace Tevo.Tests.Core;
 

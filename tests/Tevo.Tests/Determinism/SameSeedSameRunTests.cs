@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tevo.Dev;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Tests.Core;

@@ -2,6 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Scene;
 using Tevo.Goals;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 using Frame = Tevo.Goals.Goal.TimeFrame;
 using Kind = Tevo.Goals.Goal.Type;

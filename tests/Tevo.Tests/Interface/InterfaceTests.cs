@@ -3,6 +3,7 @@ using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.UI;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Tests.Core;
 
 namespace Tevo.Tests.Interface;

@@ -4,6 +4,7 @@ using Tevo.Engine.Scene;
 using Tevo.Engine.Services;
 using Tevo.Engine.UI;
 using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Tests.Core;
 
 namespace Tevo.Tests.Interface;

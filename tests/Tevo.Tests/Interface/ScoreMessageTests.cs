@@ -1,5 +1,6 @@
 using Tevo.Core;
 using Tevo.Interface;
+using Tevo.Localisation;
 
 namespace Tevo.Tests.Interface;
 

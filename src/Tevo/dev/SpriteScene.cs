@@ -1,7 +1,7 @@
 using Tevo.Core;
 using Tevo.World;
 
-namespace Tevo.Presentation;
+namespace Tevo.Dev;
 
 /// <summary>The developer scenes "sprites" (the slope with the rider's and the llamas' sprites and their shadows
 /// gliding down it) and "sprites-paused" (the same, stopped and blurred as behind the pause menu).</summary>

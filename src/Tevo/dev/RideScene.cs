@@ -1,7 +1,8 @@
 using Tevo.Core;
+using Tevo.Rider;
 using Tevo.World;
 
-namespace Tevo.Rider;
+namespace Tevo.Dev;
 
 /// <summary>The developer scene "ride": the main scene's managers and the generated slope with the rider on it,
 /// ridden with the jump button; a crash ends the ride and a key press starts it again.</summary>

@@ -1,10 +1,11 @@
 using Tevo.Core;
 using Tevo.Engine.Drawing;
+using Tevo.Presentation;
 using Tevo.Presentation.Art;
 using Tevo.Engine.Drawing.Backend;
 using Tevo.World;
 
-namespace Tevo.Presentation;
+namespace Tevo.Dev;
 
 /// <summary>Developer stand-in for the rider's and the llamas' sprite lists: sprite components on the rider and
 /// creature sheets, each with a flat shadow, riding on the glide point down the slope. It writes their ground

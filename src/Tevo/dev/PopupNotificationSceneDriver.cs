@@ -1,8 +1,9 @@
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Tweening;
+using Tevo.Interface;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Walks the popup scene on real time: past the intro into a run, then the three bubbles; the marker the
 /// third one follows glides from inside the screen to just past its right edge, so its box slides and its arrow

@@ -1,4 +1,4 @@
-namespace Tevo.Interface;
+namespace Tevo.Localisation;
 
 /// <summary>A text chosen by an id: <see cref="text"/> is the key of the text table.</summary>
 [Serializable]

@@ -1,8 +1,9 @@
 using Tevo.Core;
 using Tevo.Engine.Tweening;
 using Tevo.Goals;
+using Tevo.Interface;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Developer scenes of the level screen: a run at level 4 that ends with two goals done, or with the third
 /// goal done so that the level rises and its rider is announced.</summary>

@@ -1,6 +1,7 @@
 using Tevo.Core;
+using Tevo.World;
 
-namespace Tevo.World;
+namespace Tevo.Dev;
 
 /// <summary>The developer scene "items": the slope scene's glide, started a little before a hand-made chasm that
 /// has rocks and a coin line in front of it, so one stretch shows coins, rocks and a chasm with its pieces.</summary>

@@ -1,6 +1,6 @@
 using Tevo.Core;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Developer scene of the popups: a run with three bubbles, one in a screen corner with a dismiss line, one
 /// over the rider and one chasing a point off the right edge of the screen.</summary>

@@ -1,4 +1,6 @@
-namespace Tevo.World;
+using Tevo.World;
+
+namespace Tevo.Dev;
 
 /// <summary>Sets up the "items" scene at its start: the starting hills, then an approach carrying a pair of rocks
 /// and a coin line close before a chasm with its sign, ramp and coin arc; the glide starts just before the approach.</summary>

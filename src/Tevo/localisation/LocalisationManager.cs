@@ -3,7 +3,7 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Services;
 
-namespace Tevo.Interface;
+namespace Tevo.Localisation;
 
 /// <summary>Owns the list of supported languages: picks one at start, selects and remembers the player's choice,
 /// loads the text tables, sets the number culture and tells listeners.</summary>

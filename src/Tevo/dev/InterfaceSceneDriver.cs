@@ -1,8 +1,10 @@
 using Tevo.Core;
 using Tevo.Engine.Tweening;
+using Tevo.Interface;
+using Tevo.Localisation;
 using Tevo.Rider;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Walks a developer scene through its steps on real time: the title at once, a confirm dialog after a
 /// second, or a run whose chain of three tricks is shown and then banked.</summary>

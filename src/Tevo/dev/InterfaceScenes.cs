@@ -1,7 +1,8 @@
 using Tevo.Core;
+using Tevo.Interface;
 using Tevo.Rider;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Developer scenes of the interface: the main scene brought straight to the title screen, with a confirm
 /// dialog on it, or in a run with a chain of score messages that is then banked.</summary>

@@ -1,6 +1,7 @@
 using Tevo.Core;
+using Tevo.World;
 
-namespace Tevo.World;
+namespace Tevo.Dev;
 
 /// <summary>The developer scene "slope": the main scene's managers and world with the camera gliding down the
 /// endless slope at the rider's speed, and no rider.</summary>

@@ -1,7 +1,7 @@
 using Tevo.Core;
 using Tevo.Engine.Tweening;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Steps the developer scenes share.</summary>
 public static class DeveloperSceneSteps

@@ -2,7 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Tweening;
 using Tevo.Goals;
 
-namespace Tevo.Interface;
+namespace Tevo.Dev;
 
 /// <summary>Walks the scene on real time: past the intro to the title, into a run, and to the level screen.</summary>
 public sealed class LevelUpSceneDriver : Component

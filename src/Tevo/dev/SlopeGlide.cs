@@ -2,8 +2,9 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Presentation;
 using Tevo.Rider;
+using Tevo.World;
 
-namespace Tevo.World;
+namespace Tevo.Dev;
 
 /// <summary>A developer stand-in for the rider: a point that glides down the generated slope at the rider's
 /// speeds, faster downhill and slower uphill, which the game camera follows.</summary>

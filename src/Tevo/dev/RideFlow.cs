@@ -1,9 +1,10 @@
 using Tevo.Core;
 using Tevo.Engine.Input;
 using Tevo.Presentation;
+using Tevo.Rider;
 using Tevo.World;
 
-namespace Tevo.Rider;
+namespace Tevo.Dev;
 
 /// <summary>The run of the "ride" scene in place of the run flow: play starts at once, the rider sits on the slope and
 /// is launched after a moment; after a crash the next press of a key, button or touch starts the ride anew.</summary>
