@@ -94,8 +94,7 @@ public class TextureCacheTests : IDisposable
         var read = Restart();
         Assert.Equal(2, draws);
         Assert.Equal(good, read.texture.pixels);
-        if (damage is "folder") return;
-        // What was drawn again is kept again, as a plain file.
+        // What was in the way is moved aside, and what was drawn again is kept again, as a plain file.
         Assert.Null(new FileInfo(file).LinkTarget);
         Restart();
         Assert.Equal(2, draws);
@@ -112,7 +111,7 @@ public class TextureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_cache_folder_that_is_a_link_is_not_used()
+    public void A_link_in_the_cache_folder_s_place_is_moved_aside_and_nothing_is_written_through_it()
     {
         string real = Directory.CreateTempSubdirectory("tevo-texture-real-").FullName;
         string link = Path.Combine(folder, "link");
@@ -120,7 +119,10 @@ public class TextureCacheTests : IDisposable
         TextureRegistry.cacheFolder = link;
         TextureRegistry.BuildAll();
         Assert.Empty(Directory.GetFiles(real));
-        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Text.Contains("symbolic link", StringComparison.Ordinal));
+        Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Warning && e.Text.Contains("was a symbolic link, not a folder; moved aside", StringComparison.Ordinal));
+        // A real folder of our own takes its place.
+        Assert.Null(new DirectoryInfo(link).LinkTarget);
+        Assert.NotEmpty(Directory.GetFiles(link, "*.tex"));
         Directory.Delete(real, true);
     }
 }

@@ -48,40 +48,30 @@ internal static class TextureCache
         return $"{name}-{hash:x8}{Extension}";
     }
 
-    /// <summary>The folder to use, or null (with one warning) when it is a link or cannot be made: the cache is only
-    /// a saving, so the pictures are then drawn every time.</summary>
+    static readonly object folderGate = new();
+
+    /// <summary>The folder to use, made when missing; a link, a file or a pipe in its place is moved aside first, so
+    /// no other folder's files are ever written or deleted. Null (with one warning) when it cannot be had: the cache
+    /// is only a saving, so the pictures are then drawn every time.</summary>
     public static string? Usable(string folder)
     {
-        try
+        // The generators ask side by side; only one of them may move something aside.
+        lock (folderGate)
         {
-            if (IsLink(folder))
+            try
             {
-                WarnFolder(folder, "it is a symbolic link");
+                if (DataFiles.ClearWay(folder, "the texture cache folder", "[Art]", folder: true) is { } said) Log.Warning(said);
+                if (BoundedFile.EntryKindOf(folder) == BoundedFile.Kind.Missing) Directory.CreateDirectory(folder);
+                if (BoundedFile.EntryKindOf(folder) == BoundedFile.Kind.Folder) return folder;
+                WarnFolder(folder, "something that is not a folder stays in its place");
                 return null;
             }
-            switch (BoundedFile.KindOf(folder))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                case BoundedFile.Kind.Missing:
-                    Directory.CreateDirectory(folder);
-                    return folder;
-                case BoundedFile.Kind.Folder:
-                    return folder;
-                default:
-                    WarnFolder(folder, "it is not a folder");
-                    return null;
+                WarnFolder(folder, e.Message);
+                return null;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            WarnFolder(folder, e.Message);
-            return null;
-        }
-    }
-
-    static bool IsLink(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists || Directory.Exists(path) ? info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0 : false;
     }
 
     static void WarnFolder(string folder, string why)
@@ -97,7 +87,13 @@ internal static class TextureCache
         string path = Path.Combine(folder, FileNameOf(paths));
         try
         {
-            if (BoundedFile.KindOf(path) != BoundedFile.Kind.Regular || IsLink(path)) return null;
+            var kind = BoundedFile.EntryKindOf(path);
+            if (kind == BoundedFile.Kind.Missing) return null;
+            if (kind != BoundedFile.Kind.Regular)
+            {
+                if (DataFiles.ClearWay(path, "the cached picture", "[Art]") is { } said) Log.Warning(said);
+                return null;
+            }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan);
             if (fs.Length > FileCap.TextureCache.bytes) return null;
             using var r = new BinaryReader(fs, Encoding.UTF8, leaveOpen: true);
@@ -212,17 +208,19 @@ internal static class TextureCache
         }
     }
 
-    /// <summary>Deletes files no generator has any more, and temporary files a crash left behind.</summary>
+    /// <summary>Deletes files no generator has any more, and temporary files a crash left behind. Only regular files
+    /// go; anything else by such a name is moved aside.</summary>
     public static void Prune(string folder, HashSet<string> keep)
     {
         try
         {
-            if (BoundedFile.KindOf(folder) != BoundedFile.Kind.Folder || IsLink(folder)) return;
+            if (BoundedFile.EntryKindOf(folder) != BoundedFile.Kind.Folder) return;
             foreach (var file in Directory.EnumerateFiles(folder))
             {
                 string name = Path.GetFileName(file);
-                if (name.EndsWith(".tmp", StringComparison.Ordinal) || (name.EndsWith(Extension, StringComparison.Ordinal) && !keep.Contains(name)))
-                    File.Delete(file);
+                if (!name.EndsWith(".tmp", StringComparison.Ordinal) && !(name.EndsWith(Extension, StringComparison.Ordinal) && !keep.Contains(name))) continue;
+                if (BoundedFile.EntryKindOf(file) == BoundedFile.Kind.Regular) File.Delete(file);
+                else if (DataFiles.ClearWay(file, "a cached picture", "[Art]") is { } said) Log.Warning(said);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
