@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Tevo.Core;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
 using Tevo.Engine.Drawing.Backend;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
@@ -63,6 +64,8 @@ public static class RunBench
         SoundBank.Load(musicInBackground: false);
         GameRandom.Seed(7);
         GameSetup.RegisterScenes();
+        // As the window does, every picture is made before the first frame, so none is drawn in the middle of a run.
+        TextureRegistry.BuildAll();
         GameEngine.Start(GameSetup.FirstScene, GameSetup.Assembly);
         // The frames are played into the recording backend, so the draw calls a GPU would be asked for are counted.
         var backend = new CountingBackend { recordDraws = false };
