@@ -292,6 +292,8 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             if (other != null) ArrayPool<byte>.Shared.Return(other);
         }
         g.version = t.version;
+        // The GPU has its own copy now; a picture that can be made again is not kept twice.
+        t.ReleasePixels();
     }
 
     public bool IsMeshResident(Mesh mesh) => meshes.ContainsKey(mesh);

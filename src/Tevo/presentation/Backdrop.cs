@@ -136,8 +136,20 @@ public sealed class Backdrop : Component
         return m;
     }
 
+    // Worked out once a picture: the window lets go of a picture's pixels once the GPU has them.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Foot> footColours = new();
+    sealed record Foot(int version, Color colour);
+
     /// <summary>The mean colour of a picture's bottom row: the haze at the foot of a range.</summary>
     static Color FootColour(Texture picture)
+    {
+        if (footColours.TryGetValue(picture, out var known) && known.version == picture.version) return known.colour;
+        var foot = MeasureFoot(picture);
+        footColours.AddOrUpdate(picture, new Foot(picture.version, foot));
+        return foot;
+    }
+
+    static Color MeasureFoot(Texture picture)
     {
         var px = picture.pixels;
         int row = (picture.height - 1) * picture.width * 4;

@@ -315,9 +315,31 @@ public static class TextureRegistry
             foreach (var (path, atlas) in built)
             {
                 // Keep what callers already hold; only fill what is missing.
-                if (groups.TryGetValue(path, out var g) && ReferenceEquals(g, group) && !cache.ContainsKey(path)) cache[path] = atlas;
+                if (!groups.TryGetValue(path, out var g) || !ReferenceEquals(g, group) || cache.ContainsKey(path)) continue;
+                cache[path] = atlas;
+                // Made pictures can be made again, so the window need not keep them once the GPU has them.
+                string at = path;
+                atlas.texture.SetPixelSource(() => PixelsAgain(group, at));
             }
         }
+    }
+
+    /// <summary>One path's pixels made again, from the texture cache where it has them: for the rare reader of a
+    /// picture the window has already handed to the GPU.</summary>
+    static byte[] PixelsAgain(Group group, string path)
+    {
+        try
+        {
+            string? folder = group.standard && cacheFolder is { Length: > 0 } f ? TextureCache.Usable(f) : null;
+            IReadOnlyDictionary<string, Atlas>? made = folder != null ? TextureCache.TryRead(folder, group.paths, TextureCache.Key(ArtVersion(), group.paths)) : null;
+            made ??= group.build();
+            if (made.TryGetValue(path, out var atlas)) return atlas.texture.pixels;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Texture generator failed for {path}: {e.Message}");
+        }
+        return [];
     }
 
     static string ArtVersion()
