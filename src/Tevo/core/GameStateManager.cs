@@ -449,6 +449,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
         previousGameState = currentGameState;
         currentGameState = target;
+        // The path through the states is what a replayed script is checked by.
+        Log.Info($"[GameStateManager] {previousGameState} -> {target}", this);
         SwitchScreens(speed);
         EnterState(target, previousGameState);
     }
