@@ -14,9 +14,9 @@ public class CoinSparkleScreenTests
         Assert.DoesNotContain("Exception", r.stdout);
         var img = DesktopRun.LoadPng(shot);
         int w = img.Width, h = img.Height;
-        // The rider: the picture's one cluster of dark pixels.
+        // The rider: the one cluster of dark pixels below the display's dark clock disc and pause button.
         int minX = w, maxX = 0, minY = h, maxY = 0, dark = 0;
-        for (int y = 0; y < h; y++)
+        for (int y = h * 3 / 10; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
