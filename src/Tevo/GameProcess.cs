@@ -33,6 +33,7 @@ public static class GameProcess
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
+        new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
             typeof(InterfaceTemplates)),
     };

@@ -61,8 +61,10 @@ public static class SoundBank
         var watch = Stopwatch.StartNew();
         Clear();
         var errors = new List<string>();
-        var table = SoundTable.Parse(json, errors);
+        var warnings = new List<string>();
+        var table = SoundTable.Parse(json, errors, warnings);
         foreach (var e in errors) Log.Error($"[Audio] {source}: {e}");
+        foreach (var w in warnings) Log.Warning($"[Audio] {source}: {w}");
 
         foreach (var (id, recipe, raw) in table.entries)
         {
@@ -188,8 +190,8 @@ public static class SoundBank
 
     static string? CacheFolder()
     {
-        if (cacheFolder is { } f) return f.Length == 0 ? null : f;
-        return Path.Combine(Application.persistentDataPath, "sound-cache");
+        if (cacheFolder is { } f) return f.Length == 0 ? null : PcmCache.Usable(f);
+        return PcmCache.Usable(Path.Combine(Application.persistentDataPath, "sound-cache"));
     }
 
     public static bool TryGetClip(string id, [NotNullWhen(true)] out SoundClip? clip)

@@ -65,9 +65,23 @@ public static class ScreenBuilder
 
     public static GameObject? Build(string file)
     {
+        if (!InsideInterface(file))
+        {
+            Log.Error($"[GUIManager] The layout \"{file}\" is not a file of data/interface/; that screen is left out");
+            return null;
+        }
         if (GameData.ReadJson("interface/" + file) is not { } root || root.ValueKind != JsonValueKind.Object) return null;
         var b = new Builder(file);
         return b.Screen(root);
+    }
+
+    /// <summary>A layout is named by its place in data/interface/: a name that leads elsewhere would read any file
+    /// the player can.</summary>
+    static bool InsideInterface(string file)
+    {
+        if (file.Length == 0 || file.IndexOf('\0') >= 0 || Path.IsPathRooted(file)) return false;
+        string folder = Path.GetFullPath(GameData.Path("interface")).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(Path.Combine(folder, file)).StartsWith(folder, StringComparison.Ordinal);
     }
 
     sealed class Builder(string file)
@@ -314,7 +328,17 @@ public static class ScreenBuilder
                     Log.Warning($"[ScreenBuilder] {file}: {target.GetType().Name} has no field {p.Name}");
                     continue;
                 }
-                if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
+                if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType == typeof(int[]))
+                {
+                    var numbers = new List<int>();
+                    foreach (var n in p.Value.EnumerateArray())
+                    {
+                        if (n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number)) numbers.Add(number);
+                        else Log.Warning($"[ScreenBuilder] {file}: {n.ValueKind} in {p.Name} is not a whole number; skipped");
+                    }
+                    field.SetValue(owner, numbers.ToArray());
+                }
+                else if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
                 {
                     var names = new List<string>();
                     foreach (var n in p.Value.EnumerateArray()) names.Add(n.GetString() ?? "");
