@@ -54,7 +54,17 @@ public sealed class UIFont : EngineObject
         font.sourcePaths.Add(path);
         font.sources.Add(null);
         foreach (var f in fallbackPaths) { font.sourcePaths.Add(f); font.sources.Add(null); }
-        if (font.Source(0) == null) font.sources[0] = new FixedFontSource();
+        // A face that cannot be used gives its place, and the line metrics, to the next one.
+        while (font.sources.Count > 0 && font.Source(0) == null)
+        {
+            font.sources.RemoveAt(0);
+            font.sourcePaths.RemoveAt(0);
+        }
+        if (font.sources.Count == 0)
+        {
+            font.sourcePaths.Add("");
+            font.sources.Add(new FixedFontSource());
+        }
         return font;
     }
 
@@ -115,9 +125,17 @@ public sealed class UIFont : EngineObject
     {
         if (sources[index] != null) return sources[index];
         var path = sourcePaths[index];
+        // Refused once already: told once.
+        if (path.Length == 0) return null;
         try
         {
             if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.Font, out var data, out string problem)) throw new IOException(problem);
+            if (!Drawing.FontFileCheck.TryCheck(data, out problem))
+            {
+                Log.Error($"[UI] The font {path} is damaged ({problem}); it is skipped and the next font of the chain is used");
+                sourcePaths[index] = "";
+                return null;
+            }
             sources[index] = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
