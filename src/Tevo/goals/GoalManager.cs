@@ -293,7 +293,7 @@ public sealed class GoalManager : Singleton<GoalManager>
             var response = dialog.ShowDialog(DialogBox.Type.Dismiss, Text("shop_purchase_no_funds_title"),
                 string.Format(Text("shop_purchase_no_funds_msg"), price.ToString("n0", culture), profile.coins.ToString("n0", culture)),
                 Text("dialog_dismiss_ok"), "Cancel", false);
-            _ = response;
+            dialog.HideWhenAnswered(response);
         }
     }
 

@@ -41,8 +41,9 @@ public sealed class DialogBox : Singleton<DialogBox>
     public GameObject? confirmVideoObj;
     public GameObject[] verifyButtons = [];
     public GameObject[] verifyIcons = [];
-    /// <summary>The required order of verify-button indices (a setting of scene data).</summary>
-    public int[] requiredSteps = [1, 3, 0, 2];
+    /// <summary>The required order of verify-button indices. An access code, so it is a setting of the dialog's layout
+    /// data and not written here; without a usable one the verify dialog can only be cancelled.</summary>
+    public int[] requiredSteps = [];
     /// <summary>Correct verify presses in a row.</summary>
     public int stepIndex;
 
@@ -126,6 +127,11 @@ public sealed class DialogBox : Singleton<DialogBox>
             SetText(verifyTitleLabel, t);
             SetText(verifyMessageLabel, m);
             SetText(verifyButtonCancelLabel, negative);
+            if (!StepsUsable())
+            {
+                Log.Error($"[DialogBox] requiredSteps must be {StepCount} indices into the {verifyButtons.Length} verify buttons; this dialog can only be cancelled", this);
+                requiredSteps = [];
+            }
             foreach (var b in verifyButtons) SetAlpha(b, 1f);
             foreach (var i in verifyIcons) SetAlpha(i, 1f);
         }
@@ -179,6 +185,13 @@ public sealed class DialogBox : Singleton<DialogBox>
         }
         if (gui.Alive() && dialogScreen.Alive()) gui.ShowScreen(dialogScreen, show, -1f, 0f);
         else if (panelObj.Alive()) panelObj.SetActive(show);
+        if (show)
+        {
+            // Keys, pads and pointers answer the dialog, never the dimmed screen behind it.
+            UICamera.modalRoot = panelObj;
+            if (UICamera.hoveredObject.Alive() && UICamera.OutsideModal(UICamera.hoveredObject!)) UICamera.hoveredObject = null;
+        }
+        else if (UICamera.modalRoot == panelObj) UICamera.modalRoot = null;
         if (!show && GameStateManager.currentGameState != GameState.TitleScreen && previousHoveredObject.Alive())
             UICamera.hoveredObject = previousHoveredObject;
 
@@ -206,6 +219,15 @@ public sealed class DialogBox : Singleton<DialogBox>
         foreach (var t in dimTweens)
             if (t.isRunning) return true;
         return false;
+    }
+
+    /// <summary>For notices nobody waits on: the dialog goes once its button answers it.</summary>
+    public void HideWhenAnswered(DialogBoxResponse response) => Runner.StartCoroutine(HideWhenAnsweredRoutine(response));
+
+    IEnumerator HideWhenAnsweredRoutine(DialogBoxResponse response)
+    {
+        yield return response.WaitForResponse();
+        Hide(response);
     }
 
     /// <summary>Starts hiding the shown dialog; a response still open then is answered negatively.</summary>
@@ -250,6 +272,16 @@ public sealed class DialogBox : Singleton<DialogBox>
         r.dialogClicked = true;
         r.dialogResponse = positive;
         nextResponseToFill = null;
+    }
+
+    const int StepCount = 4;
+
+    bool StepsUsable()
+    {
+        if (requiredSteps is null || requiredSteps.Length != StepCount) return false;
+        foreach (int i in requiredSteps)
+            if (i < 0 || i >= verifyButtons.Length) return false;
+        return true;
     }
 
     /// <summary>One press of a verify button: the right one advances the sequence, the fourth answers positively,
