@@ -40,7 +40,7 @@ public static class ItemTemplates
         var tint = WorldDataReader.Color(e, "color", Color.White, where);
         Show(root, mesh, MaterialFor(WorldDataReader.String(e, "blend", "alpha", where), tint, sprite.Length > 0));
         if (WorldDataReader.Has(e, "overlay")) AddOverlay(root, e.GetProperty("overlay"), where);
-        int pool = GameData.Int(e, "poolSize", -1, -1, 10000, where);
+        int pool = GameData.Int(e, "poolSize", -1, -1, 1000, where);
         if (pool >= 0) root.AddComponent<ItemTemplate>().initPoolSize = pool;
         if (WorldDataReader.Has(e, "collider")) AddCollider(root, e.GetProperty("collider"), where);
         if (WorldDataReader.Has(e, "collectable")) AddCollectable(root, e.GetProperty("collectable"), where);
