@@ -26,6 +26,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
     public const string GAME_SCENE_NAME = "Tevo";
     public const string DataFile = "core/game_states.json";
+    /// <summary>The title slope's scene object, which carries the goal flag.</summary>
+    public const string StartSceneName = "Start Scene";
     public static readonly int StateCount = Enum.GetValues<GameState>().Length;
 
     public static GameState currentGameState;
@@ -104,6 +106,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     /// <summary>True while the run start waits for the start-up wait; state buttons ignore clicks meanwhile.</summary>
     public bool blockState;
 
+    /// <summary>From a crash until a continue or the end of the run: the run's statistics, score and goals stand still.</summary>
+    public static bool runOver => currentGameState is GameState.GameOver or GameState.LevelUp or GameState.EndOfRun;
+
     static readonly Vector2 gravity = new(0f, -25f);
     Action? introDone;
 
@@ -118,6 +123,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     {
         creditsLogo = GameObject.Find("1 Credits");
         isResetting = false;
+        var start = GameObject.Find(StartSceneName);
+        var flag = start.Alive() ? start!.GetComponent<GoalFlag>() : null;
+        if (flag != null) flag.UpdateFlag();
         Physics2D.gravity = gravity;
     }
 
@@ -449,6 +457,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
         previousGameState = currentGameState;
         currentGameState = target;
+        // The path through the states is what a replayed script is checked by.
+        Log.Info($"[GameStateManager] {previousGameState} -> {target}", this);
         SwitchScreens(speed);
         EnterState(target, previousGameState);
     }
@@ -504,7 +514,12 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 if (lights.Alive() && lights.components.backgroundFollow.Alive()) lights.components.backgroundFollow.enabled = true;
                 if (from == GameState.TitleScreen) RunStart();
                 else if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu) ResumeAfterPause();
-                else if (from == GameState.GameOver) SetMusicStarted(false);
+                else if (from == GameState.GameOver)
+                {
+                    SetMusicStarted(false);
+                    var runStats = StatsManager.Instance;
+                    if (!zenModeActive && runStats.Alive()) runStats.BeginLoggingStats();
+                }
                 break;
             case GameState.Pause:
                 PauseGame(true);
@@ -517,6 +532,11 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 var sounds = AudioManager.Instance;
                 if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
                 StopTimedPowerUps();
+                var crashedRun = StatsManager.Instance;
+                if (crashedRun.Alive()) crashedRun.StopLoggingStats();
+                // The goals take the run as it stood at the crash, once, and then wait with it.
+                var runGoals = GoalManager.Instance;
+                if (runGoals.Alive()) runGoals.EvaluateGoals();
                 break;
             case GameState.LevelUp:
                 PauseMusicForResults();
