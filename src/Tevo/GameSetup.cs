@@ -21,6 +21,34 @@ public static class GameSetup
         Engine.Loop.Application.cacheTag = CacheTag;
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
+        ListenToStateEntries();
+        Interface.InterfaceListeners.Install();
+    }
+
+    /// <summary>Who acts on entering a game state, in the order the parts of an entry happen: the lighting first,
+    /// then the tutorial's choice of the first hills, the state manager's own part, the rider, the wingsuit tips,
+    /// the run's statistics and the resume, the power-ups, the achievements.</summary>
+    static void ListenToStateEntries()
+    {
+        Core.GameStateManager.stateEntered -= StateEntered;
+        Core.GameStateManager.stateEntered += StateEntered;
+    }
+
+    static readonly Core.GameStateManager.StateEntered[] stateEntryOrder =
+    {
+        Presentation.LightingManager.OnGameStateEntered,
+        Goals.TutorialManager.OnRunStarting,
+        Core.GameStateManager.OnGameStateEntered,
+        Rider.Player.OnGameStateEntered,
+        Goals.TutorialManager.OnRiderReady,
+        Core.GameStateManager.OnPlayEntered,
+        World.CollectableManager.OnGameStateEntered,
+        Services.AchievementManager.OnGameStateEntered,
+    };
+
+    static void StateEntered(Core.GameStateManager states, Core.GameState state, Core.GameState from)
+    {
+        for (int i = 0; i < stateEntryOrder.Length; i++) stateEntryOrder[i](states, state, from);
     }
 
     public static void RegisterScenes()

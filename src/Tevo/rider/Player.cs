@@ -516,6 +516,22 @@ public sealed class Player : Singleton<Player>
 
     // ---- consumables ----
 
+    /// <summary>At the title the rider puts on what the profile holds (nothing for a Zen ride); from the title into a
+    /// run it learns whether the wingsuit is unlocked.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        var rider = Instance;
+        if (state == GameState.TitleScreen)
+        {
+            if (rider.Alive()) rider.SetUpConsumables(!states.zenModeActive, true);
+        }
+        else if (state == GameState.Gameplay && from == GameState.TitleScreen)
+        {
+            var stats = StatsManager.Instance;
+            if (rider.Alive() && stats.Alive()) rider.wingsuitAvailable = stats.statsProfile.wingsuit == 1;
+        }
+    }
+
     /// <summary>Puts on the helmet and the pickaxe the profile holds (Brisco always carries a pickaxe).</summary>
     public void SetUpConsumables(bool enable, bool animate)
     {
