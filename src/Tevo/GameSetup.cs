@@ -21,12 +21,13 @@ public static class GameSetup
         Engine.Loop.Application.cacheTag = CacheTag;
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
+        World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
     }
 
     /// <summary>Who acts on entering a game state, in the order the parts of an entry happen: the lighting first,
-    /// then the tutorial's choice of the first hills, the state manager's own part, the rider, the wingsuit tips,
+    /// then the tutorial's choice of the first hills, the state manager's own part, the rider, the items the profile unlocks, the wingsuit tips,
     /// the run's statistics and the resume, the power-ups, the achievements.</summary>
     static void ListenToStateEntries()
     {
@@ -40,6 +41,7 @@ public static class GameSetup
         Goals.TutorialManager.OnRunStarting,
         Core.GameStateManager.OnGameStateEntered,
         Rider.Player.OnGameStateEntered,
+        World.ItemManager.OnGameStateEntered,
         Goals.TutorialManager.OnRiderReady,
         Core.GameStateManager.OnPlayEntered,
         World.CollectableManager.OnGameStateEntered,

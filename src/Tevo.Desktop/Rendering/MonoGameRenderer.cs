@@ -62,6 +62,17 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
     int backWidth, backHeight;
     int sweepCounter;
 
+    /// <summary>Samples per pixel of the picture the screen is drawn into; edges of the snow and the ranges are
+    /// smoothed by resolving it onto the back buffer.</summary>
+    public const int ScreenSamples = 4;
+    /// <summary>The multisampled screen picture; null where the device refuses multisampling (then the frame is
+    /// drawn straight to the back buffer).</summary>
+    RenderTarget2D? screen;
+    bool multisampleRefused;
+
+    /// <summary>Samples per pixel of the screen now: 0 when drawn without multisampling.</summary>
+    public int screenSamples => screen?.MultiSampleCount ?? 0;
+
     /// <summary>Draw calls of the last frame, text included.</summary>
     public int lastDrawCalls { get; private set; }
 
@@ -85,6 +96,8 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
         foreach (var m in meshes.Values) { m.vertices?.Dispose(); m.indices?.Dispose(); }
         foreach (var t in textures.Values) t.texture.Dispose();
         foreach (var t in targets.Values) t.target.Dispose();
+        screen?.Dispose();
+        screen = null;
         meshes.Clear(); textures.Clear(); targets.Clear();
         frameVertices?.Dispose(); frameIndices?.Dispose();
         basic?.Dispose(); alphaTest?.Dispose(); dual?.Dispose(); blitEffect?.Dispose(); text?.Dispose(); white?.Dispose();
@@ -102,9 +115,48 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             return;
         }
         text.drawCalls = 0;
+        PrepareScreen(width, height);
         var stats = FrameExecutor.Execute(f, this);
+        ResolveScreen(width, height);
         lastDrawCalls = stats.drawCalls + Math.Max(0, text.drawCalls - 1);
         if (++sweepCounter >= 120) { sweepCounter = 0; Sweep(); }
+    }
+
+    /// <summary>Makes the multisampled screen picture for this size, once per size; a device that refuses it (some
+    /// software drivers offer no multisampled pictures) is told once in the log and drawn without.</summary>
+    void PrepareScreen(int width, int height)
+    {
+        if (multisampleRefused || (screen != null && screen.Width == width && screen.Height == height && !screen.IsDisposed)) return;
+        screen?.Dispose();
+        screen = null;
+        RenderTarget2D? made = null;
+        try
+        {
+            made = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, ScreenSamples, RenderTargetUsage.PreserveContents);
+            if (made.MultiSampleCount < 2) throw new NotSupportedException("the device offers no multisampled pictures");
+            // Binding is where an incomplete picture shows.
+            device.SetRenderTarget(made);
+            device.Clear(Color.Black);
+            device.SetRenderTarget(null);
+            screen = made;
+            Log.Info($"[Renderer] Edges smoothed with {made.MultiSampleCount} samples a pixel");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or NoSuitableGraphicsDeviceException)
+        {
+            made?.Dispose();
+            device.SetRenderTarget(null);
+            multisampleRefused = true;
+            Log.Info($"[Renderer] Drawing without multisampling: {e.Message}");
+        }
+    }
+
+    /// <summary>Puts the multisampled screen picture onto the back buffer.</summary>
+    void ResolveScreen(int width, int height)
+    {
+        if (screen == null) return;
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, width, height);
+        DrawQuad(screen, Vector2.Zero, Vector4.One, SamplerState.PointClamp, BlendState.Opaque, default);
     }
 
     /// <summary>Frees the GPU copies of assets that were destroyed.</summary>
@@ -153,7 +205,7 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
 
     public void EndFrame()
     {
-        device.SetRenderTarget(null);
+        device.SetRenderTarget(screen);
         frame = null;
         camera = null;
         material = null;
@@ -171,7 +223,7 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
 
     void Bind(RenderTexture? rt, Rect viewportRect)
     {
-        if (rt == null) device.SetRenderTarget(null);
+        if (rt == null) device.SetRenderTarget(screen);
         else device.SetRenderTarget(Target(rt));
         int tw = rt?.width ?? backWidth, th = rt?.height ?? backHeight;
         var r = viewportRect.width <= 0 ? new Rect(0, 0, tw, th) : viewportRect;
@@ -473,7 +525,7 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
         try
         {
             var rt = Target(source);
-            device.SetRenderTarget(null);
+            device.SetRenderTarget(screen);
             var data = new Color[rt.Width * rt.Height];
             rt.GetData(data);
             Screenshot.Save(data, rt.Width, rt.Height, path, "[Renderer] Captured", "[Renderer] Could not write the capture");

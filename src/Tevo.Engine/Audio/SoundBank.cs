@@ -61,8 +61,10 @@ public static class SoundBank
         var watch = Stopwatch.StartNew();
         Clear();
         var errors = new List<string>();
-        var table = SoundTable.Parse(json, errors);
+        var warnings = new List<string>();
+        var table = SoundTable.Parse(json, errors, warnings);
         foreach (var e in errors) Log.Error($"[Audio] {source}: {e}");
+        foreach (var w in warnings) Log.Warning($"[Audio] {source}: {w}");
 
         foreach (var (id, recipe, raw) in table.entries)
         {

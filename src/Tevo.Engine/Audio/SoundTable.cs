@@ -18,7 +18,8 @@ internal sealed class SoundTable
 
     /// <summary>Reads the table. Every error is one line in the form "Error on line N, position M: ..." (where the file has
     /// the value), and loses only what it is about: a value of the wrong kind its sound, a broken file the whole table.</summary>
-    public static SoundTable Parse(string json, List<string> errors)
+    /// <param name="warnings">Where lengths held to the clip cap are told, each naming its sound and member.</param>
+    public static SoundTable Parse(string json, List<string> errors, List<string>? warnings = null)
     {
         var table = new SoundTable();
         byte[] utf8 = Encoding.UTF8.GetBytes(json);
@@ -64,7 +65,9 @@ internal sealed class SoundTable
                         if (voice is null) continue;
                         int before = errors.Count;
                         ValidateVoice($"instrument \"{property.Name}\"", voice, true, what => errors.Add(At(pointer) + what));
-                        if (errors.Count == before) shared[property.Name] = voice;
+                        if (errors.Count != before) continue;
+                        HoldVoice($"instrument \"{property.Name}\"", voice, what => warnings?.Add(At(pointer) + what));
+                        shared[property.Name] = voice;
                     }
             }
             if (!root.TryGetProperty("sounds", out var sounds) || sounds.ValueKind != JsonValueKind.Object)
@@ -101,7 +104,9 @@ internal sealed class SoundTable
                 var problems = new List<string>();
                 Validate(id, recipe, problems);
                 foreach (var problem in problems) errors.Add(At(pointer) + problem);
-                if (problems.Count == 0) table.entries.Add((id, recipe, raw));
+                if (problems.Count > 0) continue;
+                Hold(id, recipe, what => warnings?.Add(At(pointer) + what));
+                table.entries.Add((id, recipe, raw));
             }
         }
         return table;
@@ -139,6 +144,7 @@ internal sealed class SoundTable
         if (!(r.Peak <= 0f && r.Peak >= -40f)) Fail("peak must be from -40 to 0 dB");
         if (r.Voices.Count == 0 && r.Music is null) Fail("neither voices nor music");
         if (r.Loop && r.Length is null && r.Music is null) Fail("a loop needs a length");
+        ValidateCounts(r, Fail);
         for (int i = 0; i < r.Voices.Count; i++) ValidateVoice($"voice {i + 1}", r.Voices[i], false, Fail);
         if (r.Echo is { } e && !(e.Time > 0f && e.Time <= 2f && e.Feedback >= 0f && e.Feedback < 1f)) Fail("echo time must be in (0, 2] s and feedback in [0, 1)");
         if (r.Reverb is { } rv && !(rv.Mix >= 0f && rv.Mix <= 1f)) Fail("reverb mix must be from 0 to 1");
@@ -162,6 +168,58 @@ internal sealed class SoundTable
         }
     }
 
+    /// <summary>Voices in one sound, notes of one chord and notes of one piece: each is mixed on its own, so past these
+    /// a table would take minutes or gigabytes to make. The shipped table uses a tenth of them.</summary>
+    public const int MaxVoices = 64, MaxChordNotes = 16, MaxPieceNotes = 10_000;
+
+    static void ValidateCounts(SoundRecipe r, Action<string> fail)
+    {
+        if (r.Voices.Count > MaxVoices) fail($"{r.Voices.Count} voices, more than {MaxVoices}");
+        if (r.Music is not { } m) return;
+        float totalBeats = Math.Max(1f, m.Beats);
+        long notes = 0;
+        var tokens = new List<ScoreToken>();
+        foreach (var t in m.Tracks)
+        {
+            tokens.Clear();
+            float patternBeats = ScoreToken.Parse(t.Pattern, tokens);
+            if (patternBeats <= 0f) continue;
+            int sounding = 0;
+            foreach (var token in tokens)
+            {
+                if (token.Midi.Length > MaxChordNotes) fail($"a chord of {token.Midi.Length} notes, more than {MaxChordNotes}");
+                if (token.Midi.Length > 0) sounding++;
+            }
+            double repeat = t.Repeat > 0 ? t.Repeat : Math.Max(1.0, Math.Floor((totalBeats - t.Offset) / (double)patternBeats + 1e-4));
+            notes += (long)Math.Min(repeat * sounding, int.MaxValue);
+        }
+        if (notes > MaxPieceNotes) fail($"the piece plays {notes} notes, more than {MaxPieceNotes}");
+    }
+
+    /// <summary>Holds every length of a recipe to the longest clip: a voice may not start, last or fade past it.</summary>
+    static void Hold(string id, SoundRecipe r, Action<string> warn)
+    {
+        for (int i = 0; i < r.Voices.Count; i++) HoldVoice($"\"{id}\": voice {i + 1}", r.Voices[i], warn);
+        if (r.Music is { } m)
+            foreach (var (name, instrument) in m.Instruments) HoldVoice($"\"{id}\": instrument \"{name}\"", instrument, warn);
+    }
+
+    static void HoldVoice(string where, VoiceRecipe v, Action<string> warn)
+    {
+        float Held(string name, float seconds)
+        {
+            if (seconds <= Synth.MaxClipSeconds) return seconds;
+            warn($"{where}: {name} {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s is held to the clip cap of {Synth.MaxClipSeconds} s");
+            return Synth.MaxClipSeconds;
+        }
+        v.Start = Held("start", v.Start);
+        if (v.Duration is { } d) v.Duration = Held("duration", d);
+        v.Attack = Held("attack", v.Attack);
+        v.Decay = Held("decay", v.Decay);
+        v.Release = Held("release", v.Release);
+        if (v.SweepTime is { } sweep) v.SweepTime = Held("sweepTime", sweep);
+    }
+
     static void ValidateVoice(string where, VoiceRecipe v, bool instrument, Action<string> fail)
     {
         if (!waves.Contains(v.Wave)) fail($"{where}: unknown wave \"{v.Wave}\"");
@@ -170,6 +228,7 @@ internal sealed class SoundTable
         if (v.Sweep is { } s && !(s > 0f && s <= 16f)) fail($"{where}: sweep must be in (0, 16]");
         if (v.Attack < 0f || v.Decay < 0f || v.Release < 0f || v.Start < 0f) fail($"{where}: times must not be negative");
         if (v.Duration is { } d && !(d > 0f)) fail($"{where}: duration must be above 0");
+        if (v.Chord is { Count: > MaxChordNotes } chord) fail($"{where}: a chord of {chord.Count} notes, more than {MaxChordNotes}");
         if (!(v.Sustain >= 0f && v.Sustain <= 1f)) fail($"{where}: sustain must be from 0 to 1");
         if (v.Filter is { } fl)
         {

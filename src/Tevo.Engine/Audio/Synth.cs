@@ -276,7 +276,8 @@ internal static class Synth
                     var freqs = new List<float>();
                     foreach (int m in n.Midi)
                         freqs.AddRange(ChordOf(NoteName.Frequency(m + track.Transpose), instrument.Chord));
-                    float gate = instrument.Duration ?? n.Length * beatSeconds * Math.Clamp(instrument.Legato, 0.05f, 4f);
+                    // A note held past the longest clip would only be cut there.
+                    float gate = MathF.Min(MaxClipSeconds, instrument.Duration ?? n.Length * beatSeconds * Math.Clamp(instrument.Legato, 0.05f, 4f));
                     events.Add(new NoteEvent(instrument, freqs.ToArray(), start, gate, n.Velocity * track.Gain, track.Pan + instrument.Pan, seed + 104729 * (t + 1) + 31 * events.Count));
                 }
             }
@@ -303,6 +304,13 @@ internal static class Synth
         }
         else frames = Math.Max(1, (int)((e.Gate!.Value + Math.Max(0f, v.Release) + PluckRing(v)) * sampleRate));
 
+        int startFrame = (int)MathF.Round(e.Start * sampleRate);
+        if (!loop)
+        {
+            // Only what falls inside the clip is made.
+            if (startFrame >= left.Length) return;
+            frames = Math.Min(frames, left.Length - Math.Max(0, startFrame));
+        }
         var buffer = new float[frames];
         float loopLength = loop && continuous ? loopFrames / (float)sampleRate : 0f;
         RenderVoice(v, e.Frequencies, continuous ? null : e.Gate, buffer, sampleRate, e.Seed, loopLength);
@@ -311,7 +319,6 @@ internal static class Synth
         float pan = Math.Clamp(e.Pan, -1f, 1f);
         float gl = right is null ? 1f : Math.Min(1f, 1f - pan);
         float gr = Math.Min(1f, 1f + pan);
-        int startFrame = (int)MathF.Round(e.Start * sampleRate);
 
         if (loop && continuous)
         {

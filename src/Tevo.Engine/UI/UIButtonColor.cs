@@ -118,16 +118,17 @@ public class UIButtonColor : Component
         ApplyColor(c, instant);
     }
 
+    // States tint only: a button faded in or out by its screen keeps that alpha while hovered or pressed.
     void ApplyColor(Color c, bool instant)
     {
         if (mWidget == null) return;
         if (instant || duration <= 0f)
         {
-            mWidget.color = c;
+            mWidget.tint = c;
             fading = false;
             return;
         }
-        fromColor = mWidget.color;
+        fromColor = mWidget.tint;
         toColor = c;
         fadeTime = 0f;
         fading = true;
@@ -138,7 +139,7 @@ public class UIButtonColor : Component
         if (!fading || mWidget == null) return;
         fadeTime += UIClock.deltaTime;
         float t = Math.Clamp(fadeTime / duration, 0f, 1f);
-        mWidget.color = Color.Lerp(fromColor, toColor, t);
+        mWidget.tint = Color.Lerp(fromColor, toColor, t);
         if (t >= 1f) fading = false;
     }
 }

@@ -114,20 +114,32 @@ public sealed class UICamera : Component
         }
     }
 
-    /// <summary>Where the controller's focus goes when nothing has it: the first navigation link that starts selected, else any.</summary>
+    /// <summary>Where the controller's focus goes when nothing has it: the first navigation link that starts selected and
+    /// can take it; none while such links exist but none can yet (their screen is still animating); else any.</summary>
     public static GameObject? controllerNavigationObject
     {
         get
         {
             GameObject? any = null;
+            bool firstChoiceWaiting = false;
             foreach (var k in UIKeyNavigation.list)
             {
-                if (!k.isActiveAndEnabled || !k.canBeSelected) continue;
-                if (k.startsSelected) return k.gameObject;
-                any ??= k.gameObject;
+                if (!k.isActiveAndEnabled || OutsideModal(k.gameObject)) continue;
+                if (!k.canBeSelected) firstChoiceWaiting |= k.startsSelected;
+                else if (k.startsSelected) return k.gameObject;
+                else any ??= k.gameObject;
             }
-            return any;
+            return firstChoiceWaiting ? null : any;
         }
+    }
+
+    /// <summary>While set and active (a dialog over a screen), only what lies under it takes hits and the focus.</summary>
+    public static GameObject? modalRoot;
+
+    public static bool OutsideModal(GameObject go)
+    {
+        var root = modalRoot;
+        return root.Alive() && root!.activeInHierarchy && go != root && !go.transform.IsChildOf(root.transform);
     }
 
     /// <summary>A text input has the keyboard focus.</summary>
@@ -225,6 +237,7 @@ public sealed class UICamera : Component
         onSchemeChange = null;
         scheme = ControlScheme.Mouse;
         hovered = selected = null;
+        modalRoot = null;
         foreach (var m in mouse) m.Reset();
         fingers.Clear();
         touchPool.Clear();
@@ -276,7 +289,7 @@ public sealed class UICamera : Component
             var c = cols[i];
             if (!c.isActiveAndEnabled) continue;
             if ((cam.eventReceiverMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!c.Contains(world)) continue;
+            if (!c.Contains(world) || OutsideModal(c.gameObject)) continue;
             var w = c.widget;
             if (w != null && w.finalAlpha < 0.001f) continue;
             var panel = w?.panel ?? UIPanel.Find(c.transform, false);
@@ -491,7 +504,7 @@ public sealed class UICamera : Component
 
     static bool CanTakeFocus(GameObject? go)
     {
-        if (!go.Alive() || !go.activeInHierarchy) return false;
+        if (!go.Alive() || !go.activeInHierarchy || OutsideModal(go)) return false;
         var k = go.GetComponent<UIKeyNavigation>();
         if (k != null) return k.canBeSelected;
         var box = go.GetComponent<UIBoxCollider>();

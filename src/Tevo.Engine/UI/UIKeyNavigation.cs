@@ -15,12 +15,12 @@ public sealed class UIKeyNavigation : Component
     /// <summary>Takes the focus when the controller starts navigating and nothing has it.</summary>
     public bool startsSelected;
 
-    /// <summary>Only objects with an enabled hit area (or none at all) can take the focus.</summary>
+    /// <summary>Only objects with an enabled hit area (or none at all), not behind a dialog, can take the focus.</summary>
     public bool canBeSelected
     {
         get
         {
-            if (!enabled || !gameObject.activeInHierarchy) return false;
+            if (!enabled || !gameObject.activeInHierarchy || UICamera.OutsideModal(gameObject)) return false;
             var box = gameObject.GetComponent<UIBoxCollider>();
             return box == null || box.enabled;
         }

@@ -30,6 +30,7 @@ public sealed class UILabel : UIWidget
     [SerializeField] bool bold;
 
     float builtPpu;
+    string? cutFrom;
     int builtAtlasVersion;
     UIFont? builtFont;
     Vector2 printed;
@@ -41,7 +42,26 @@ public sealed class UILabel : UIWidget
     public string text
     {
         get => textValue;
-        set { value ??= ""; if (value == textValue) return; textValue = value; MarkAsChanged(); }
+        set
+        {
+            value ??= "";
+            if (value == textValue) return;
+            textValue = value;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>The most characters a label shows (markup aside); beyond them the text is cut. The longest the game
+    /// writes is a few hundred, and laying out hundreds of thousands would take seconds.</summary>
+    public const int MaxTextLength = 2000;
+
+    /// <summary>The text cut to <see cref="MaxTextLength"/> characters of text, never inside a character of two halves.</summary>
+    public static string Cut(string text)
+    {
+        if (text.Length <= MaxTextLength) return text;
+        int end = MaxTextLength;
+        if (char.IsHighSurrogate(text[end - 1])) end--;
+        return text[..end];
     }
 
     /// <summary>The font; none uses the interface font (bold or regular).</summary>
@@ -215,6 +235,18 @@ public sealed class UILabel : UIWidget
         builtAtlasVersion = f.atlasVersion;
     }
 
+    const int MinShrinkSize = 4;
+    static float[] baseAdvance = new float[256];
+
+    /// <summary>The lines laid out last fit the widget: height, line count and width.</summary>
+    bool Fits(int lines, float lh, float ppu)
+    {
+        float hUnits = (lines * lh + Math.Max(0, lines - 1) * spacingYValue * ppu) / ppu;
+        if (hUnits > height + 0.5f || maxLines > 0 && lines > maxLines) return false;
+        for (int i = 0; i < lines; i++) if (lineWidth[i] / ppu > width + 0.5f) return false;
+        return true;
+    }
+
     void Layout(UIFont f, UIGeometry geo)
     {
         float ppu = PixelsPerUnit();
@@ -224,22 +256,38 @@ public sealed class UILabel : UIWidget
         bool wrap = overflow != Overflow.ResizeFreely;
         float maxW = wrap ? width : 0;
         int size = fontSizeValue;
-        int lines;
-        int px;
-        float lh;
-        while (true)
+        int px = Math.Max(1, (int)MathF.Round(size * ppu));
+        Measure(f, px, ppu);
+        f.GetLineMetrics(px, out _, out _, out float lh);
+        int lines = Wrap(wrap ? maxW * ppu : 0, px);
+        if (overflow == Overflow.ShrinkContent && size > MinShrinkSize && !Fits(lines, lh, ppu))
         {
-            px = Math.Max(1, (int)MathF.Round(size * ppu));
-            Measure(f, px, ppu);
-            f.GetLineMetrics(px, out _, out _, out lh);
-            lines = Wrap(wrap ? maxW * ppu : 0, px);
-            if (overflow != Overflow.ShrinkContent || size <= 4) break;
-            float hUnits = (lines * lh + Math.Max(0, lines - 1) * spacingYValue * ppu) / ppu;
-            bool tooManyLines = maxLines > 0 && lines > maxLines;
-            bool tooWide = false;
-            for (int i = 0; i < lines; i++) if (lineWidth[i] / ppu > width + 0.5f) tooWide = true;
-            if (hUnits <= height + 0.5f && !tooManyLines && !tooWide) break;
-            size--;
+            // Every size measured for real draws its glyphs, so a long text tried size by size would stall the
+            // frame: the size is searched on this size's advances scaled, and only the sizes around it are measured.
+            if (baseAdvance.Length < runCount) baseAdvance = new float[Math.Max(runCount, baseAdvance.Length * 2)];
+            float spacing = spacingXValue * ppu;
+            for (int i = 0; i < runCount; i++) baseAdvance[i] = runs[i].advance - spacing;
+            int low = MinShrinkSize, high = size - 1, best = MinShrinkSize;
+            while (low <= high)
+            {
+                int mid = (low + high) / 2;
+                int midPx = Math.Max(1, (int)MathF.Round(mid * ppu));
+                float k = midPx / (float)px;
+                for (int i = 0; i < runCount; i++) runs[i].advance = runs[i].cp == '\n' ? 0 : baseAdvance[i] * k + spacing;
+                f.GetLineMetrics(midPx, out _, out _, out float midLh);
+                if (Fits(Wrap(wrap ? maxW * ppu : 0, midPx), midLh, ppu)) { best = mid; low = mid + 1; }
+                else high = mid - 1;
+            }
+            size = Math.Min(best + 1, fontSizeValue - 1);
+            while (true)
+            {
+                px = Math.Max(1, (int)MathF.Round(size * ppu));
+                Measure(f, px, ppu);
+                f.GetLineMetrics(px, out _, out _, out lh);
+                lines = Wrap(wrap ? maxW * ppu : 0, px);
+                if (size <= MinShrinkSize || Fits(lines, lh, ppu)) break;
+                size--;
+            }
         }
         finalSize = size;
         if (maxLines > 0 && lines > maxLines) lines = maxLines;
@@ -379,6 +427,13 @@ public sealed class UILabel : UIWidget
                 }
             }
             if (ch == '\r') continue;
+            if (runCount == MaxTextLength)
+            {
+                // Told once for each text, however often it is laid out.
+                if (!ReferenceEquals(s, cutFrom)) Loop.Log.Warning($"[UI] {name}: a text of {s.Length} characters is cut to {MaxTextLength}");
+                cutFrom = s;
+                break;
+            }
             int cp = ch;
             if (char.IsHighSurrogate(ch) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(ch, s[i + 1]); i++; }
             AddRun(cp, useLabelColor ? Color.White : current, useLabelColor, link);

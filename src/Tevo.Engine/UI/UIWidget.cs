@@ -37,6 +37,17 @@ public class UIWidget : UIRect
         }
     }
 
+    /// <summary>The colour without touching the alpha, which fades and animations own.</summary>
+    public Color tint
+    {
+        get => colorRgb;
+        set
+        {
+            var rgb = new Color(value.R, value.G, value.B, (byte)255);
+            if (rgb != colorRgb) { colorRgb = rgb; OnColorChanged(); }
+        }
+    }
+
     public int width
     {
         get => widthValue;

@@ -18,11 +18,13 @@ public partial class Goal
 
     public XmlSchema? GetSchema() => null;
 
-    public static void XmlError(IXmlLineInfo? where, string message)
+    public static void XmlError(IXmlLineInfo? where, string message) => XmlProblem(where, message, false);
+
+    static void XmlProblem(IXmlLineInfo? where, string message, bool warning)
     {
         int line = where != null && where.HasLineInfo() ? where.LineNumber : 0;
         int position = where != null && where.HasLineInfo() ? where.LinePosition : 0;
-        Log.Error(string.Format("Error on line {0}, position {1}: {2}", line, position, message));
+        GoalXml.Problem(string.Format("Error on line {0}, position {1}: {2}", line, position, message), warning);
     }
 
     /// <summary>Reads one goal element from the reader's position (the element itself or what comes before it).</summary>
@@ -37,7 +39,13 @@ public partial class Goal
     {
         var nameAttr = element.Attribute("name");
         if (nameAttr == null) XmlError(element, "No goal name found");
-        else name = nameAttr.Value;
+        else if (nameAttr.Value.Length <= Engine.UI.UILabel.MaxTextLength) name = nameAttr.Value;
+        else
+        {
+            // Shown as the goal's text where it has no key: a name of a megabyte would stall every screen listing it.
+            name = Engine.UI.UILabel.Cut(nameAttr.Value);
+            XmlProblem(nameAttr, $"The goal name is {nameAttr.Value.Length} characters long; cut to {Engine.UI.UILabel.MaxTextLength}", true);
+        }
 
         var frameAttr = element.Attribute("timeFrame");
         if (frameAttr == null) XmlError(element, "No timeFrame attribute found");

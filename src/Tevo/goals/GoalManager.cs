@@ -44,6 +44,10 @@ public sealed class GoalManager : Singleton<GoalManager>
         }
     }
 
+    /// <summary>A goal list was read. Without one the manager offers nothing and leaves the saved progress as it is:
+    /// no list is not the same as every level done.</summary>
+    public bool available => activeGoalList.Length > 0;
+
     /// <summary>Every level of the active list is done.</summary>
     public bool goalsComplete => currentLevel >= activeGoalList.Length;
 
@@ -107,11 +111,12 @@ public sealed class GoalManager : Singleton<GoalManager>
     }
 
     /// <summary>Writes the current level and its three goal slots into the live profile: -2 complete and shown on the
-    /// level screen, -1 complete and not yet shown, else the progress (at least 0); 0 for a slot without a goal.</summary>
+    /// level screen, -1 complete and not yet shown, else the progress (at least 0); 0 for a slot without a goal.
+    /// Nothing without a goal list, so the progress loaded is saved back unchanged.</summary>
     public void SaveProgressToStatProfile()
     {
         var stats = StatsManager.Instance;
-        if (!stats.Alive()) return;
+        if (!stats.Alive() || !available) return;
         var profile = stats.statsProfile;
         profile.currentGoalLevel = currentLevel;
         profile.goal1Progress = SlotValue(0);
@@ -178,8 +183,8 @@ public sealed class GoalManager : Singleton<GoalManager>
     {
         if (listsRead) return;
         listsRead = true;
-        if (goalLevels.Length == 0 && goalFile.Length > 0) goalLevels = GoalXml.LoadLevels(GameData.Path(goalFile));
-        if (goalLevelsPress.Length == 0 && goalFilePress.Length > 0) goalLevelsPress = GoalXml.LoadLevels(GameData.Path(goalFilePress));
+        if (goalLevels.Length == 0 && goalFile.Length > 0) goalLevels = GoalXml.LoadLevels(GameData.Path(goalFile), goalFile);
+        if (goalLevelsPress.Length == 0 && goalFilePress.Length > 0) goalLevelsPress = GoalXml.LoadLevels(GameData.Path(goalFilePress), goalFilePress);
     }
 
     static bool zenRun
@@ -288,7 +293,7 @@ public sealed class GoalManager : Singleton<GoalManager>
             var response = dialog.ShowDialog(DialogBox.Type.Dismiss, Text("shop_purchase_no_funds_title"),
                 string.Format(Text("shop_purchase_no_funds_msg"), price.ToString("n0", culture), profile.coins.ToString("n0", culture)),
                 Text("dialog_dismiss_ok"), "Cancel", false);
-            _ = response;
+            dialog.HideWhenAnswered(response);
         }
     }
 

@@ -143,9 +143,13 @@ public static class GoalXml
     }
 
     /// <summary>Reads a file of goal levels (<c>&lt;goalLevels&gt;&lt;level&gt;&lt;goal .../&gt;...</c>). A missing,
-    /// oversized or malformed file is reported and gives no levels; the game goes on without them.</summary>
-    public static GoalLevel[] LoadLevels(string path)
+    /// oversized or malformed file, or one without a level, is reported and gives no levels; the game goes on without
+    /// them. Every problem names the file as <paramref name="name"/> (the path when none is given).</summary>
+    public static GoalLevel[] LoadLevels(string path, string? name = null)
     {
+        name ??= path;
+        var previous = problems;
+        problems = new FileProblems(name);
         try
         {
             if (Engine.Storage.BoundedFile.KindOf(path) == Engine.Storage.BoundedFile.Kind.Missing)
@@ -156,26 +160,54 @@ public static class GoalXml
             // Only a plain file is opened: a pipe would block the start for ever.
             if (!Engine.Storage.BoundedFile.TryRead(path, new Engine.Storage.FileCap(MaxFileBytes, "goal file"), out var bytes, out string problem))
             {
-                Log.Error($"[GoalManager] Cannot read {path}: {problem}; no goals read");
+                Log.Error($"[GoalManager] Cannot read {name} ({path}): {problem}; no goals read");
                 return [];
             }
             using var stream = new MemoryStream(bytes, writable: false);
             using var reader = XmlReader.Create(stream, ReaderSettings);
-            return ReadLevels(reader);
-        }
-        catch (XmlException e)
-        {
-            Log.Error(string.Format("Error on line {0}, position {1}: {2}", e.LineNumber, e.LinePosition, FirstSentence(e.Message)) + " (" + path + ")");
+            try
+            {
+                var levels = ReadLevels(reader);
+                if (levels.Length == 0) Log.Error($"[GoalManager] {name} holds no goal level; no goals read");
+                return levels;
+            }
+            catch (XmlException e)
+            {
+                int line = e.LineNumber, position = e.LinePosition;
+                if (line == 0) (line, position) = PlaceOfUnplaced(bytes);
+                // The reader's own words would tell the player to switch the safety off.
+                string why = e.Message.Contains("DTD", StringComparison.Ordinal) ? "a document type (DTD) is not allowed in a goal file" : FirstSentence(e.Message);
+                Log.Error(string.Format("Error on line {0}, position {1}: {2}", line, position, why) + " (" + name + ")");
+            }
         }
         catch (IOException e)
         {
-            Log.Error($"[GoalManager] Cannot read {path}: {e.Message}");
+            Log.Error($"[GoalManager] Cannot read {name} ({path}): {e.Message}");
         }
         catch (UnauthorizedAccessException e)
         {
-            Log.Error($"[GoalManager] Cannot read {path}: {e.Message}");
+            Log.Error($"[GoalManager] Cannot read {name} ({path}): {e.Message}");
+        }
+        finally
+        {
+            problems.Close();
+            problems = previous;
         }
         return [];
+    }
+
+    /// <summary>The goal file being read, whose content errors name it and are counted; none for text given in code.</summary>
+    static FileProblems? problems;
+
+    internal static void ResetProcessState() => problems = null;
+
+    /// <summary>Logs a content error of the goal being read: the first <see cref="FileProblems.Shown"/> of a file in
+    /// full, naming the file, and the rest as one count when the file is done.</summary>
+    internal static void Problem(string message, bool warning = false)
+    {
+        if (problems != null) problems.Add(message, warning);
+        else if (warning) Log.Warning(message);
+        else Log.Error(message);
     }
 
     /// <summary>Reads every level element of a goal document.</summary>
@@ -202,6 +234,19 @@ public static class GoalXml
             writer.WriteEndElement();
         }
         writer.WriteEndElement();
+    }
+
+    /// <summary>Where a refusal without a place of its own lies: the document type the reader refuses, else the end of
+    /// the text (a missing root is missed there).</summary>
+    static (int line, int position) PlaceOfUnplaced(byte[] bytes)
+    {
+        string text = new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+        int at = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+        if (at < 0) at = text.Length;
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < at; i++)
+            if (text[i] == '\n') { line++; lineStart = i + 1; }
+        return (line, at - lineStart + 1);
     }
 
     // The reader's message repeats the line and position; the documented form states them once.

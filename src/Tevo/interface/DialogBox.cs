@@ -179,6 +179,13 @@ public sealed class DialogBox : Singleton<DialogBox>
         }
         if (gui.Alive() && dialogScreen.Alive()) gui.ShowScreen(dialogScreen, show, -1f, 0f);
         else if (panelObj.Alive()) panelObj.SetActive(show);
+        if (show)
+        {
+            // Keys, pads and pointers answer the dialog, never the dimmed screen behind it.
+            UICamera.modalRoot = panelObj;
+            if (UICamera.hoveredObject.Alive() && UICamera.OutsideModal(UICamera.hoveredObject!)) UICamera.hoveredObject = null;
+        }
+        else if (UICamera.modalRoot == panelObj) UICamera.modalRoot = null;
         if (!show && GameStateManager.currentGameState != GameState.TitleScreen && previousHoveredObject.Alive())
             UICamera.hoveredObject = previousHoveredObject;
 
@@ -206,6 +213,15 @@ public sealed class DialogBox : Singleton<DialogBox>
         foreach (var t in dimTweens)
             if (t.isRunning) return true;
         return false;
+    }
+
+    /// <summary>For notices nobody waits on: the dialog goes once its button answers it.</summary>
+    public void HideWhenAnswered(DialogBoxResponse response) => Runner.StartCoroutine(HideWhenAnsweredRoutine(response));
+
+    IEnumerator HideWhenAnsweredRoutine(DialogBoxResponse response)
+    {
+        yield return response.WaitForResponse();
+        Hide(response);
     }
 
     /// <summary>Starts hiding the shown dialog; a response still open then is answered negatively.</summary>

@@ -58,7 +58,8 @@ public sealed class GoalList : Component
         if (manager.goalsComplete)
         {
             goals.ShowRows(false);
-            if (goals.emptyMessage.Alive()) goals.emptyMessage!.SetActive(true);
+            // Without a goal list nothing is done either, so the all-done message would mislead.
+            if (goals.emptyMessage.Alive()) goals.emptyMessage!.SetActive(manager.available);
             return;
         }
         goals.Reset();

@@ -43,7 +43,7 @@ public static class InterfaceTemplates
         {
             foreach (var entry in screens.EnumerateArray())
             {
-                string? file = entry.TryGetProperty("template", out var t) ? t.GetString() : null;
+                string? file = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 if (string.IsNullOrEmpty(file)) continue;
                 var template = ScreenBuilder.Build(file);
                 if (template == null) continue;
@@ -52,7 +52,7 @@ public static class InterfaceTemplates
                 {
                     platforms = 0;
                     foreach (var name in p.EnumerateArray())
-                        if (Enum.TryParse<Platform>(name.GetString(), out var bit)) platforms |= bit;
+                        if (name.ValueKind == JsonValueKind.String && Enum.TryParse<Platform>(name.GetString(), out var bit)) platforms |= bit;
                 }
                 templates.Add(new GuiScreenTemplate { template = template, platforms = platforms });
                 if (entry.TryGetProperty("fadeToBlack", out var f) && f.ValueKind == JsonValueKind.True) fadeTemplate = template;

@@ -372,7 +372,8 @@ public sealed class PopupNotification : Component
         }
         if (s.interaction == InteractionType.Timer)
         {
-            autoDismissTimer -= Time.fixedDeltaTime;
+            // Real time, so the popup stays as long at every frame rate and while play is paused.
+            autoDismissTimer -= Time.unscaledDeltaTime;
             if (autoDismissTimer <= 0f)
             {
                 Hide(true);

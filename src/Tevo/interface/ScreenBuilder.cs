@@ -65,9 +65,23 @@ public static class ScreenBuilder
 
     public static GameObject? Build(string file)
     {
+        if (!InsideInterface(file))
+        {
+            Log.Error($"[GUIManager] The layout \"{file}\" is not a file of data/interface/; that screen is left out");
+            return null;
+        }
         if (GameData.ReadJson("interface/" + file) is not { } root || root.ValueKind != JsonValueKind.Object) return null;
         var b = new Builder(file);
         return b.Screen(root);
+    }
+
+    /// <summary>A layout is named by its place in data/interface/: a name that leads elsewhere would read any file
+    /// the player can.</summary>
+    static bool InsideInterface(string file)
+    {
+        if (file.Length == 0 || file.IndexOf('\0') >= 0 || Path.IsPathRooted(file)) return false;
+        string folder = Path.GetFullPath(GameData.Path("interface")).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(Path.Combine(folder, file)).StartsWith(folder, StringComparison.Ordinal);
     }
 
     sealed class Builder(string file)

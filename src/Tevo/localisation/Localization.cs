@@ -128,10 +128,16 @@ public static class Localization
 
     /// <summary>Merges a CSV table: a row replaces the row of the same key. A table whose first row cannot be read is
     /// refused with an error and leaves the texts as they were.</summary>
-    public static bool LoadCsv(string text, string? name)
+    public static bool LoadCsv(string text, string? name) => LoadCsv(text, name, name);
+
+    /// <param name="file">How problems name the table: its file, where it came from one.</param>
+    static bool LoadCsv(string text, string? name, string? file)
     {
-        var rows = LocalizationCsv.Parse(text ?? "");
-        if (rows == null || rows.Count == 0 || rows[0].Length == 0 || rows[0][0] != "KEY")
+        var problems = new List<string>();
+        var rows = LocalizationCsv.Parse(text ?? "", problems);
+        string where = file ?? "the text table";
+        foreach (var problem in problems) Log.Error($"[Localization] {where}: {problem}");
+        if (rows.Count == 0 || rows[0].Length == 0 || rows[0][0] != "KEY")
         {
             Log.Error(name != null ? "Unable to parse " + name + " as a CSV file" : "Unable to parse the specified data as a CSV file");
             return false;
@@ -158,7 +164,19 @@ public static class Localization
             for (int c = 1; c < row.Length && c - 1 < map.Length; c++) width = Math.Max(width, map[c - 1] + 1);
             var cells = new string[width];
             for (int i = 0; i < cells.Length; i++) cells[i] = "";
-            for (int c = 1; c < row.Length && c - 1 < map.Length; c++) cells[map[c - 1]] = row[c];
+            bool cut = false;
+            for (int c = 1; c < row.Length && c - 1 < map.Length; c++)
+            {
+                string cell = row[c];
+                if (cell.Length > Engine.UI.UILabel.MaxTextLength)
+                {
+                    cell = Engine.UI.UILabel.Cut(cell);
+                    cut = true;
+                }
+                cells[map[c - 1]] = cell;
+            }
+            // Once per key, whichever languages were too long.
+            if (cut) Log.Warning($"[Localization] {where}: the text of \"{Engine.UI.UILabel.Cut(row[0])}\" is longer than {Engine.UI.UILabel.MaxTextLength} characters and is cut there");
             dictionary[row[0]] = cells;
         }
         currentIndex = -1;
@@ -174,7 +192,7 @@ public static class Localization
             Log.Error($"[Localization] Cannot read the text table {fileName}: {problem}");
             return false;
         }
-        return LoadCsv(text, Path.GetFileNameWithoutExtension(fileName));
+        return LoadCsv(text, Path.GetFileNameWithoutExtension(fileName), TableFolder + "/" + fileName);
     }
 
     static void Load()

@@ -4,25 +4,44 @@ namespace Tevo.Localisation;
 /// quotes, and the two characters backslash and n stand for a line break anywhere.</summary>
 public static class LocalizationCsv
 {
-    /// <summary>The rows of <paramref name="text"/>, each a list of cells; none when the text ends inside a quoted cell
-    /// before its first row is complete.</summary>
-    public static List<string[]>? Parse(string text)
+    /// <summary>The rows of <paramref name="text"/>, each a list of cells. A quoted cell that is never closed, or is
+    /// closed with more text after it, would swallow the rows after it: its row is left out, said in
+    /// <paramref name="problems"/> with the line where the cell began, and reading goes on at the next line.</summary>
+    public static List<string[]> Parse(string text, List<string>? problems = null)
     {
         var rows = new List<string[]>();
         var cells = new List<string>();
         var cell = new System.Text.StringBuilder();
         bool quoted = false, cellStarted = false;
-        for (int i = 0; i < text.Length; i++)
+        int line = 1, quoteLine = 0, quoteLineEnd = 0;
+        int i = 0;
+        while (true)
         {
+            if (i >= text.Length)
+            {
+                if (!quoted) break;
+                Broken();
+                continue;
+            }
             char c = text[i];
             if (quoted)
             {
                 if (c == '"')
                 {
                     if (i + 1 < text.Length && text[i + 1] == '"') { cell.Append('"'); i++; }
+                    else if (i + 1 < text.Length && text[i + 1] is not (',' or '\r' or '\n'))
+                    {
+                        Broken();
+                        continue;
+                    }
                     else quoted = false;
                 }
-                else cell.Append(c);
+                else
+                {
+                    if (c == '\n') line++;
+                    cell.Append(c);
+                }
+                i++;
                 continue;
             }
             switch (c)
@@ -30,6 +49,9 @@ public static class LocalizationCsv
                 case '"' when !cellStarted:
                     quoted = true;
                     cellStarted = true;
+                    quoteLine = line;
+                    quoteLineEnd = text.IndexOf('\n', i);
+                    if (quoteLineEnd < 0) quoteLineEnd = text.Length;
                     break;
                 case ',':
                     cells.Add(Unescape(cell));
@@ -39,6 +61,7 @@ public static class LocalizationCsv
                 case '\r':
                     break;
                 case '\n':
+                    line++;
                     EndRow();
                     break;
                 default:
@@ -46,10 +69,22 @@ public static class LocalizationCsv
                     cellStarted = true;
                     break;
             }
+            i++;
         }
-        if (quoted && rows.Count == 0) return null;
         EndRow();
         return rows;
+
+        // The row of the bad cell goes; reading starts afresh at the end of the line the cell began on.
+        void Broken()
+        {
+            problems?.Add($"line {quoteLine}: a quoted cell begins here and is not closed where it should be; its row is left out");
+            cells.Clear();
+            cell.Clear();
+            quoted = false;
+            cellStarted = false;
+            line = quoteLine;
+            i = quoteLineEnd;
+        }
 
         void EndRow()
         {

@@ -41,8 +41,10 @@ public sealed class LightingManager : Singleton<LightingManager>
         public Material? flareMaterial;
         /// <summary>"_startFade" and "_endFade": the heights between which the stars fade in.</summary>
         public Material? starMaterial;
-        /// <summary>Reads the star fade heights and sets each star's alpha from its height.</summary>
+        /// <summary>Read the star fade heights and set each star's alpha from its height: the field that stays all
+        /// game, and the upper one hidden with the title.</summary>
         public StarField? stars;
+        public StarField? upperStars;
         public List<VertexColorGlobal> cloudScripts = new();
         public List<GameObject> buildingLightObjects = new();
         public VertexColorGlobal[] buildingLightFlares = [];
@@ -699,7 +701,9 @@ public sealed class LightingManager : Singleton<LightingManager>
         float baseHeight = c.thisTrans!.position.Y;
         c.starMaterial!.SetFloat("_startFade", currentScheme.starFadeStart + baseHeight);
         c.starMaterial.SetFloat("_endFade", currentScheme.starFadeEnd + baseHeight);
-        c.stars?.Fade(c.starMaterial.GetFloat("_startFade"), c.starMaterial.GetFloat("_endFade"));
+        float startFade = c.starMaterial.GetFloat("_startFade"), endFade = c.starMaterial.GetFloat("_endFade");
+        c.stars?.Fade(startFade, endFade);
+        c.upperStars?.Fade(startFade, endFade);
 
         var s = currentScheme;
         if (Differ(s.ambientColour, previousAmbientColor) || Differ(s.skyColor3, previousSkyColor) ||

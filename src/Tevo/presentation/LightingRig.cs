@@ -70,14 +70,23 @@ public static class LightingRig
             SkyMaterial("Moon Flare", Texture("Glow"), BlendMode.Additive, SkyPieces + 10));
         c.moonFlareScript.AddComponent<LightFlare>();
 
-        var starsObject = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f));
-        var stars = starsObject.AddComponent<StarField>();
-        stars.count = (int)Num(rig, "starCount", 260f, f);
-        stars.radius = Num(rig, "starRadius", 700f, f);
+        // Two fields turning with the sky: the disc round the pivot covers every view of a ride at any hour; the ring
+        // beyond it is the high sky seen only while the intro looks up, and goes with the title.
         c.starMaterial = SkyMaterial("Stars", Texture("Star"), BlendMode.Additive, SkyPieces);
+        float starRadius = Num(rig, "starRadius", 700f, f);
+        var stars = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
+        stars.count = Count(rig, "starCount", 260, MaxStars, f);
+        stars.radius = starRadius;
         stars.Build(c.starMaterial);
         c.stars = stars;
-        c.starsTop = starsObject;
+        var upper = Child(skyRotate, "Stars Top", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
+        upper.count = Count(rig, "starTopCount", 300, MaxStars, f);
+        upper.innerRadius = starRadius;
+        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, f));
+        upper.seed = stars.seed + 1;
+        upper.Build(c.starMaterial);
+        c.upperStars = upper;
+        c.starsTop = upper.gameObject;
 
         c.flareMaterial = SkyMaterial("Rainbow", Texture("Rainbow"), BlendMode.Additive, SkyPieces + 5);
         var bow = Child(root, "Rainbow", new Vector3(Num(rig, "rainbowX", 90f, f), Num(rig, "rainbowY", 60f, f), -60f));
@@ -85,7 +94,9 @@ public static class LightingRig
 
         BuildClouds(root, rig, c, f);
 
-        var lightObject = Child(root, "Global Light", new Vector3(Num(rig, "lightX", 150f, f), manager.sunHeight, 0f));
+        // On the turning sky, so by day it stands on the sun's side and by night (a negative height) on the moon's:
+        // the shadows fall away from whichever is up.
+        var lightObject = Child(skyRotate, "Global Light", new Vector3(Num(rig, "lightX", 0f, f), manager.sunHeight, 0f));
         c.globalLightTrans = lightObject.transform;
         c.globalLight = lightObject.AddComponent<Light>();
         RenderSettings.sun = c.globalLight;
@@ -105,7 +116,7 @@ public static class LightingRig
 
     static void BuildClouds(GameObject root, JsonElement rig, LightingManager.Components c, string f)
     {
-        int count = (int)Num(rig, "cloudCount", 7f, f);
+        int count = Count(rig, "cloudCount", 7, MaxClouds, f);
         var atlas = TextureRegistry.GetAtlas(Path("Clouds"));
         if (atlas == null || count <= 0) return;
         var regions = atlas.regions.Values.ToArray();
@@ -173,7 +184,7 @@ public static class LightingRig
 
         var template = new GameObject("Houses");
         template.transform.SetParent(holder.transform, false);
-        var (houses, lights) = VillageMeshes(width, (int)Num(v, "houses", 5f, f), (int)Num(v, "seed", 3f, f),
+        var (houses, lights) = VillageMeshes(width, Count(v, "houses", 5, MaxHouses, f), (int)Num(v, "seed", 3f, f),
             WorldDataReader.Color(v, "wall", new Color(96, 84, 92), f).ToVector4(), WorldDataReader.Color(v, "roof", new Color(70, 64, 84), f).ToVector4());
         MeshRenderer.Attach(template, houses, wall);
         var lit = new GameObject("Windows");
@@ -312,6 +323,13 @@ public static class LightingRig
         template.transform.position = new Vector3(0f, 0f, z);
         return grid;
     }
+
+    /// <summary>Each star, cloud and house is its own piece of mesh or object: far past the sky's need a count only
+    /// stalls the start.</summary>
+    public const int MaxStars = 5000, MaxClouds = 64, MaxHouses = 64;
+
+    static int Count(JsonElement obj, string name, int fallback, int max, string f) =>
+        obj.ValueKind == JsonValueKind.Object ? GameData.Int(obj, name, fallback, 0, max, f) : fallback;
 
     static float Num(JsonElement obj, string name, float fallback, string f) =>
         obj.ValueKind == JsonValueKind.Object ? WorldDataReader.Float(obj, name, fallback, f) : fallback;

@@ -8,6 +8,8 @@ public sealed class StarField : Component
 {
     public int count = 260;
     public float radius = 700f;
+    /// <summary>Stars lie between this radius and <see cref="radius"/>: above 0 the field is a ring round another.</summary>
+    public float innerRadius;
     public float minSize = 1.2f;
     public float maxSize = 3.4f;
     public int seed = 11;
@@ -36,8 +38,9 @@ public sealed class StarField : Component
         colours = new Vector4[count * 4];
         for (int i = 0; i < count; i++)
         {
-            // Even over the disc, so the sky is as starry wherever the turn has brought it.
-            float r = radius * MathF.Sqrt((float)random.NextDouble());
+            // Even over the disc (or ring), so the sky is as starry wherever the turn has brought it.
+            float inner = Math.Clamp(innerRadius, 0f, radius);
+            float r = MathF.Sqrt(inner * inner + (radius * radius - inner * inner) * (float)random.NextDouble());
             float a = (float)random.NextDouble() * MathF.Tau;
             centres[i] = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f);
             int k = random.Next(100);
@@ -70,6 +73,8 @@ public sealed class StarField : Component
     public void Fade(float start, float end)
     {
         if (mesh == null) return;
+        // A hidden field is not drawn: it is faded afresh if it shows again.
+        if (!gameObject.activeInHierarchy) { lastStart = float.NaN; return; }
         var rotation = transform.rotation;
         if (start == lastStart && end == lastEnd && rotation == lastRotation) return;
         lastStart = start;

@@ -30,7 +30,7 @@ public static class FerrowDoubleCoinsPromo
         store.SetInt(DOUBLE_COINS_POPUP_SEEN, 1);
         var dialog = DialogBox.Instance;
         if (!dialog.Alive()) return;
-        dialog.ShowDialog(DialogBox.Type.Dismiss, Localization.Get("double_coins_info_title") ?? "", Localization.Get("double_coins_info_text") ?? "", "OK", "Cancel", false);
+        dialog.HideWhenAnswered(dialog.ShowDialog(DialogBox.Type.Dismiss, Localization.Get("double_coins_info_title") ?? "", Localization.Get("double_coins_info_text") ?? "", "OK", "Cancel", false));
     }
 
     internal static void ResetProcessState() => localNow = static () => DateTime.UtcNow.ToLocalTime();

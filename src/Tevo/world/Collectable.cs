@@ -117,11 +117,12 @@ public sealed class Collectable : Component
         if (collectableType == CollectableType.coin)
         {
             if (manager.Alive()) manager.CoinGlow();
+            int value = CollectableManager.doubleCoinsPromoIsActive() ? 2 * CoinValue : CoinValue;
             var stats = StatsManager.Instance;
             if (stats.Alive())
             {
-                stats.currentRun.coinsCollected += CoinValue;
-                stats.statsProfile.coins += CoinValue;
+                stats.currentRun.coinsCollected += value;
+                stats.statsProfile.coins += value;
             }
         }
         else if (collectableType == CollectableType.superCoin) Burst();

@@ -19,6 +19,14 @@ public sealed class CollectableManager : Singleton<CollectableManager>
     /// <summary>Coins whose pickups are drawn to the magnet.</summary>
     public readonly List<Collectable> magnetCoins = new(256);
 
+    /// <summary>Whether the dated double-coins promotion runs. The rule belongs to the services, which install it at
+    /// start-up; without them no promotion runs.</summary>
+    public static Func<bool> doubleCoinsPromoIsActive = NoPromotion;
+
+    static bool NoPromotion() => false;
+
+    internal static void ResetProcessState() => doubleCoinsPromoIsActive = NoPromotion;
+
     public TimedPowerUp? GetPowerUp(string name)
     {
         foreach (var p in timedPowerUps)

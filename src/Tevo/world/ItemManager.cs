@@ -503,7 +503,10 @@ public sealed class ItemManager : Singleton<ItemManager>
         if (fog == null) return;
         fog.transform.localScale = new Vector3(w + 60f, 50f, 40f);
         var box = fog.GetComponent<Engine.Physics.BoxCollider2D>();
-        if (box != null) box.size = new Vector2(w / (w + 60f), 1f);
+        if (box == null) return;
+        box.size = new Vector2(w / (w + 60f), 1f);
+        // A fall switches the trigger off; a reused copy must catch the next fall.
+        box.enabled = true;
     }
 
     bool Valid(Item.Selector s) => s.index >= 0 && s.index < terrainItems.Length && terrainItems[s.index].templates.Length > 0;
@@ -519,5 +522,15 @@ public sealed class ItemManager : Singleton<ItemManager>
         if (!Valid(s)) return;
         var d = FirstPlacement(s);
         AddToSpawnListEnd(new ItemToSpawn(-1, s.index, 0, new Vector3(at.X + d.X, at.Y + d.Y, d.Z), Quaternion.Identity, false));
+    }
+
+    /// <summary>From the title into a run, the llama horn appears on the slope only once the profile has it.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.Gameplay || from != GameState.TitleScreen) return;
+        var items = Instance;
+        var stats = StatsManager.Instance;
+        if (items.Alive() && stats.Alive() && items.llamaHornItem.index >= 0 && items.llamaHornItem.index < items.terrainItems.Length)
+            items.terrainItems[items.llamaHornItem.index].autoSpawn = stats.statsProfile.llamaHorn == 1;
     }
 }

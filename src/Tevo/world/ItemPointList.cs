@@ -37,10 +37,11 @@ public sealed class ItemPointList
         if (InWindow(i)) list[i] = default;
     }
 
-    /// <summary>Drops the slots before n and moves the rest to the front; the cursors follow.</summary>
+    /// <summary>Drops the slots before n and moves the rest to the front; the cursors follow. A window of one slot
+    /// shifts too, or its point would be handed over again with the next batch.</summary>
     public void ResetToIndex(int n)
     {
-        if (n < 1 || n >= Capacity || lastMaskedIndex < 1) return;
+        if (n < 1 || n >= Capacity || lastMaskedIndex < 0) return;
         int k = lastMaskedIndex - n;
         if (k >= 0) Array.Copy(list, n, list, 0, k + 1);
         lastMaskedIndex = k;

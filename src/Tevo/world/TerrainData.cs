@@ -151,6 +151,17 @@ public static class TerrainData
         return CheckKeypoint(k, where);
     }
 
+    /// <summary>The mesh's segments of a keypoint are its width over the segment width times this scale: a tiny scale
+    /// would give millions of points to one hill.</summary>
+    public const float MinSegmentScale = 0.05f, MaxSegmentScale = 100f;
+
+    static bool SegmentScaleInRange(float scale, string where)
+    {
+        if (scale == 0f || scale >= MinSegmentScale && scale <= MaxSegmentScale) return true;
+        Log.Warning($"[TerrainManager] {where}: segmentScale {scale} must be 0 (the mesh's own spacing) or from {MinSegmentScale} to {MaxSegmentScale}; left out");
+        return false;
+    }
+
     public static bool CheckKeypoint(in Keypoint k, string where)
     {
         if (!(k.width > 0f))
@@ -163,6 +174,7 @@ public static class TerrainData
             Log.Warning($"[TerrainManager] {where}: segmentScale {k.segmentScale} is negative; left out");
             return false;
         }
+        if (!SegmentScaleInRange(k.segmentScale, where)) return false;
         if (k.shape == HillShape.SineOutBack)
         {
             Log.Warning($"[TerrainManager] {where}: the shape SineOutBack returns to its start within the keypoint and would leave a step in the slope; left out");
@@ -279,6 +291,7 @@ public static class TerrainData
             Log.Warning($"[TerrainManager] {where}: segmentScale {hill.segmentScale} is negative; left out");
             return false;
         }
+        if (!SegmentScaleInRange(hill.segmentScale, where)) return false;
         float width = MinWidth(hill);
         if (!(width >= minHillWidth))
         {

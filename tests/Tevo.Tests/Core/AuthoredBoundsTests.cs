@@ -14,6 +14,10 @@ public sealed class AuthoredBoundsTests
     [InlineData("presentation/camera.json", "\"fovRange\": [1e30, 2e30]", "'fovRange' has a part beyond 1000000 either way")]
     [InlineData("presentation/camera.json", "\"playerScreenPosition\": 1e30", "'playerScreenPosition' = 1E+30 is outside")]
     [InlineData("presentation/camera.json", "\"customOffset\": [0, 1e9, 0]", "'customOffset' has a part beyond 1000000 either way")]
+    [InlineData("presentation/lighting.json", "\"cloudCount\": 100000", "'cloudCount' = 100000 is outside 0 to 64; using 7")]
+    [InlineData("presentation/lighting.json", "\"starCount\": 1000000", "'starCount' = 1000000 is outside 0 to 5000; using 260")]
+    [InlineData("presentation/lighting.json", "\"houses\": 1000000", "'houses' = 1000000 is outside 0 to 64; using 5")]
+    [InlineData("presentation/lighting.json", "\"houses\": 2.5", "'houses' is not a whole number; using 5")]
     public void A_value_past_its_bound_is_refused_at_load_and_no_frame_fails(string file, string member, string expected)
     {
         using var w = new CoreWorld();

@@ -32,6 +32,7 @@ public class ProcessStateTests
         ["Tevo.Engine.UI.UILabel.lineStart"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.lineEnd"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.lineWidth"] = "scratch of one layout",
+        ["Tevo.Engine.UI.UILabel.baseAdvance"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.sb"] = "scratch of one layout",
         ["Tevo.Engine.UI.UIMath.scratch"] = "scratch of one call",
         ["Tevo.Engine.Physics.Geometry.scratch"] = "scratch of one call",

@@ -1,5 +1,6 @@
 using Tevo.Core;
 using Tevo.Engine.Audio;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Engine.UI;
@@ -16,8 +17,10 @@ public sealed class LevelUpWorld : IDisposable
     public readonly CoreWorld core = new();
     public readonly RecordingSoundBackend sounds = new();
 
-    public LevelUpWorld()
+    public LevelUpWorld(bool mouse = false)
     {
+        // As the desktop host reports one, before the interface picks its control scheme.
+        InputSystem.mousePresent = mouse;
         GameStateManager.startedFromSplash = true;
         SoundBank.Clear();
         SoundBank.cacheFolder = "";
@@ -42,6 +45,30 @@ public sealed class LevelUpWorld : IDisposable
     }
 
     public void Seconds(float s) => core.StepSecondsUnscaled(s);
+
+    /// <summary>A press and release of one key through the devices' queue.</summary>
+    public void Key(Key key)
+    {
+        InputSystem.queue.KeyDown(key);
+        core.Step(2);
+        InputSystem.queue.KeyUp(key);
+        core.Step(2);
+    }
+
+    /// <summary>A mouse click on the middle of a widget through the devices' queue: hover, press and release.</summary>
+    public void Click(GameObject target)
+    {
+        Assert.True(UICamera.first!.useMouse, "the world was made without a mouse");
+        var at = UICamera.first!.WorldToScreen(target.transform.position);
+        InputSystem.queue.PointerMove(at);
+        // A person rests the pointer on the button a moment before pressing.
+        core.StepSecondsUnscaled(0.5f);
+        Assert.Same(target, UICamera.Raycast(at));
+        InputSystem.queue.PointerDown(PointerButton.Left, at);
+        core.Step(2);
+        InputSystem.queue.PointerUp(PointerButton.Left, at);
+        core.Step(2);
+    }
 
     public void Dispose()
     {
@@ -201,7 +228,7 @@ public class LevelUpScreenTests
     [Fact]
     public void A_skip_offer_shows_the_buttons_of_open_goals_and_a_confirmed_skip_animates_that_goal_as_done()
     {
-        using var w = new LevelUpWorld();
+        using var w = new LevelUpWorld(mouse: true);
         var goals = LevelUpWorld.Goals;
         goals.currentLevel = 2;
         goals.currentFailedAttempts = goals.maxFailedAttempts - 1;
@@ -217,7 +244,7 @@ public class LevelUpScreenTests
         Assert.Equal(0f, Anim(rows[1], GoalList.SkipAnimation).currentAnimationValue);
         Assert.Equal(1f, Anim(rows[2], GoalList.SkipAnimation).currentAnimationValue);
 
-        rows[2].transform.Find("Skip")!.GetComponent<GuiSkipGoalButton>()!.OnClick();
+        w.Click(rows[2].transform.Find("Skip")!.gameObject);
         w.Seconds(0.6f);
         var dialog = DialogBox.Instance!;
         dialog.ResponsePositive();
@@ -229,6 +256,61 @@ public class LevelUpScreenTests
         Assert.Equal(2, LevelUpWorld.Screen.startCompleteCount);
         Assert.Equal(0f, Anim(rows[2], GoalList.SkipAnimation).currentAnimationValue);
         Assert.Equal(1f, Anim(rows[2], GoalList.CompleteAnimation).currentAnimationValue);
+    }
+
+    /// <summary>The level screen of a run after three without progress, with too few coins for a skip.</summary>
+    static LevelUpWorld SkipOfferWithoutCoins()
+    {
+        var w = new LevelUpWorld(mouse: true);
+        var goals = LevelUpWorld.Goals;
+        goals.currentLevel = 2;
+        goals.currentFailedAttempts = goals.maxFailedAttempts - 1;
+        StatsManager.Instance!.statsProfile.coins = 120;
+        w.ShowLevelScreen();
+        Assert.True(goals.showGoalSkip);
+        w.Seconds(2.5f);
+        return w;
+    }
+
+    [Fact]
+    public void Space_on_the_level_screen_presses_Next_not_a_skip()
+    {
+        using var w = SkipOfferWithoutCoins();
+        w.Key(Key.Space);
+        w.Seconds(0.6f);
+        Assert.False(DialogBox.Instance!.IsShown);
+        Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    [InlineData("OK")]
+    public void The_not_enough_coins_notice_is_closed_by_its_answer_and_nothing_is_bought(string answer)
+    {
+        using var w = SkipOfferWithoutCoins();
+        var rows = LevelUpWorld.Screen.goalList!.goals.rows;
+        w.Click(rows[0].transform.Find("Skip")!.gameObject);
+        w.Seconds(0.8f);
+        var dialog = DialogBox.Instance!;
+        Assert.True(dialog.IsShown);
+        Assert.Equal(DialogBox.Type.Dismiss, dialog.shownType);
+
+        // The pointer still rests where the skip button lies under the notice.
+        if (answer == "OK") w.Click(dialog.buttonDismissObj!);
+        else w.Key(answer == "Enter" ? Key.Enter : Key.Space);
+        w.Seconds(1f);
+        Assert.False(dialog.IsShown);
+        Assert.False(dialog.panelObj!.activeSelf);
+        Assert.Equal(GameState.LevelUp, GameStateManager.currentGameState);
+        Assert.Equal(120, StatsManager.Instance!.statsProfile.coins);
+        Assert.False(LevelUpWorld.Current[0].complete);
+
+        // The screen behind answers again once the notice has gone; Enter takes Next with the pointer off the buttons.
+        InputSystem.queue.PointerMove(new Microsoft.Xna.Framework.Vector2(5, 5));
+        w.Key(Key.Enter);
+        w.Seconds(0.6f);
+        Assert.Equal(GameState.EndOfRun, GameStateManager.currentGameState);
     }
 }
 

@@ -87,7 +87,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_timer_popup_hides_itself_after_its_time_counted_in_fixed_steps_and_the_pool_only_grows()
+    public void A_timer_popup_hides_itself_after_its_time_and_the_pool_only_grows()
     {
         using var w = new PopupWorld();
         var first = w.manager.SpawnPopup(PopupWorld.Settings(PopupNotification.InteractionType.Timer, 1f), false)!;
@@ -100,7 +100,7 @@ public class PopupTests
             w.world.Step();
             frames++;
         }
-        Assert.InRange(frames, (int)MathF.Round(1f / Time.fixedDeltaTime) - 1, (int)MathF.Round(1f / Time.fixedDeltaTime) + 1);
+        Assert.InRange(frames, 59, 61);
         w.world.world.StepUntil(() => !first.gameObject.activeSelf, 120);
         Assert.True(second.gameObject.activeSelf);
         Assert.Equal(2, w.manager.currentPoolSize);
@@ -375,7 +375,7 @@ public class PopupTests
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
-    public void A_one_second_timer_popup_counts_fixed_steps_one_a_frame_whatever_the_frame_rate(float dt)
+    public void A_one_second_timer_popup_hides_after_one_second_of_real_time_whatever_the_frame_rate(float dt)
     {
         using var w = new ShippedPopups();
         var popup = ShippedPopups.Manager.SpawnPopup(new PopupNotification.Settings
@@ -388,7 +388,7 @@ public class PopupTests
             w.world.Step(1, dt);
             frames++;
         }
-        int expected = (int)MathF.Round(1f / Time.fixedDeltaTime);
+        int expected = (int)MathF.Round(1f / dt);
         Assert.InRange(frames, expected - 1, expected + 1);
         w.world.world.StepUntil(() => !popup.gameObject.activeSelf, 200);
     }

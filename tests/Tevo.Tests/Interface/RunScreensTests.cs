@@ -196,6 +196,44 @@ public class GameOverScreenTests
         Assert.Equal(expected, RunScreensWorld.GameOver.ChooseContinue(offer, player));
     }
 
+    [Theory]
+    [InlineData("Small rock", "You crashed into a rock.")]
+    [InlineData("Rock", "You crashed into a rock.")]
+    [InlineData("Boulder", "You crashed into a rock.")]
+    [InlineData("Fire pit", "You rode into a fire pit.")]
+    [InlineData("", "You landed badly.")]
+    public void A_crash_into_a_shipped_obstacle_or_a_bad_landing_shows_its_own_message(string obstacle, string message)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        RunScreensWorld.States.ChangeGameState(GameState.Gameplay);
+        var rider = Player.Instance!;
+        w.StepUntil(() => rider.currentPlayerState == Player.PlayerState.boarding, 600);
+        w.Step(30);
+        var at = rider.transform.position;
+        if (obstacle.Length > 0)
+        {
+            var pools = Tevo.World.ItemPoolManager.Instance!;
+            var pool = pools.itemPools.Find(p => p.name == obstacle)!;
+            float x = at.X + 12f;
+            var ground = Tevo.World.TerrainManager.GetTerrainBelow(new Vector3(x, at.Y + 50f, 0f));
+            Assert.True(ground.found);
+            pools.SpawnItem(pool.template!, new Vector3(x, ground.y, 0f), Quaternion.Identity, false, false, true);
+        }
+        else
+        {
+            // Upside down a little above the snow: the board meets the slope on its back.
+            rider.rotateTrans!.rotation = Tevo.Engine.Scene.Transform.FromZ(-180f);
+            rider.transform.position = at + new Vector3(0f, 1.5f, 0f);
+            rider.thisRigidbody!.position = new Vector2(at.X, at.Y + 1.5f);
+            rider.currentPlayerState = Player.PlayerState.jumping;
+            rider.snowboard!.ChangePlayerState(Player.PlayerState.jumping);
+            Tevo.Engine.Physics.Physics2D.SyncTransforms();
+        }
+        w.StepUntil(() => RunScreensWorld.State == GameState.GameOver, 600);
+        w.Step(30);
+        Assert.Equal(message, RunScreensWorld.GameOver.gameOverMessage!.text);
+    }
+
     [Fact]
     public void A_crash_id_shows_its_message_and_an_unknown_id_leaves_the_message_as_it_was()
     {
@@ -310,10 +348,12 @@ public class InRunDisplayTests
         display.AnimateGoalMessage("First");
         display.AnimateGoalMessage("Second");
         var frames = new List<(string text, int count)>();
+        float brightest = 0f;
         for (int i = 0; i < 400; i++)
         {
             w.Step();
             if (!display.goalMessageIsAnimating) continue;
+            brightest = MathF.Max(brightest, display.goalMessage.label!.finalAlpha);
             string text = display.goalMessage.label!.text;
             if (frames.Count > 0 && frames[^1].text == text) frames[^1] = (text, frames[^1].count + 1);
             else frames.Add((text, 1));
@@ -321,6 +361,8 @@ public class InRunDisplayTests
         Assert.Equal(["     First", "     Second"], frames.Select(f => f.text).ToArray());
         // 0.5 s in, 1 s held, 0.5 s out at 60 frames a second.
         Assert.All(frames, f => Assert.InRange(f.count, 118, 122));
+        Assert.Equal(1f, brightest, 2);
+        Assert.Equal(0f, display.goalMessage.label!.finalAlpha, 2);
     }
 
     [Fact]

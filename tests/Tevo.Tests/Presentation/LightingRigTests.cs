@@ -1,7 +1,9 @@
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
+using Tevo.Core;
 using Tevo.Presentation;
+using Tevo.Tests.RunFlow;
 
 namespace Tevo.Tests.Presentation;
 
@@ -15,6 +17,7 @@ public class LightingRigTests
         public Camera camera = null!;
         public SpriteController sheet = null!;
         public ShadowManager shadows = null!;
+        public Backdrop backdrop = null!;
 
         public Rig(float clock, string weather = "Clear")
         {
@@ -34,7 +37,8 @@ public class LightingRigTests
                 sheet = new GameObject("Sheet").AddComponent<SpriteController>();
                 sheet.material = new Material("Sheet");
                 sprites.sheets = [sheet];
-                var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
+                backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
+                if (Tevo.Core.GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);
                 lighting = LightingRig.Build(backdrop, null);
                 lighting.autoWeather = false;
             });
@@ -61,6 +65,57 @@ public class LightingRigTests
         Assert.Equal(length, rig.shadows.shadowLength, 4);
         float dx = l.components.globalLightTrans!.position.X - rig.camera.transform.position.X;
         Assert.Equal(0.5f * dx / 890f, rig.shadows.shadowDirection, 4);
+    }
+
+    /// <summary>A positive direction lays shadows towards smaller x, so its sign is the side the light is on.</summary>
+    [Theory]
+    [InlineData(60f, "sun", 1)]
+    [InlineData(75f, "sun", 1)]
+    [InlineData(285f, "sun", -1)]
+    [InlineData(300f, "sun", -1)]
+    [InlineData(130f, "moon", -1)]
+    [InlineData(230f, "moon", 1)]
+    public void Shadows_fall_away_from_the_sun_by_day_and_from_the_moon_by_night(float clock, string body, int side)
+    {
+        using var rig = new Rig(clock);
+        var l = rig.lighting;
+        var c = l.components;
+        var lit = body == "sun" ? c.sunShapeScript!.transform : c.moonTrans!;
+        float camX = rig.camera.transform.position.X;
+        Assert.Equal(side, MathF.Sign(lit.position.X - camX));
+        Assert.True(side * rig.shadows.shadowDirection > 0.1f,
+            $"at {clock} the {body} is at x {lit.position.X - camX:0} from the camera but the shadow direction is {rig.shadows.shadowDirection:0.000}");
+    }
+
+    [Fact]
+    public void A_night_strike_s_bolt_runs_from_above_the_view_down_behind_the_ranges_and_its_flash_lights_the_sky()
+    {
+        using var rig = new Rig(180f);
+        var l = rig.lighting;
+        static float Sum(Vector4 v) => v.X + v.Y + v.Z;
+        float calm = Sum(rig.camera.backgroundColor.ToVector4());
+        l.LightningStrike();
+        float brightest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            rig.world.Step();
+            brightest = MathF.Max(brightest, Sum(rig.camera.backgroundColor.ToVector4()));
+        }
+        Assert.True(brightest > 2.4f * calm, $"the flash lifts the night sky from {calm:0.00} to only {brightest:0.00}");
+
+        var bolt = l.lightningScript!;
+        float z = bolt.lightningOrigin!.position.Z;
+        var cam = rig.camera;
+        var top = cam.WorldToViewportPoint(new Vector3(bolt.points[0], z));
+        var end = cam.WorldToViewportPoint(new Vector3(bolt.points[^1], z));
+        Assert.True(top.Y > 1f, $"the bolt starts inside the view, at {top.Y:0.00}");
+        // Hidden by the nearest range in front of it: its end lies below that range's foot.
+        BackdropLayer? front = null;
+        foreach (var layer in rig.backdrop.layers)
+            if (layer.z < z && (front == null || layer.z > front.z)) front = layer;
+        Assert.NotNull(front);
+        var foot = cam.WorldToViewportPoint(new Vector3(bolt.points[^1].X, cam.transform.position.Y + front!.yOffset, front.z));
+        Assert.True(end.Y < foot.Y - 0.05f, $"the bolt ends at {end.Y:0.00} of the view, in the air above the foot of the {front.name} at {foot.Y:0.00}");
     }
 
     [Fact]
@@ -97,6 +152,24 @@ public class LightingRigTests
         Assert.Equal(2f * 200f / 240f, l.currentTime - before, 0.05f);
     }
 
+    [Fact]
+    public void At_midnight_the_stars_stay_out_from_the_title_into_a_run_and_only_the_upper_field_goes_with_the_title()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        var l = LightingManager.Instance!;
+        var c = l.components;
+        l.currentTime = 180f;
+        w.Step(2);
+        Assert.True(c.upperStars!.gameObject.activeInHierarchy && c.upperStars.brightest > 0.5f, "no upper stars in the intro");
+        w.SkipToTitle();
+        Assert.False(c.starsTop!.activeSelf);
+        RunFlowWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(180);
+        Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+        Assert.True(c.stars!.gameObject.activeInHierarchy, "the stars of the run are hidden");
+        Assert.True(c.stars.brightest > 0.5f, $"the brightest star of the run is at {c.stars.brightest:0.00}");
+    }
+
     [Theory]
     [InlineData(0f, "Clear", "Ambient Wind")]
     [InlineData(180f, "Clear", "Ambient Night")]
@@ -123,6 +196,11 @@ public class LightingRigTests
         Assert.True(grid.weatherGrid[0]!.obj!.activeSelf);
         Assert.True(l.weatherSystems[2].weatherGrid!.weatherScale <= 0f);
         Assert.Equal(0f, l.weatherSystems[0].strength, 4);
+        // The storm's first strike passes and the next one waits.
+        rig.world.StepSeconds(2f);
+        l.lightningWaitTimer = 100f;
+        rig.world.Step();
+        Assert.False(l.lightningStrike);
         var calm = rig.camera.backgroundColor.ToVector4();
         l.LightningStrike();
         rig.world.Step(4);

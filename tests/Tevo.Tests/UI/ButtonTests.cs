@@ -31,6 +31,31 @@ public class ButtonTests
         Assert.Equal(normal, widget.color);
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    public void Hover_press_and_disable_tint_the_button_and_leave_its_faded_alpha(float alpha)
+    {
+        UIButton b = null!;
+        using var f = new UIFixture(build: fx => b = fx.Button(fx.rootGo, "B", 0, 0));
+        f.Step();
+        var widget = b.gameObject.GetComponent<UISprite>()!;
+        widget.alpha = alpha;
+        f.MoveTo(f.Pixel(0, 0));
+        f.Step(20);
+        Assert.Equal(alpha, widget.alpha);
+        Assert.Equal(b.hover.R, widget.color.R);
+        f.input.MouseDown();
+        f.Step(20);
+        Assert.Equal(alpha, widget.alpha);
+        f.input.MouseUp();
+        b.isEnabled = false;
+        f.Step(20);
+        Assert.Equal(alpha, widget.alpha);
+        Assert.Equal(b.disabledColor.R, widget.color.R);
+    }
+
     [Fact]
     public void A_disabled_button_shows_so_and_ignores_clicks()
     {

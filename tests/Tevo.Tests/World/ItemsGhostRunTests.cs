@@ -6,15 +6,18 @@ namespace Tevo.Tests.World;
 
 public class ItemsGhostRunTests
 {
-    /// <summary>The camera glides 20 km down the shipped slope at the rider's top speed with the shipped items:
-    /// every copy switched on is checked where it appears.</summary>
+    /// <summary>The camera glides 20 km down the shipped slope at the rider's top speed with the shipped items (the
+    /// llama horn owned): every copy switched on is checked where it appears, and every power-up comes.</summary>
     [Fact]
-    public void A_twenty_kilometre_ghost_run_places_coin_chains_and_spaced_rocks_out_of_the_chasms()
+    public void A_twenty_kilometre_ghost_run_places_coin_chains_spaced_rocks_and_every_power_up_out_of_the_chasms()
     {
         GameRandom.Seed(11);
         using var f = new WorldFixture(shippedData: true);
         int Kind(string name) => Array.FindIndex(f.items.terrainItems, i => i.itemName == name);
         int coin = Kind("Coin"), rock = Kind("Rock"), fire = Kind("Fire pit"), ice = Kind("Ice patch"), fog = f.items.chasmFog.index;
+        string[] powerUps = ["Coin magnet", "Hover board", "Llama horn", "Super coin"];
+        var powerUpCount = new int[f.items.terrainItems.Length];
+        f.items.terrainItems[f.items.llamaHornItem.index].autoSpawn = true;
         var kindOfPool = new Dictionary<ItemPoolManager.ItemPool, int>();
         var wasOn = new HashSet<GameObject>();
         var coinXs = new List<float>();
@@ -48,6 +51,7 @@ public class ItemsGhostRunTests
                         Assert.False(TerrainManager.InChasm(pos.X, clearance * 0.9f), $"{copy.name} at {pos.X} within {clearance} of a chasm");
                         chasmChecks++;
                     }
+                    if (kind >= 0) powerUpCount[kind]++;
                     if (kind == coin) coinXs.Add(pos.X);
                     if (kind == rock) rockXs.Add(pos.X);
                 }
@@ -57,6 +61,7 @@ public class ItemsGhostRunTests
             if (poolsAt2km < 0 && x >= 2000f) poolsAt2km = f.pools.itemPools.Sum(p => p.poolSize);
         }
         Assert.Equal(0, framesWithTooMany);
+        foreach (var name in powerUps) Assert.True(powerUpCount[Kind(name)] >= 5, $"{powerUpCount[Kind(name)]} of {name} in 20 km");
         Assert.True(spawned > 2000, $"{spawned} copies");
         Assert.True(chasmChecks > 100);
 

@@ -50,6 +50,8 @@ public class TerrainDataTests
         { @"{ ""size"": [40, -10], ""shape"": ""CircIn"" }", "degrees at its steepest" },
         { @"{ ""size"": [40, -10], ""scale"": { ""min"": 0.2, ""range"": 1 } }", "below the narrowest hill" },
         { @"{ ""size"": [40, -10], ""segmentScale"": -1 }", "segmentScale -1 is negative" },
+        { @"{ ""size"": [40, -10], ""segmentScale"": 1e-7 }", "segmentScale 1E-07 must be 0 (the mesh's own spacing) or from 0.05 to 100; left out" },
+        { @"{ ""size"": [40, -10], ""segmentScale"": 5000 }", "segmentScale 5000 must be 0 (the mesh's own spacing) or from 0.05 to 100; left out" },
     };
 
     [Theory]

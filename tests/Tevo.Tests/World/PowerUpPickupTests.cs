@@ -1,0 +1,84 @@
+using Tevo.Core;
+using Tevo.Engine.Loop;
+using Tevo.Engine.Scene;
+using Tevo.Tests.Core;
+using Tevo.Tests.RunFlow;
+using Tevo.World;
+
+namespace Tevo.Tests.World;
+
+public class PowerUpPickupTests
+{
+    /// <summary>A copy as it was switched on: where, and how high above the snow below it.</summary>
+    internal readonly record struct Seen(float x, float aboveSnow);
+
+    /// <summary>Glides the camera down the shipped slope from the given seed and answers where each named kind's
+    /// copies were switched on, in the order they came. With <paramref name="hornUnlocked"/> the llama horn spawns
+    /// by itself, as the run start lets it for a profile that owns it.</summary>
+    internal static Dictionary<string, List<Seen>> Glide(int seed, float toX, bool hornUnlocked, params string[] kinds)
+    {
+        using var f = new WorldFixture(shippedData: true, configureItems: fx =>
+        {
+            GameRandom.Seed(seed);
+            ItemData.Load(fx.items, fx.zones, fx.difficulty, fx.pools, fx.collectables);
+            fx.items.terrainItems[fx.items.llamaHornItem.index].autoSpawn = hornUnlocked;
+        });
+        var found = kinds.ToDictionary(k => k, _ => new List<Seen>());
+        // The pools are built on the first frame.
+        f.world.Step();
+        var poolKind = new Dictionary<ItemPoolManager.ItemPool, string>();
+        foreach (var k in kinds)
+            foreach (var p in f.items.terrainItems.First(i => i.itemName == k).pools)
+                if (p != null) poolKind[p] = k;
+        var wasOn = new HashSet<GameObject>();
+        for (float x = 30f; x < toX; x += 2f)
+        {
+            f.MoveCamera(x);
+            foreach (var (pool, kind) in poolKind)
+                foreach (var copy in pool.instances)
+                {
+                    if (!copy.activeSelf) { wasOn.Remove(copy); continue; }
+                    if (!wasOn.Add(copy)) continue;
+                    var at = copy.transform.position;
+                    float snow = TerrainManager.TryGetTerrainHeight(at.X, out float h, out _) ? h : float.NaN;
+                    found[kind].Add(new Seen(at.X, TerrainManager.InChasm(at.X, 0f) ? float.NaN : at.Y - snow));
+                }
+        }
+        return found;
+    }
+
+    /// <summary>The long spacing of the power-ups outlasts the item zones' switches, so a run of a few kilometres
+    /// meets both; each hangs at pickup height over the snow, where the rider rides through it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_three_kilometre_run_meets_a_coin_magnet_and_a_hover_board(int seed)
+    {
+        var seen = Glide(seed, 3000f, false, "Coin magnet", "Hover board", "Llama horn");
+        foreach (var kind in new[] { "Coin magnet", "Hover board" })
+        {
+            Assert.True(seen[kind].Count > 0, $"seed {seed}: no {kind} in 3 km");
+            Assert.All(seen[kind], s => Assert.InRange(s.aboveSnow, 1.5f, 3.5f));
+        }
+        // The horn is not owned here: it stays off the slope.
+        Assert.Empty(seen["Llama horn"]);
+    }
+
+    /// <summary>The run start lets the llama horn spawn by itself exactly when the profile owns it.</summary>
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    public void The_llama_horn_spawns_by_itself_only_for_a_profile_that_owns_it(int owned, bool before, bool after)
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        w.SkipToTitle();
+        var items = ItemManager.Instance!;
+        var horn = items.terrainItems[items.llamaHornItem.index];
+        horn.autoSpawn = before;
+        ProfileWorld.Profile.llamaHorn = owned;
+        RunFlowWorld.States.ChangeGameState(GameState.Gameplay);
+        Assert.Equal(after, horn.autoSpawn);
+    }
+}
