@@ -22,6 +22,7 @@ public static class GameSetup
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
         World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
+        World.TerrainManager.tutorialActive = Goals.TutorialManager.IsActive;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
     }

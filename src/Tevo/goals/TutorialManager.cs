@@ -22,6 +22,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The tutorial holds the jump back (a sitting rider may still jump off).</summary>
     public bool preventJump;
 
+    /// <summary>The tutorial runs in this scene.</summary>
+    public static bool IsActive()
+    {
+        var tutorial = Instance;
+        return tutorial.Alive() && tutorial.tutorialActive;
+    }
+
     /// <summary>A run from the title starts on the starting hills, or in the tutorial until it is complete.</summary>
     public static void OnRunStarting(GameStateManager states, GameState state, GameState from)
     {

@@ -1,5 +1,4 @@
 using Tevo.Core;
-using Tevo.Goals;
 using Tevo.Presentation;
 
 namespace Tevo.World;
@@ -117,14 +116,7 @@ public sealed class ItemManager : Singleton<ItemManager>
         return zones.Alive() && i < zones.itemZones.Length ? zones.itemZones[i].zoneItems : terrainItems;
     }
 
-    static bool TutorialActive
-    {
-        get
-        {
-            var t = TutorialManager.Instance;
-            return t.Alive() && t.tutorialActive;
-        }
-    }
+    static bool TutorialActive => TerrainManager.tutorialActive?.Invoke() == true;
 
     bool batchTutorial;
 

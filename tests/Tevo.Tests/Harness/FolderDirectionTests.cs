@@ -71,8 +71,6 @@ public class FolderDirectionTests
         ["Tevo.World.ItemTemplates -> goals"] = "an item's authored statistic",
         ["Tevo.World.Obstacle -> goals"] = "an item's authored statistic",
         ["Tevo.World.RockJumpDetect -> goals"] = "an item's authored statistic",
-        ["Tevo.World.ItemManager -> goals"] = "no items during the tutorial",
-        ["Tevo.World.TerrainManager -> goals"] = "the tutorial's own hills",
     };
 
     /// <summary>The folder of a type: the namespace's part after "Tevo"; the root namespace is the start-up wiring.</summary>
