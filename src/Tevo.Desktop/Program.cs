@@ -21,6 +21,13 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        // A script that cannot be read is a wrong value like any other: the run it asks for cannot happen.
+        if (options.inputScript != null && !BoundedFile.TryRead(options.inputScript, FileCap.InputScript, out _, out string problem))
+        {
+            Console.Error.WriteLine($"--input-script: cannot read '{options.inputScript}': {problem}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
         return Run(options);
     }
 
@@ -33,14 +40,16 @@ public static class Program
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
         Application.isHeadless = options.headless;
-        Log.OpenFile(folder.logFile, folder.rotateLog);
+        if (folder.logFile != null) Log.OpenFile(folder.logFile, folder.rotateLog);
+        if (folder.warnings != null) foreach (var w in folder.warnings) Log.Warning(w);
         if (folder.cannotSave != null)
         {
             // Warnings also go to standard error.
-            Log.Warning($"[Storage] progress cannot be saved: {folder.cannotSave}; this session is kept in memory only" +
-                        (folder.logFile.StartsWith(dataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "" : $" (log: {folder.logFile})"));
+            string where = folder.logFile == null ? " (no log file)"
+                : folder.logFile.StartsWith(dataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "" : $" (log: {folder.logFile})";
+            Log.Warning($"[Storage] progress cannot be saved: {folder.cannotSave}; this session is kept in memory only{where}");
             if (!folder.writable)
-                SoundBank.cacheFolder = Path.Combine(DataFolder.Scratch(), "sound-cache");
+                SoundBank.cacheFolder = folder.scratch == null ? "" : Path.Combine(folder.scratch, "sound-cache");
         }
         Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
         if (options.exportSounds != null)

@@ -31,7 +31,13 @@ internal static class PcmCache
         string path = PathOf(folder, id);
         try
         {
-            if (!File.Exists(path)) return false;
+            var kind = BoundedFile.EntryKindOf(path);
+            if (kind == BoundedFile.Kind.Missing) return false;
+            if (kind != BoundedFile.Kind.Regular)
+            {
+                if (DataFiles.ClearWay(path, "the cached sound", "[Audio]") is { } said) Log.Warning(said);
+                return false;
+            }
             if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.SoundCache, out var data, out _)) return false;
             var tag = magic;
             int headerBytes = tag.Length + KeyBytes + 4 * 3;
@@ -53,19 +59,30 @@ internal static class PcmCache
         }
     }
 
-    /// <summary>Deletes cached clips of ids the table no longer has, and temporary files a crash left behind.</summary>
+    /// <summary>The cache folder when it is a real folder (made when missing) or nothing is there; a link or a file in
+    /// its place is moved aside first, so no other folder's files are ever written or deleted. Null when it stays in the way.</summary>
+    public static string? Usable(string folder)
+    {
+        if (DataFiles.ClearWay(folder, "the sound cache folder", "[Audio]", folder: true) is { } said) Log.Warning(said);
+        var kind = BoundedFile.EntryKindOf(folder);
+        return kind is BoundedFile.Kind.Missing or BoundedFile.Kind.Folder or BoundedFile.Kind.Unknown ? folder : null;
+    }
+
+    /// <summary>Deletes cached clips of ids the table no longer has, and temporary files a crash left behind. Only
+    /// regular files go; anything else by such a name is moved aside.</summary>
     public static void Prune(string folder, IReadOnlyList<string> ids)
     {
         try
         {
-            if (!Directory.Exists(folder)) return;
+            if (BoundedFile.EntryKindOf(folder) != BoundedFile.Kind.Folder) return;
             var keep = new HashSet<string>(StringComparer.Ordinal);
             foreach (var id in ids) keep.Add(Path.GetFileName(PathOf(folder, id)));
             foreach (var file in Directory.EnumerateFiles(folder))
             {
                 string name = Path.GetFileName(file);
-                if (name.EndsWith(".tmp", StringComparison.Ordinal) || (name.EndsWith(".pcm", StringComparison.Ordinal) && !keep.Contains(name)))
-                    File.Delete(file);
+                if (!name.EndsWith(".tmp", StringComparison.Ordinal) && !(name.EndsWith(".pcm", StringComparison.Ordinal) && !keep.Contains(name))) continue;
+                if (BoundedFile.EntryKindOf(file) == BoundedFile.Kind.Regular) File.Delete(file);
+                else if (DataFiles.ClearWay(file, "a cached sound", "[Audio]") is { } said) Log.Warning(said);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -190,8 +190,8 @@ public static class SoundBank
 
     static string? CacheFolder()
     {
-        if (cacheFolder is { } f) return f.Length == 0 ? null : f;
-        return Path.Combine(Application.persistentDataPath, "sound-cache");
+        if (cacheFolder is { } f) return f.Length == 0 ? null : PcmCache.Usable(f);
+        return PcmCache.Usable(Path.Combine(Application.persistentDataPath, "sound-cache"));
     }
 
     public static bool TryGetClip(string id, [NotNullWhen(true)] out SoundClip? clip)

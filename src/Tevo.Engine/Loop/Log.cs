@@ -11,7 +11,8 @@ public enum LogLevel { Info, Warning, Error }
 /// each line starts with the UTC time and the level, and each run starts with a line of its own. The file is rotated
 /// at <see cref="MaxFileBytes"/> (the last <see cref="KeptFiles"/> kept as tevo.log.1, .2, ...). A text logged again
 /// within <see cref="RepeatWindowSeconds"/> is counted rather than written, and the count follows when the window ends,
-/// so a value that fails every frame writes two lines a minute, not a line a frame.</summary>
+/// so a value that fails every frame writes two lines a minute, not a line a frame. An interpolated message counts as
+/// the same text when only the numbers in it differ (see <see cref="LogText"/>).</summary>
 public static class Log
 {
     public readonly record struct Entry(LogLevel Level, string Text, string? Context);
@@ -23,6 +24,8 @@ public static class Log
 
     sealed class Repeat
     {
+        /// <summary>The first text of the window, which the count names.</summary>
+        public string text = "";
         public LogLevel level;
         public long windowStart;
         public int suppressed;
@@ -48,17 +51,32 @@ public static class Log
     public static int RecentCapacity { get; set; } = 4096;
     public static bool ToConsole { get; set; } = true;
 
-    public static void Info(string text, EngineObject? context = null) => Write(LogLevel.Info, text, context);
-    public static void Warning(string text, EngineObject? context = null) => Write(LogLevel.Warning, text, context);
-    public static void Error(string text, EngineObject? context = null) => Write(LogLevel.Error, text, context);
+    public static void Info(string text, EngineObject? context = null) => Write(LogLevel.Info, text, text, context);
+    public static void Warning(string text, EngineObject? context = null) => Write(LogLevel.Warning, text, text, context);
+    public static void Error(string text, EngineObject? context = null) => Write(LogLevel.Error, text, text, context);
 
-    public static void Exception(Exception e, EngineObject? context = null) =>
-        Write(LogLevel.Error, e.ToString(), context);
+    /// <summary>As <see cref="Info(string, EngineObject?)"/>; repeats are counted by the text with its numbers left out.</summary>
+    public static void Info(ref LogText text, EngineObject? context = null) => Write(LogLevel.Info, ref text, context);
+    public static void Warning(ref LogText text, EngineObject? context = null) => Write(LogLevel.Warning, ref text, context);
+    public static void Error(ref LogText text, EngineObject? context = null) => Write(LogLevel.Error, ref text, context);
+
+    public static void Exception(Exception e, EngineObject? context = null)
+    {
+        string text = e.ToString();
+        Write(LogLevel.Error, text, text, context);
+    }
+
+    static void Write(LogLevel level, ref LogText text, EngineObject? context)
+    {
+        var (message, template) = text.Finish();
+        Write(level, message, template, context);
+    }
 
     /// <summary>Appends to the log file at <paramref name="path"/>, starting with a line for this run. Only the copy of
     /// the game that holds the data folder should <paramref name="rotate"/> it.</summary>
     public static void OpenFile(string path, bool rotate = true)
     {
+        var moved = new List<string>();
         lock (gate)
         {
             CloseLocked();
@@ -68,6 +86,8 @@ public static class Log
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                // The log and its rotations are written, renamed and deleted: never through a link or onto a pipe.
+                ClearWays(path, moved);
                 if (rotate && File.Exists(path) && new FileInfo(path).Length >= rotateAt) Rotate(path);
                 OpenLocked(path);
             }
@@ -75,9 +95,22 @@ public static class Log
             {
                 file = null;
                 Console.Error.WriteLine($"cannot open log file {path}: {e.Message}");
-                return;
             }
-            WriteFileLine(LogLevel.Info, $"[Log] run started: version {Application.version}, process {Environment.ProcessId}");
+            if (file is not null) WriteFileLine(LogLevel.Info, $"[Log] run started: version {Application.version}, process {Environment.ProcessId}");
+        }
+        foreach (var m in moved) Warning(m);
+    }
+
+    static void ClearWays(string path, List<string>? said)
+    {
+        for (int n = 0; n <= KeptFiles; n++)
+        {
+            string name = n == 0 ? path : path + "." + n.ToString(CultureInfo.InvariantCulture);
+            if (Storage.DataFiles.ClearWay(name, "the log file", "[Log]") is { } text)
+            {
+                if (said is null) Console.Error.WriteLine(text);
+                else said.Add(text);
+            }
         }
     }
 
@@ -133,7 +166,8 @@ public static class Log
         lock (gate) FlushRepeats(clock(), all: false);
     }
 
-    static void Write(LogLevel level, string text, EngineObject? context)
+    /// <param name="template">What repeats are counted by: the text itself, or the text with its numbers left out.</param>
+    static void Write(LogLevel level, string text, string template, EngineObject? context)
     {
         string? ctx = context is null ? null : context.name;
         var entry = new Entry(level, text, ctx);
@@ -144,7 +178,7 @@ public static class Log
             recent.Add(entry);
             long now = clock();
             FlushRepeats(now, all: false);
-            if (repeats.TryGetValue(text, out var seen))
+            if (repeats.TryGetValue(template, out var seen))
             {
                 seen.suppressed++;
                 seen.level = level;
@@ -152,7 +186,7 @@ public static class Log
             else
             {
                 if (repeats.Count >= MaxTrackedRepeats) FlushRepeats(now, all: true);
-                repeats[text] = new Repeat { level = level, windowStart = now };
+                repeats[template] = new Repeat { level = level, windowStart = now, text = text };
                 Emit(level, text);
             }
             if (listeners.Count > 0) toCall = listeners.ToArray();
@@ -177,11 +211,11 @@ public static class Log
         expired.Clear();
         foreach (var (text, r) in repeats)
             if (all || now - r.windowStart >= window) expired.Add(text);
-        foreach (var text in expired)
+        foreach (var template in expired)
         {
-            var r = repeats[text];
-            repeats.Remove(text);
-            if (r.suppressed > 0) Emit(r.level, RepeatedText(r.suppressed, now - r.windowStart, text));
+            var r = repeats[template];
+            repeats.Remove(template);
+            if (r.suppressed > 0) Emit(r.level, RepeatedText(r.suppressed, now - r.windowStart, r.text));
         }
     }
 
@@ -238,6 +272,7 @@ public static class Log
     /// <summary>tevo.log becomes tevo.log.1, tevo.log.1 becomes .2, ...; the oldest beyond <see cref="KeptFiles"/> goes.</summary>
     static void Rotate(string path)
     {
+        ClearWays(path, null);
         try
         {
             string Numbered(int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);

@@ -11,20 +11,31 @@ public static partial class AppendFile
     const int Create = 0x40;
     const int Append = 0x400;
     const int CloseOnExec = 0x80000;
+    const int NoFollow = 0x20000;
+    const int NonBlocking = 0x800;
     const int Mode = 0b110_100_100;
 
+    /// <summary>Never through a symbolic link, and only a regular file: a pipe or device by the name is refused.</summary>
     public static FileStream Open(string path)
     {
         // .NET's FileMode.Append only seeks to the end once; the system's append mode is needed to stay there.
         if (OperatingSystem.IsLinux())
         {
             int fd = -1;
-            try { fd = Native.open(path, WriteOnly | Create | Append | CloseOnExec, Mode); }
+            try { fd = Native.open(path, WriteOnly | Create | Append | NoFollow | NonBlocking | CloseOnExec, Mode); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-            if (fd >= 0) return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
+            if (fd >= 0)
+            {
+                var handle = new SafeFileHandle(fd, ownsHandle: true);
+                if (BoundedFile.KindOfOpen(fd) is BoundedFile.Kind.Regular or BoundedFile.Kind.Unknown) return new FileStream(handle, FileAccess.Write, 1);
+                handle.Dispose();
+                throw new IOException($"'{path}' is not a regular file");
+            }
             int errno = Marshal.GetLastPInvokeError();
+            if (errno == DataFiles.LoopErrno) throw new IOException($"'{path}' is a symbolic link", errno);
             if (errno != 0) throw new IOException($"{Marshal.GetPInvokeErrorMessage(errno)}: '{path}'", errno);
         }
+        if (BoundedFile.EntryKindOf(path) is BoundedFile.Kind.Link) throw new IOException($"'{path}' is a symbolic link");
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 

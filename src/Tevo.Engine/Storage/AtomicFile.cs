@@ -81,23 +81,39 @@ public static partial class AtomicFile
 
     static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        ClearTemp(path);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
 
     static void CopyFlushed(string from, string to)
     {
-        TryDelete(to);
+        ClearTemp(to);
         using var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
         using var output = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
         input.CopyTo(output);
         output.Flush(flushToDisk: true);
     }
 
+    /// <summary>A temporary file is only ever made new (never opened through what is in its place): a leftover file
+    /// goes, a link is moved aside. A folder or pipe stays, and the write fails naming it.</summary>
+    static void ClearTemp(string tmp)
+    {
+        switch (BoundedFile.EntryKindOf(tmp))
+        {
+            case BoundedFile.Kind.Regular:
+                File.Delete(tmp);
+                break;
+            case BoundedFile.Kind.Link:
+                if (DataFiles.ClearWay(tmp, "the temporary file") is { } said) Log.Warning(said);
+                break;
+        }
+    }
+
     static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
+        try { if (BoundedFile.EntryKindOf(path) == BoundedFile.Kind.Regular) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

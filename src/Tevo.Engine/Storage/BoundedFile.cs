@@ -7,7 +7,7 @@ namespace Tevo.Engine.Storage;
 /// for ever and a device such as /dev/zero never ends. Reading stops past a cap, because a size on disk can lie.</summary>
 public static partial class BoundedFile
 {
-    public enum Kind { Missing, Regular, Folder, Other, Unknown }
+    public enum Kind { Missing, Regular, Folder, Other, Unknown, Link }
 
     /// <summary>The bytes of <paramref name="path"/>, or false and why not (a short clause such as "it is a folder, not a file").</summary>
     public static bool TryRead(string path, FileCap cap, out byte[] bytes, out string problem)
@@ -86,48 +86,98 @@ public static partial class BoundedFile
         if (string.IsNullOrEmpty(path)) return Kind.Missing;
         if (OperatingSystem.IsLinux())
         {
-            var kind = StatxKind(path);
+            var kind = StatxKind(path, follow: true);
             if (kind != Kind.Unknown) return kind;
         }
         if (Directory.Exists(path)) return Kind.Folder;
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
     }
 
+    /// <summary>What lies at <paramref name="path"/> itself: a symbolic link is <see cref="Kind.Link"/>, whatever it points to.</summary>
+    public static Kind EntryKindOf(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return Kind.Missing;
+        if (OperatingSystem.IsLinux())
+        {
+            var kind = StatxKind(path, follow: false);
+            if (kind != Kind.Unknown) return kind;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null) return Kind.Link;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        return KindOf(path);
+    }
+
+    /// <summary>The owner of <paramref name="path"/> itself (a link is not followed), or null where it cannot be told.</summary>
+    internal static uint? OwnerOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        Span<byte> record = stackalloc byte[256];
+        if (Statx(path, follow: false, StatxType | StatxUid, record) != 0) return null;
+        return BitConverter.ToUInt32(record[UidOffset..]);
+    }
+
     const int AtFdCwd = -100;
+    const int NoFollow = 0x100;
+    const int EmptyPath = 0x1000;
     const uint StatxType = 0x1;
+    const uint StatxUid = 0x8;
+    const int UidOffset = 20;
     const int ModeOffset = 28;
     const int FileTypeMask = 0xF000;
     const int RegularType = 0x8000;
     const int FolderType = 0x4000;
+    const int LinkType = 0xA000;
     const int NoSuchFile = 2;
     const int NotAFolder = 20;
 
-    static Kind StatxKind(string path)
+    /// <summary>What an open file descriptor refers to (Linux; <see cref="Kind.Unknown"/> elsewhere).</summary>
+    internal static Kind KindOfOpen(int fd)
+    {
+        if (!OperatingSystem.IsLinux()) return Kind.Unknown;
+        Span<byte> record = stackalloc byte[256];
+        if (Statx(fd, "", EmptyPath, StatxType, record) != 0) return Kind.Unknown;
+        return TypeOf(record);
+    }
+
+    static int Statx(string path, bool follow, uint mask, Span<byte> record) => Statx(AtFdCwd, path, follow ? 0 : NoFollow, mask, record);
+
+    static int Statx(int dirfd, string path, int flags, uint mask, Span<byte> record)
     {
         // statx's record has one layout on every Linux architecture, unlike stat's.
-        Span<byte> record = stackalloc byte[256];
-        int rc;
         try
         {
             unsafe
             {
-                fixed (byte* p = record) rc = Native.statx(AtFdCwd, path, 0, StatxType, p);
+                fixed (byte* p = record)
+                    return Native.statx(dirfd, path, flags, mask, p) == 0 ? 0 : Marshal.GetLastPInvokeError();
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return Kind.Unknown;
+            return -1;
         }
-        if (rc != 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            return errno is NoSuchFile or NotAFolder ? Kind.Missing : Kind.Unknown;
-        }
+    }
+
+    static Kind StatxKind(string path, bool follow)
+    {
+        Span<byte> record = stackalloc byte[256];
+        int errno = Statx(path, follow, StatxType, record);
+        if (errno != 0) return errno is NoSuchFile or NotAFolder ? Kind.Missing : Kind.Unknown;
+        return TypeOf(record);
+    }
+
+    static Kind TypeOf(ReadOnlySpan<byte> record)
+    {
         int type = (record[ModeOffset] | record[ModeOffset + 1] << 8) & FileTypeMask;
         return type switch
         {
             RegularType => Kind.Regular,
             FolderType => Kind.Folder,
+            LinkType => Kind.Link,
             _ => Kind.Other,
         };
     }

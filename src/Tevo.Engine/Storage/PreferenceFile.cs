@@ -46,9 +46,10 @@ public static class PreferenceFile
 
     /// <summary>Reads the file text. False with a reason when it is not a preference file at all; single entries
     /// that make no sense are skipped, listed in <paramref name="warnings"/> and their keys (where readable) put in
-    /// <paramref name="badKeys"/>: such a file is damaged even though the rest of it reads.</summary>
+    /// <paramref name="badKeys"/>: such a file is damaged even though the rest of it reads.
+    /// <paramref name="duplicateKeys"/> gets each key that appears more than once (the last one is used).</summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, out Dictionary<string, PreferenceValue> values, out string error, List<string>? warnings = null,
-        HashSet<string>? badKeys = null)
+        HashSet<string>? badKeys = null, List<string>? duplicateKeys = null)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         error = "";
@@ -92,20 +93,96 @@ public static class PreferenceFile
                 error = "the \"values\" object is missing";
                 return false;
             }
+            var seen = new Dictionary<string, bool>(StringComparer.Ordinal);
             foreach (var member in list.EnumerateObject())
             {
                 string key;
                 try { key = member.Name; }
                 catch (InvalidOperationException) { warnings?.Add("a key that is not valid text was skipped"); continue; }
-                if (TryReadValue(member.Value, out var value, out string why)) values[key] = value;
-                else
-                {
-                    warnings?.Add($"key '{key}' skipped: {why}");
-                    badKeys?.Add(key);
-                }
+                Take(key, member.Value, values, seen, warnings, badKeys, duplicateKeys);
             }
         }
         return true;
+    }
+
+    static void Take(string key, JsonElement element, Dictionary<string, PreferenceValue> values, Dictionary<string, bool> seen, List<string>? warnings,
+        HashSet<string>? badKeys, List<string>? duplicateKeys)
+    {
+        // The value says whether the key has been reported as a duplicate yet.
+        if (seen.TryGetValue(key, out bool reported))
+        {
+            if (!reported)
+            {
+                duplicateKeys?.Add(key);
+                seen[key] = true;
+            }
+        }
+        else seen[key] = false;
+        if (TryReadValue(element, out var value, out string why))
+        {
+            values[key] = value;
+            // A later good copy mends an earlier bad one.
+            badKeys?.Remove(key);
+        }
+        else
+        {
+            // The last copy wins, even a bad one: what was read before it is not what the file says.
+            values.Remove(key);
+            warnings?.Add($"key '{key}' skipped: {why}");
+            badKeys?.Add(key);
+        }
+    }
+
+    /// <summary>The entries of a file that breaks off or turns to garbage part way, up to the first one that does not
+    /// read whole. Only a file that starts as this program writes it (the known format number before the values) gives
+    /// any; an entry counts only once its closing brace is read, so a number cut short is never taken.</summary>
+    /// <returns>How many entries were read; <paramref name="brokenAt"/> is the byte where reading stopped.</returns>
+    public static int Salvage(ReadOnlySpan<byte> bytes, Dictionary<string, PreferenceValue> values, out long brokenAt, List<string>? warnings = null,
+        HashSet<string>? badKeys = null, List<string>? duplicateKeys = null)
+    {
+        values.Clear();
+        brokenAt = 0;
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
+        var seen = new Dictionary<string, bool>(StringComparer.Ordinal);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return 0;
+            bool formatKnown = false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString() ?? "";
+                if (!reader.Read()) break;
+                if (name == "format")
+                {
+                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int version) || version != FormatVersion) return 0;
+                    formatKnown = true;
+                    continue;
+                }
+                if (name != "values")
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (!formatKnown || reader.TokenType != JsonTokenType.StartObject) return 0;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    string key = reader.GetString() ?? "";
+                    if (!reader.Read()) break;
+                    using var entry = JsonDocument.ParseValue(ref reader);
+                    Take(key, entry.RootElement, values, seen, warnings, badKeys, duplicateKeys);
+                    brokenAt = reader.BytesConsumed;
+                }
+                return values.Count;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        return values.Count;
     }
 
     static bool TryReadValue(JsonElement e, out PreferenceValue value, out string why)

@@ -14,14 +14,41 @@ public abstract class PreferenceStore : IPreferenceStore
 
     public int Count => values.Count;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        key is not null && values.TryGetValue(key, out var v) && v.type == PreferenceType.Int ? v.intValue : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (key is null || !values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.type == PreferenceType.Int) return v.intValue;
+        return TryMendKind(key, v, PreferenceType.Int, out var m) ? m.intValue : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        key is not null && values.TryGetValue(key, out var v) && v.type == PreferenceType.Float ? v.floatValue : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (key is null || !values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.type == PreferenceType.Float) return v.floatValue;
+        return TryMendKind(key, v, PreferenceType.Float, out var m) ? m.floatValue : defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        key is not null && values.TryGetValue(key, out var v) && v.type == PreferenceType.String ? v.stringValue! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (key is null || !values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.type == PreferenceType.String) return v.stringValue!;
+        return TryMendKind(key, v, PreferenceType.String, out var m) ? m.stringValue! : defaultValue;
+    }
+
+    /// <summary>A value was read as another kind than it holds. A store that knows an older copy may give that one's
+    /// value of the <paramref name="wanted"/> kind (and keep it); otherwise the caller's default is used.</summary>
+    protected virtual bool TryMendKind(string key, PreferenceValue found, PreferenceType wanted, out PreferenceValue mended)
+    {
+        mended = default;
+        return false;
+    }
+
+    /// <summary>Replaces one value with a mended one; the next save writes it.</summary>
+    protected void Mend(string key, PreferenceValue value)
+    {
+        values[key] = value;
+        dirty = true;
+    }
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
     public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));

@@ -25,6 +25,8 @@ public sealed class UICamera : Component
     public bool useTouch = true;
     public bool useKeyboard = true;
     public bool useController = true;
+    /// <summary>The pad's submit button presses the focused widget; off where that button means something else to the game.</summary>
+    public bool useControllerSubmit = true;
 
     /// <summary>Layers whose hit areas receive events.</summary>
     public int eventReceiverMask = -1;
@@ -479,7 +481,8 @@ public sealed class UICamera : Component
             else Notify(h, "OnNavigate", nav);
         }
 
-        bool padDown = pad && s.padPressed[(int)UIPadButton.Submit], padUp = pad && s.padReleased[(int)UIPadButton.Submit];
+        bool padSubmit = pad && useControllerSubmit;
+        bool padDown = padSubmit && s.padPressed[(int)UIPadButton.Submit], padUp = padSubmit && s.padReleased[(int)UIPadButton.Submit];
         bool keyDown = useKeyboard && (KeyPressed(s, submitKey0) || KeyPressed(s, submitKey1));
         bool keyUp = useKeyboard && (KeyReleased(s, submitKey0) || KeyReleased(s, submitKey1));
         bool submitDown = keyDown || padDown, submitUp = keyUp || padUp;

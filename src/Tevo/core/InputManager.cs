@@ -104,7 +104,12 @@ public sealed class InputManager : Singleton<InputManager>
         CommandPressedOnAndroid = false;
         // Where the jump does nothing in the world, Space presses the focused choice as Enter does.
         var ui = UICamera.first;
-        if (ui != null) ui.submitKey1 = JumpKeySubmits(GameStateManager.currentGameState) ? KeyCode.Space : KeyCode.None;
+        if (ui != null)
+        {
+            ui.submitKey1 = JumpKeySubmits(GameStateManager.currentGameState) ? KeyCode.Space : KeyCode.None;
+            // In a run the pad's first button is the jump alone, wherever the focus rests.
+            ui.useControllerSubmit = GameStateManager.currentGameState != GameState.Gameplay;
+        }
         var states = GameStateManager.Instance;
         var device = activeDevice;
 
@@ -353,14 +358,17 @@ public sealed class InputManager : Singleton<InputManager>
         var hovered = UICamera.hoveredObject;
         if (hovered == null || TransitionsInProgress) return;
         var device = activeDevice;
-        if (device.WasPressed(PadControl.Action1))
+        // In a run the first button is the jump alone: the focus may rest on the display's pause button, which
+        // the pad reaches through its own command button.
+        bool jumpOnly = GameStateManager.currentGameState == GameState.Gameplay;
+        if (!jumpOnly && device.WasPressed(PadControl.Action1))
         {
             UICamera.currentScheme = UICamera.ControlScheme.Controller;
             touch.current = hovered;
             UICamera.ProcessTouch(true, false);
             touch.last = touch.current;
         }
-        else if (device.WasReleased(PadControl.Action1))
+        else if (!jumpOnly && device.WasReleased(PadControl.Action1))
         {
             UICamera.currentScheme = UICamera.ControlScheme.Controller;
             touch.current = hovered;

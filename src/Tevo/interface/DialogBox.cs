@@ -41,8 +41,9 @@ public sealed class DialogBox : Singleton<DialogBox>
     public GameObject? confirmVideoObj;
     public GameObject[] verifyButtons = [];
     public GameObject[] verifyIcons = [];
-    /// <summary>The required order of verify-button indices (a setting of scene data).</summary>
-    public int[] requiredSteps = [1, 3, 0, 2];
+    /// <summary>The required order of verify-button indices. An access code, so it is a setting of the dialog's layout
+    /// data and not written here; without a usable one the verify dialog can only be cancelled.</summary>
+    public int[] requiredSteps = [];
     /// <summary>Correct verify presses in a row.</summary>
     public int stepIndex;
 
@@ -126,6 +127,11 @@ public sealed class DialogBox : Singleton<DialogBox>
             SetText(verifyTitleLabel, t);
             SetText(verifyMessageLabel, m);
             SetText(verifyButtonCancelLabel, negative);
+            if (!StepsUsable())
+            {
+                Log.Error($"[DialogBox] requiredSteps must be {StepCount} indices into the {verifyButtons.Length} verify buttons; this dialog can only be cancelled", this);
+                requiredSteps = [];
+            }
             foreach (var b in verifyButtons) SetAlpha(b, 1f);
             foreach (var i in verifyIcons) SetAlpha(i, 1f);
         }
@@ -266,6 +272,16 @@ public sealed class DialogBox : Singleton<DialogBox>
         r.dialogClicked = true;
         r.dialogResponse = positive;
         nextResponseToFill = null;
+    }
+
+    const int StepCount = 4;
+
+    bool StepsUsable()
+    {
+        if (requiredSteps is null || requiredSteps.Length != StepCount) return false;
+        foreach (int i in requiredSteps)
+            if (i < 0 || i >= verifyButtons.Length) return false;
+        return true;
     }
 
     /// <summary>One press of a verify button: the right one advances the sequence, the fourth answers positively,

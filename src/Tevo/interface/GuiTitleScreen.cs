@@ -49,7 +49,7 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
     public bool uiHidden;
     public bool titleHidden;
 
-    /// <summary>Shown while the data folder cannot be written, so nobody rides believing the run is kept.</summary>
+    /// <summary>Shown while progress is not reaching the disk, so nobody rides believing the run is kept.</summary>
     public GameObject? saveWarning;
 
     UIPanel? ownPanel;
@@ -67,7 +67,7 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
         if (UICamera.currentScheme == UICamera.ControlScheme.Controller && startButton.Alive()) UICamera.hoveredObject = startButton;
         if (ownPanel.Alive()) ownPanel.alpha = 1f;
         if (titlePanel.Alive()) titlePanel.alpha = 1f;
-        if (saveWarning.Alive()) saveWarning.SetActive(Preferences.store is FilePreferenceStore { cannotSave: not null });
+        if (saveWarning.Alive()) saveWarning.SetActive(Preferences.store is FilePreferenceStore { saveProblem: not null });
         AllowZenSwipe(complete, false);
         ResizePanel();
     }

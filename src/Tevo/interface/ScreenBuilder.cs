@@ -328,7 +328,17 @@ public static class ScreenBuilder
                     Log.Warning($"[ScreenBuilder] {file}: {target.GetType().Name} has no field {p.Name}");
                     continue;
                 }
-                if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
+                if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType == typeof(int[]))
+                {
+                    var numbers = new List<int>();
+                    foreach (var n in p.Value.EnumerateArray())
+                    {
+                        if (n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number)) numbers.Add(number);
+                        else Log.Warning($"[ScreenBuilder] {file}: {n.ValueKind} in {p.Name} is not a whole number; skipped");
+                    }
+                    field.SetValue(owner, numbers.ToArray());
+                }
+                else if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
                 {
                     var names = new List<string>();
                     foreach (var n in p.Value.EnumerateArray()) names.Add(n.GetString() ?? "");

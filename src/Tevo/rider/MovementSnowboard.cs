@@ -34,7 +34,6 @@ public sealed class MovementSnowboard : Component
     public float hillMomentum;
     public MinRangeFloat lerpSpeedSitting = new(true, 4f, -2f);
     // ---- ground, air, flips ----
-    public Vector3 sittingJumpStrength = new(20f, 5f, 0f);
     public float rampJumpBoost = 5f;
     public float crashJumpDelay = 1.5f;
     /// <summary>Seconds during which the jump input is ignored; also keeps the rider seated.</summary>
@@ -118,6 +117,8 @@ public sealed class MovementSnowboard : Component
     public float lerpSpeedBoarding => stats.accelerationSpeed;
     public float hillMomentumFactor => stats.hillMomentumFactor;
     public float jumpStrength => stats.jumpStrength;
+    /// <summary>The launch from sitting: x along the board, y along its up axis.</summary>
+    public Vector3 sittingJumpStrength => stats.sittingJumpStrength;
     public bool canDoubleJump => stats.canDoubleJump;
     public float doubleJumpStrength => stats.doubleJumpStrength;
     public float backflipSpeed => stats.backflipSpeed;
@@ -810,7 +811,7 @@ public sealed class MovementSnowboard : Component
                 }
                 else if (obstacle.smashable && p.sonicBoomActive)
                 {
-                    obstacle.Smash();
+                    obstacle.Smash(p.iceBoostActive);
                     var cam = CameraScript.Instance;
                     if (cam.Alive()) cam.Shake(0.4f, 0.3f);
                 }

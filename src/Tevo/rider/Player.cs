@@ -511,7 +511,10 @@ public sealed class Player : Singleton<Player>
         }
         var tutorial = TutorialManager.Instance;
         if (tutorial.Alive() && tutorial.tutorialActive) return;
-        // The resume countdown belongs to the in-run display.
+        if (ZenRun) return;
+        // The player gets the countdown to take the controls again after the flight.
+        var display = Tevo.Interface.GuiGameplay.Instance;
+        if (display.Alive()) display.BeginCountdown(0f, false);
     }
 
     // ---- consumables ----

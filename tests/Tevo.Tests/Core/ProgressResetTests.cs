@@ -27,6 +27,7 @@ public class ProgressResetTests
             dialog.panelObj.SetActive(false);
             dialog.verifyButtons = new GameObject[4];
             for (int i = 0; i < 4; i++) dialog.verifyButtons[i] = new GameObject("Verify " + i);
+            dialog.requiredSteps = ShippedVerifyOrder();
             ProfileWorld.Profile.coins = 500;
             ProfileWorld.Profile.bestDistance = 2000;
             ProfileWorld.Save.SaveProfile(false);
@@ -45,6 +46,13 @@ public class ProgressResetTests
             world.Dispose();
             dir.Dispose();
         }
+    }
+
+    /// <summary>The order the shipped dialog layout sets, for a dialog built here without it.</summary>
+    static int[] ShippedVerifyOrder()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Tevo.Engine.Loop.Application.dataFolder, "interface", "dialog.json")));
+        return doc.RootElement.GetProperty("bind").GetProperty("requiredSteps").EnumerateArray().Select(e => e.GetInt32()).ToArray();
     }
 
     [Fact]

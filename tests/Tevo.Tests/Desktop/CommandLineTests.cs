@@ -59,6 +59,22 @@ public class CommandLineTests
         Assert.Contains("Usage:", r.stderr);
     }
 
+    [Theory]
+    [InlineData("missing", "it does not exist")]
+    [InlineData("folder", "it is a folder, not a file")]
+    public void An_input_script_that_cannot_be_read_is_a_usage_error(string what, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("tevo-script-").FullName;
+        var script = Path.Combine(dir, "input.txt");
+        if (what == "folder") Directory.CreateDirectory(script);
+        var r = DesktopRun.Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--scene", "engine-demo", "--input-script", script });
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains($"--input-script: cannot read '{script}': {problem}", r.stderr);
+        Assert.Contains("Usage:", r.stderr);
+        // Refused before the game starts: nothing is written.
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+    }
+
     [Fact]
     public void Headless_run_stops_after_the_frames_and_logs_to_the_data_folder()
     {

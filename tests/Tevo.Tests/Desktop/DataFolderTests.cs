@@ -79,7 +79,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(choice.writable);
         Assert.Null(held);
         Assert.Contains("cannot be written", choice.cannotSave);
-        Assert.False(choice.logFile.StartsWith(folder, StringComparison.Ordinal));
+        Assert.False(choice.logFile?.StartsWith(folder, StringComparison.Ordinal) == true);
 
         var store = new FilePreferenceStore(choice.path, choice.cannotSave);
         // Never another folder's profile: the real one, or none at all.

@@ -6,7 +6,8 @@ namespace Tevo.Tests;
 /// and the saved profile read back.</summary>
 static class LoopRun
 {
-    /// <summary>The intro skipped, a run started at 5 s, a jump at 9 s and a flip held until 13 s, which lands badly.</summary>
+    /// <summary>The intro skipped, a run started at 5 s, a jump at 9 s and a flip held from 9.6 s, too late to come round,
+    /// until 13 s: it lands badly.</summary>
     public const string CrashScript = """
         3s key down Space
         3.1s key up Space
@@ -14,7 +15,7 @@ static class LoopRun
         5.1s key up Space
         9s key down Space
         9.1s key up Space
-        9.3s key down Space
+        9.6s key down Space
         13s key up Space
 
         """;

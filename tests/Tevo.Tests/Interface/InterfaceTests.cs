@@ -248,18 +248,52 @@ public class DialogLayoutTests
         Assert.True(r.dialogClicked);
         Assert.True(r.dialogResponse);
     }
+
+    /// <summary>The access code is a setting of the layout data; without a usable one nothing passes the dialog.</summary>
+    [Theory]
+    [InlineData("shipped")]
+    [InlineData("none")]
+    [InlineData("three steps")]
+    [InlineData("a button that is not there")]
+    public void The_verify_order_is_a_setting_of_the_layout_and_a_bad_one_passes_nothing(string what)
+    {
+        var (w, dialog) = Title();
+        using var _w = w;
+        if (what == "shipped")
+        {
+            Assert.Equal(new[] { 1, 3, 0, 2 }, dialog.requiredSteps);
+            return;
+        }
+        dialog.requiredSteps = what switch { "none" => [], "three steps" => [1, 3, 0], _ => [1, 3, 0, 9] };
+        var r = dialog.ShowDialog(DialogBox.Type.Verify, "Sure?", "Press in order", "", "Cancel", false);
+        w.Step(2);
+        Assert.True(TestWorld.Logged("requiredSteps must be 4 indices into the 4 verify buttons"));
+        foreach (var order in new[] { new[] { 1, 3, 0, 2 }, new[] { 0, 1, 2, 3 }, new[] { 3, 2, 1, 0 } })
+            foreach (int i in order) dialog.VerfiyButtonPressed(dialog.verifyButtons[i]);
+        Assert.False(r.dialogClicked);
+        dialog.ResponseNegative();
+        Assert.True(r.dialogClicked);
+        Assert.False(r.dialogResponse);
+    }
 }
 
 public class TitleScreenTests
 {
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("the data folder is read-only", true)]
-    public void The_title_says_when_progress_cannot_be_saved(string? cannotSave, bool shown)
+    [InlineData(null, false, false)]
+    [InlineData("the data folder is read-only", false, true)]
+    [InlineData(null, true, true)]
+    public void The_title_says_when_progress_cannot_be_saved(string? cannotSave, bool refusedForSize, bool shown)
     {
         using var dir = new Core.TempFolder();
         using var w = new CoreWorld();
-        Tevo.Engine.Services.Preferences.store = new Tevo.Engine.Storage.FilePreferenceStore(dir.path, cannotSave);
+        var store = new Tevo.Engine.Storage.FilePreferenceStore(dir.path, cannotSave);
+        Tevo.Engine.Services.Preferences.store = store;
+        if (refusedForSize)
+        {
+            store.SetString("notes", new string('x', (int)Tevo.Engine.Storage.FileCap.Preferences.bytes));
+            Assert.False(store.Save());
+        }
         w.LoadMainScene();
         CoreWorld.States.ChangeGameState(GameState.Intro, 0f);
         CoreWorld.States.ChangeGameState(GameState.TitleScreen, 0f);

@@ -40,7 +40,7 @@ public class WholeLoopTests
         26.1s key up Space
         30s key down Space
         30.1s key up Space
-        30.3s key down Space
+        30.6s key down Space
         34s key up Space
         39s key down Enter
         39.1s key up Enter

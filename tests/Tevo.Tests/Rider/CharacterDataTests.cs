@@ -27,13 +27,14 @@ public class CharacterDataTests
         // Unlocks come in order, the first at once.
         Assert.Equal(0, all[0].unlockLevelRelease);
         for (int i = 1; i < all.Length; i++) Assert.True(all[i].unlockLevelRelease > all[i - 1].unlockLevelRelease);
-        // Fair: the speed window, the turn of a flip within one airtime and the landing tolerance stay near the default.
+        // Fair: the speed window and the landing tolerance stay near the default; a jump on flat snow lasts long enough
+        // for a whole turn of the board, short of a second one.
         foreach (var s in all)
         {
             Assert.InRange(s.speedLimit.max - s.speedLimit.min, 36f, 44f);
             Assert.InRange(s.landingTargetSize, 44, 57);
             float airtime = 2f * s.jumpStrength / (25f * s.gravityScale);
-            Assert.InRange(airtime * 180f * s.backflipSpeed, 190f, 320f);
+            Assert.InRange(airtime * 180f * s.backflipSpeed, 400f, 680f);
         }
         // Brisco carries the pickaxe; Wenna has the rocket boost.
         Assert.True(all[(int)Character.Type.Wenna].boostOffset > 0f);

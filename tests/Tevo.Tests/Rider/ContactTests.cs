@@ -17,7 +17,7 @@ public class ContactTests
     /// <summary>A rock that counts what the rider did to it.</summary>
     class CountingRock : Obstacle
     {
-        public int bounces, smashes, crashes;
+        public int bounces, smashes, iceSmashes, crashes;
 
         public override void Bounce()
         {
@@ -28,6 +28,7 @@ public class ContactTests
         public override void Smash(bool duringIceBoost = false)
         {
             smashes++;
+            if (duringIceBoost) iceSmashes++;
             base.Smash(duringIceBoost);
         }
 
@@ -98,6 +99,22 @@ public class ContactTests
         Assert.Equal(outcome == 'c' ? 1 : 0, rock.crashes);
         Assert.Equal(0, rock.bounces);
         if (outcome == 'c') Assert.Equal("rock", f.board.gameOverMessage);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_smash_while_the_boom_that_started_on_ice_still_shows_counts_as_an_ice_smash(bool iceBoost)
+    {
+        using var f = new RideFixture([Flat(3000f)], new CharacterStats { gravityScale = 0f, defaultAirDrag = 0f });
+        var rock = Rock(new Vector2(Start + 30f, 1f), smashable: true);
+        f.PlaceOnGround(Start + 26f, 20f);
+        f.player.SonicBoom(1f);
+        f.player.sonicBoomOpacity = 0.6f;
+        f.player.iceBoostActive = iceBoost;
+        f.Hold(0.4f, held: false);
+        Assert.Equal(1, rock.smashes);
+        Assert.Equal(iceBoost ? 1 : 0, rock.iceSmashes);
     }
 
     [Fact]
@@ -224,6 +241,31 @@ public class ContactTests
         // It lands on the far side.
         f.world.StepUntil(() => f.player.currentPlayerState == Player.PlayerState.boarding, 120);
         Assert.Equal(GameState.Gameplay, GameStateManager.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_of_a_rescue_flight_starts_the_resume_countdown_outside_a_zen_ride(bool zen)
+    {
+        using var f = new RideFixture(ChasmSlope);
+        var display = new GameObject("Gameplay Screen").AddComponent<Tevo.Interface.GuiGameplay>();
+        f.states.zenModeActive = zen;
+        ChasmFog(Start + 40f, 30f);
+        f.PlaceOnGround(Start + 30f, 22f);
+        f.board.hillMomentum = 22f;
+        if (zen) f.world.StepUntil(() => f.player.teleporting, 300);
+        else
+        {
+            f.world.StepUntil(() => GameStateManager.currentGameState == GameState.GameOver, 300);
+            f.states.ChangeGameState(GameState.Gameplay);
+            f.player.ChasmRescue();
+        }
+        f.world.StepUntil(() => !f.player.teleporting, 400);
+        f.world.Step();
+        float now = Tevo.Engine.Loop.Time.realtimeSinceStartup;
+        if (zen) Assert.True(display.resumeCountdownTimer <= now, "a zen ride was held for a countdown");
+        else Assert.True(display.resumeCountdownTimer > now, "the rider was let go without the countdown");
     }
 
     [Fact]

@@ -62,6 +62,18 @@ public class RidingTests
         Assert.Equal(vy, f.body.velocity.Y, 3);
     }
 
+    [Fact]
+    public void A_launch_from_sitting_takes_the_characters_own_sitting_jump()
+    {
+        using var f = new RideFixture([Flat(3000f)], new CharacterStats { sittingJumpStrength = new Vector3(30f, 2f, 0f) });
+        f.PlaceOnGround(Start + 20f, 0f, Player.PlayerState.sitting);
+        f.player.currentVelocity = Vector3.Zero;
+        f.player.TouchDown();
+        Assert.True(f.board.waitingToJump);
+        Assert.Equal(30f, f.body.velocity.X, 3);
+        Assert.Equal(2f, f.body.velocity.Y, 3);
+    }
+
     static int StepCount(RideFixture f)
     {
         f.world.Step();

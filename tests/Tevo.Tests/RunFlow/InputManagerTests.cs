@@ -3,6 +3,7 @@ using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Interface;
+using Tevo.Rider;
 using Tevo.Tests.Core;
 
 namespace Tevo.Tests.RunFlow;
@@ -52,6 +53,48 @@ public class InputManagerTests
         Assert.False(Input.jumpButtonWasPressed);
         w.Up(Key.Space);
         Assert.False(Input.jumpButtonWasPressed);
+    }
+
+    static void Pad(RunFlowWorld w, PadControl control)
+    {
+        InputSystem.queue.PadButtonDown(0, control);
+        w.Step();
+        InputSystem.queue.PadButtonUp(0, control);
+        w.Step();
+    }
+
+    [Fact]
+    public void With_a_pad_the_first_button_starts_the_run_and_then_only_jumps_and_its_own_button_pauses()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true, shippedScreens: true);
+        InputSystem.queue.PadAttach(0, "pad");
+        w.StepUntil(() => Time.realtimeSinceStartup >= 3f);
+        Pad(w, PadControl.Action1);
+        w.StepUntil(() => Time.realtimeSinceStartup >= 5f);
+        Assert.Equal(GameState.TitleScreen, RunFlowWorld.State);
+        Pad(w, PadControl.Action1);
+        Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+        w.StepUntil(() => Player.Instance!.currentPlayerState == Player.PlayerState.boarding, 600);
+        w.Step(30);
+        int jumped = ProfileWorld.Stats.currentRun.timesJumped;
+        // The focus falls on the display's pause button once the title's buttons are gone, as in the window.
+        var pause = GameObject.Find("Pause Button");
+        Assert.NotNull(pause);
+        Tevo.Engine.UI.UICamera.hoveredObject = pause;
+        Tevo.Engine.UI.UICamera.controller.current = pause;
+        for (int i = 0; i < 4; i++)
+        {
+            // The last press comes through the toolkit's own pad handling, as where the pad was found before the
+            // interface took the controller scheme.
+            if (i == 3) Tevo.Engine.UI.UICamera.onCustomInput = null;
+            Pad(w, PadControl.Action1);
+            w.Step(90);
+            Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+            Assert.True(Time.timeScale > 0f, "the world stands still in a run");
+        }
+        Assert.True(ProfileWorld.Stats.currentRun.timesJumped >= jumped + 2, "the presses did not jump");
+        Pad(w, PadControl.Command);
+        Assert.Equal(GameState.Pause, RunFlowWorld.State);
     }
 
     [Fact]

@@ -14,11 +14,11 @@ public sealed class RunFlowWorld : IDisposable
     readonly TempFolder dir = new();
     public readonly ProfileWorld world;
 
-    public RunFlowWorld(bool tutorialComplete = false)
+    public RunFlowWorld(bool tutorialComplete = false, bool shippedScreens = false)
     {
         world = new ProfileWorld(dir.path);
         // These flows read text keys and bring a dialog box of their own.
-        world.core.BareInterface();
+        if (!shippedScreens) world.core.BareInterface();
         if (tutorialComplete)
         {
             world.store.SetInt("Save.StatProfile", 1);

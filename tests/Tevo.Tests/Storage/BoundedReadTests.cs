@@ -102,7 +102,7 @@ public sealed class BoundedReadTests : IDisposable
                 Tevo.Goals.GoalLevel[]? levels = null;
                 WithinReason(() => levels = Tevo.Goals.GoalXml.LoadLevels(path));
                 Assert.Empty(levels!);
-                Assert.True(Log.Contains($"Cannot read {path}: {Expected(kind, cap)}", LogLevel.Error));
+                Assert.True(Log.Contains($"Cannot read {path} ({path}): {Expected(kind, cap)}", LogLevel.Error));
                 break;
             }
             default:

@@ -151,4 +151,61 @@ public sealed partial class LogFileTests : IDisposable
         // In memory every line is kept for the overlay and the tests.
         Assert.Equal(frames, Log.Recent().Count(e => e.Text.StartsWith("[Camera]", StringComparison.Ordinal)));
     }
+
+    /// <summary>Messages that change a number every frame: each must be counted as one message.</summary>
+    static void Changing(string which, int i, float seconds)
+    {
+        switch (which)
+        {
+            case "a time":
+                Log.Error($"{seconds} - player fell through terrain");
+                break;
+            case "a frame and a position":
+                Log.Warning($"[Camera] frame {i}: target {new Microsoft.Xna.Framework.Vector2(i, -i)} is outside the world");
+                break;
+            case "formatted numbers":
+                Log.Warning($"[Audio] clip {i:D4} is late by {seconds * 3:F1} ms ({i,6})");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("a time")]
+    [InlineData("a frame and a position")]
+    [InlineData("formatted numbers")]
+    public void A_message_repeated_every_frame_with_a_changing_number_is_counted_too(string which)
+    {
+        Log.OpenFile(LogPath);
+        long frame = Stopwatch.Frequency / 60;
+        const int Frames = 3600;
+        for (int i = 0; i < Frames; i++)
+        {
+            Changing(which, i, i / 60f);
+            now += frame;
+        }
+        var lines = Lines();
+        int counted = 0;
+        foreach (var l in lines)
+        {
+            var m = Regex.Match(l, @"\[Log\] repeated (\d+) more times in \d+ s: ");
+            if (m.Success) counted += int.Parse(m.Groups[1].Value);
+        }
+        int written = lines.Length - 1 - lines.Count(l => l.Contains("[Log] repeated", StringComparison.Ordinal));
+        Assert.True(lines.Length < 20, $"{lines.Length} lines for {Frames} frames");
+        Assert.Equal(Frames, written + counted);
+        // Each line written is the text as logged, numbers and all.
+        Assert.Contains(lines, l => l.Contains(which == "a time" ? " 0 - player fell through terrain" : which == "formatted numbers" ? "clip 0000 is late by 0.0 ms (     0)" : "frame 0: target {X:0 Y:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Messages_that_differ_in_a_name_are_each_written()
+    {
+        Log.OpenFile(LogPath);
+        foreach (var key in new[] { "coins", "distance", "coins" })
+            for (int n = 0; n < 2; n++) Log.Warning($"[Preferences] key '{key}' skipped at entry {n}");
+        var lines = Lines().Where(l => !l.Contains("[Log] repeated", StringComparison.Ordinal)).ToArray();
+        Assert.Single(lines, l => l.EndsWith("key 'coins' skipped at entry 0", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("key 'distance' skipped at entry 0", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith("skipped at entry 1", StringComparison.Ordinal));
+    }
 }
