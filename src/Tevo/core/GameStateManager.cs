@@ -40,7 +40,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     /// in which the game's parts of a state entry must happen.</summary>
     public static event StateEntered? stateEntered;
 
-    /// <summary>Begins the in-run display's countdown out of a pause, true when there is a display to run it.</summary>
+    /// <summary>Begins the in-run display's countdown out of a pause or a rescue flight, true when there is a display to run it.</summary>
     public static Func<bool>? beginResumeCountdown;
     static readonly List<GameState> noRestriction = new();
 

@@ -513,8 +513,7 @@ public sealed class Player : Singleton<Player>
         if (tutorial.Alive() && tutorial.tutorialActive) return;
         if (ZenRun) return;
         // The player gets the countdown to take the controls again after the flight.
-        var display = Tevo.Interface.GuiGameplay.Instance;
-        if (display.Alive()) display.BeginCountdown(0f, false);
+        GameStateManager.beginResumeCountdown?.Invoke();
     }
 
     // ---- consumables ----
