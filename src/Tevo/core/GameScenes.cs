@@ -10,7 +10,9 @@ public static class GameScenes
         SceneManager.Register(GameStateManager.GAME_SCENE_NAME, BuildMainScene);
     }
 
-    static void BuildMainScene(Scene scene)
+    /// <summary>The slope with its managers and the seated rider; developer scenes that begin on the title build it too,
+    /// so a run started there is a whole run.</summary>
+    public static void BuildMainScene(Scene scene)
     {
         BuildRootManager();
         World.WorldScene.Build(scene);

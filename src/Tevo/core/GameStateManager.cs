@@ -416,7 +416,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         }
         else if (zenModeActive && newGameState == GameState.Pause && currentGameState == GameState.Gameplay)
         {
-            target = GameState.PhotoMode;
+            // Photo mode has no way out without its screen: until one is registered a Zen ride pauses as any run.
+            if (GetScreenForState(GameState.PhotoMode) != null) target = GameState.PhotoMode;
         }
         else if (newGameState == GameState.Debug)
         {

@@ -22,8 +22,14 @@ public static class InterfaceScenes
 
     static void Build(Scene scene, InterfaceSceneDriver.Mode mode)
     {
-        GameScenes.BuildRootManager();
-        World.WorldScene.Build(scene);
+        // The title is the main scene's, rider and all, so a run started from it is a whole run; the score messages
+        // are shown over the bare slope, where no rider banks or breaks the chain.
+        if (mode == InterfaceSceneDriver.Mode.ScoreMessages)
+        {
+            GameScenes.BuildRootManager();
+            World.WorldScene.Build(scene);
+        }
+        else GameScenes.BuildMainScene(scene);
         new GameObject("Interface Scene Driver").AddComponent<InterfaceSceneDriver>().mode = mode;
     }
 }

@@ -20,11 +20,7 @@ public static class LevelUpScenes
 
     static void Build(Scene scene, bool levelRises)
     {
-        GameScenes.BuildRootManager();
-        World.WorldScene.Build(scene);
-        // The rider seated on the title slope, as in the main scene.
-        var player = Rider.RiderBuilder.Build(new Vector3(20f, 0f, 0f));
-        player.gameObject.AddComponent<RiderSeat>().startX = 20f;
+        GameScenes.BuildMainScene(scene);
         new GameObject("Level Up Scene Driver").AddComponent<LevelUpSceneDriver>().levelRises = levelRises;
     }
 }

@@ -7,7 +7,8 @@ using Tevo.World;
 namespace Tevo.Dev;
 
 /// <summary>The run of the "ride" scene in place of the run flow: play starts at once, the rider sits on the slope and
-/// is launched after a moment; after a crash the next press of a key, button or touch starts the ride anew.</summary>
+/// is launched after a moment; after a crash the next press of a key, button or touch starts the ride anew, so the
+/// game-over screen shows what happened but takes no answer.</summary>
 public sealed class RideFlow : Component
 {
     public Player? player;
@@ -22,6 +23,7 @@ public sealed class RideFlow : Component
     float overFor;
     bool launched;
     Engine.Physics.BoxCollider2D? fog;
+    Engine.UI.UICamera? heldInterface;
     int fogKeypoint = -1;
 
     public override void Start()
@@ -92,11 +94,24 @@ public sealed class RideFlow : Component
         if (GameStateManager.currentGameState != GameState.GameOver)
         {
             overFor = 0f;
+            HoldInterface(false);
             return;
         }
+        HoldInterface(true);
         overFor += Time.unscaledDeltaTime;
         if (overFor >= restartDelay && (InputSystem.anyKeyDown || AnyTouchBegan()))
             SceneManager.LoadScene(RideScene.SceneName);
+    }
+
+    public override void OnDestroy() => HoldInterface(false);
+
+    /// <summary>Keeps the interface from taking the presses that belong to the ride while it is over.</summary>
+    void HoldInterface(bool hold)
+    {
+        var ui = hold ? Engine.UI.UICamera.first : heldInterface;
+        if (ui == null || hold == (heldInterface != null)) return;
+        ui.useKeyboard = ui.useController = ui.useMouse = ui.useTouch = !hold;
+        heldInterface = hold ? ui : null;
     }
 
     static bool AnyTouchBegan()

@@ -771,6 +771,8 @@ public sealed class MovementSnowboard : Component
         flipCounter = 0;
         var stats = StatsManager.Instance;
         if (stats.Alive()) stats.flipsSinceLastCrash = 0;
+        // Nothing ends a Zen ride, so a crash in a chasm must lift the rider out as a fall into it does.
+        if (p.inChasm && Player.ZenRun) p.ChasmRescue();
     }
 
     void SetGameOverMessage(string id)
@@ -888,9 +890,9 @@ public sealed class MovementSnowboard : Component
             p.terrainBelow = p.colliderBelow = GetTerrainBelow(transform.position, p.terrainLayerMask, groundRayHeight);
         }
         var st = state;
-        // An obstacle that stays solid (passed without a crash) is landed on like the ground, so the rider never
-        // rests on it in the air.
-        bool ground = other.tag is MeshGenerator.TerrainTag or "Ramp" || (obstacle && otherCollider.enabled);
+        // An obstacle that stays solid (passed without a crash) and a roof (until roofs are grinded) are landed on
+        // like the ground, so the rider never rests on them in the air.
+        bool ground = other.tag is MeshGenerator.TerrainTag or "Ramp" or "Roof" || (obstacle && otherCollider.enabled);
         if (ground && !p.inChasm && preventLandingCollision <= 0f && st is not (Player.PlayerState.sitting or Player.PlayerState.boarding))
         {
             Landing();
@@ -907,6 +909,7 @@ public sealed class MovementSnowboard : Component
                 else Player.PlaySound("RockCrash", 1f, transform);
                 if (before != GameState.GameOver && !p.pickaxeAvailable) SetGameOverMessage("chasmEdge");
             }
+            else if (Player.ZenRun && !p.teleporting) p.ChasmRescue();
             else if (p.heightFromTerrain > -1f && thisRigidbody.Alive()) thisRigidbody!.AddForce(new Vector2(-nudgeStrength, 0f));
         }
     }

@@ -413,6 +413,8 @@ public sealed class Player : Singleton<Player>
             Log.Error("Keypoint not found - chasm rescue failed", this);
             return;
         }
+        // A rider caught at the near rim is still over the slope before the chasm: the far edge is the chasm's.
+        if (!key.isChasm && buffer.TryGet(k + 1, out var next) && next.isChasm) key = next;
         var target = new Vector3(key.x + rescue.targetOffset.X, key.y + rescue.targetOffset.Y, 0f);
         var landing = TerrainManager.GetTerrainBelowRay(target, true, rescue.rayHeightOffset);
         if (!landing.found) landing = TerrainManager.GetTerrainBelow(target);

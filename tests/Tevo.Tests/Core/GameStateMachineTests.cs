@@ -67,14 +67,24 @@ public class GameStateMachineTests
         Assert.Equal(GameState.None, GameStateManager.previousGameState);
     }
 
-    [Fact]
-    public void Pause_from_gameplay_in_a_zen_run_opens_photo_mode_and_stops_time_from_the_next_frame()
+    [Theory]
+    // Photo mode is entered only where it has a screen, so that it can be left.
+    [InlineData(true, GameState.PhotoMode)]
+    [InlineData(false, GameState.Pause)]
+    public void Pause_from_gameplay_in_a_zen_run_opens_photo_mode_where_it_has_a_screen_and_stops_time_from_the_next_frame(bool photoScreen, GameState expected)
     {
         using var w = Started(GameState.Gameplay);
+        if (photoScreen)
+        {
+            var screen = new GameObject("Photo Mode Screen").AddComponent<Tevo.Interface.GuiScreen>();
+            screen.associatedState = GameState.PhotoMode;
+            GameStateManager.RegisterScreen(screen);
+        }
+        Assert.Equal(photoScreen, GameStateManager.GetScreenForState(GameState.PhotoMode) != null);
         CoreWorld.States.zenModeActive = true;
         CoreWorld.States.ChangeGameState(GameState.Pause);
 
-        Assert.Equal(GameState.PhotoMode, GameStateManager.currentGameState);
+        Assert.Equal(expected, GameStateManager.currentGameState);
         Assert.Equal(GameState.Gameplay, GameStateManager.previousGameState);
         Assert.Empty(Log.Recent().FindAll(e => e.Level != LogLevel.Info));
         w.Step();
@@ -83,6 +93,7 @@ public class GameStateMachineTests
         Assert.Equal(0f, Time.deltaTime);
 
         // From any other state a Zen request for Pause stays Pause.
+        if (!photoScreen) return;
         CoreWorld.States.ChangeGameState(GameState.Pause);
         Assert.Equal(GameState.Pause, GameStateManager.currentGameState);
     }

@@ -67,6 +67,71 @@ public class AuthoredGoalTests
         }
     }
 
+    static readonly StatValue.Type[] ObstacleStats =
+    [
+        StatValue.Type.RockJumps, StatValue.Type.RockSmashes, StatValue.Type.RockCrashes, StatValue.Type.RockBounces, StatValue.Type.RocksHoveredOver,
+        StatValue.Type.FirepitJumps, StatValue.Type.FirePitSmashes, StatValue.Type.FirePitCrashes, StatValue.Type.FirePitBounces, StatValue.Type.FirePitsHoveredOver,
+    ];
+
+    [Fact]
+    public void Every_obstacle_statistic_and_trick_a_goal_asks_for_is_one_a_shipped_obstacle_gives()
+    {
+        var (w, goals) = MainScene();
+        using var _ = w;
+        var stats = new HashSet<StatValue.Type>();
+        var tricks = new HashSet<string>();
+        var obstacleTricks = new HashSet<string>();
+        foreach (var pool in Tevo.World.ItemPoolManager.Instance!.itemPools)
+        {
+            if (!pool.template.Alive()) continue;
+            if (pool.template!.GetComponent<Tevo.World.Obstacle>() is { } o)
+            {
+                obstacleTricks.Add(o.bounceTrick);
+                obstacleTricks.Add(o.smashTrick);
+                if (o.crashable && o.crashStat != null) stats.Add(o.crashStat.type);
+                if (o.bounceable) { tricks.Add(o.bounceTrick); if (o.bounceStat != null) stats.Add(o.bounceStat.type); }
+                if (o.smashable) { tricks.Add(o.smashTrick); if (o.smashStat != null) stats.Add(o.smashStat.type); }
+            }
+            foreach (var d in pool.template.GetComponentsInChildren<Tevo.World.RockJumpDetect>(true))
+                foreach (var v in new[] { d.jumpStat, d.hoverStat, d.passedOverStat })
+                    if (v != null) stats.Add(v.type);
+        }
+        obstacleTricks.Remove("");
+        var events = ScoreManager.Instance!.scoreEvents;
+        foreach (var goal in goals.goalLevels.SelectMany(l => l.goals))
+        {
+            if (goal.type == Kind.ValueReached && ObstacleStats.Contains(goal.stat!.type))
+                Assert.True(stats.Contains(goal.stat.type), $"'{goal.name}': no obstacle counts {goal.stat.type}");
+            if (goal.type != Kind.TrickPerformed) continue;
+            foreach (int step in goal.trickIndices)
+            {
+                // A step holds when any of its tricks can happen; only obstacle tricks depend on the item data.
+                bool reachable = false;
+                for (int i = 0; i < events.Length && i < 31; i++)
+                    if ((step & (1 << i)) != 0 && (!obstacleTricks.Contains(events[i].id) || tricks.Contains(events[i].id))) reachable = true;
+                Assert.True(reachable, $"'{goal.name}': no obstacle gives a trick of one of its steps");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_goal_for_the_night_holds_between_sunset_and_sunrise_and_not_by_day()
+    {
+        var (w, goals) = MainScene();
+        using var _ = w;
+        var lighting = Tevo.Presentation.LightingManager.Instance!;
+        var night = goals.goalLevels.SelectMany(l => l.goals).Where(g => g.name.Contains("night", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.NotEmpty(night);
+        foreach (var goal in night)
+        {
+            foreach (var (clock, holds) in new[] { (0f, false), (lighting.sunsetTime - 10f, false), (135f, true), (180f, true), (225f, true), (lighting.sunriseTime + 10f, false), (350f, false) })
+            {
+                lighting.currentTime = clock;
+                Assert.True(goal.conditionsMet == holds, $"'{goal.name}' at clock {clock}: {(holds ? "does not hold" : "holds")}");
+            }
+        }
+    }
+
     [Fact]
     public void Characters_unlock_at_levels_the_release_list_reaches()
     {

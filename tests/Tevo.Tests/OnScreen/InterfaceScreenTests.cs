@@ -50,11 +50,11 @@ public class InterfaceScreenTests
         string file = Path.Combine(dir, "title.png");
         Shot("title", 60, file);
         var img = DesktopRun.LoadPng(file);
-        // The start control: a dark translucent bar across the lower middle with light text in it.
-        var bar = DesktopRun.Mean(img, 360, 560, 420, 590);
+        // The start control: a dark translucent bar across the middle, over the mountains, with light text in it.
+        var bar = DesktopRun.Mean(img, 380, 390, 440, 450);
         var sky = DesktopRun.Mean(img, 0, 0, 200, 40);
         Assert.True(Luma(bar) < Luma(sky) - 20, $"start bar {bar} vs sky {sky}");
-        var text = DesktopRun.Mean(img, 460, 565, 820, 585);
+        var text = DesktopRun.Mean(img, 460, 410, 820, 430);
         Assert.True(Luma(text) > Luma(bar) + 8, $"start text {text} on {bar}");
         // The name: white letters high in the sky (the sun and clouds drift, so the sky beside them is no steady reference).
         var name = DesktopRun.Mean(img, 560, 140, 720, 200);

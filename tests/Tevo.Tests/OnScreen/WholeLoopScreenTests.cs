@@ -69,7 +69,7 @@ public class WholeLoopScreenTests
     {
         int title = Count(s.img, 540, 135, 740, 215, White);
         Assert.True(title > 2000, $"the title word has {title} white pixels in {s.shot}");
-        var bar = DesktopRun.Mean(s.img, 350, 535, 930, 617);
+        var bar = DesktopRun.Mean(s.img, 370, 384, 910, 456);
         var snow = DesktopRun.Mean(s.img, 300, 640, 940, 710);
         Assert.True(Luma(bar) < Luma(snow) - 80, $"start bar {bar} on snow {snow} in {s.shot}");
         int distance = Count(s.img, 560, 25, 720, 80, White);

@@ -269,6 +269,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_rescue_started_at_the_near_rim_flies_the_rider_beyond_the_chasm_not_into_it()
+    {
+        using var f = new RideFixture(ChasmSlope);
+        f.PlaceInAir(new Vector3(Start + 39f, 2f, 0f), new Vector2(10f, 0f));
+        f.player.ChasmRescue();
+        f.world.StepUntil(() => !f.player.teleporting, 400);
+        Assert.Equal(Start + 40f + 30f + 5f, f.player.transform.position.X, 1);
+        Assert.Equal(2f, f.player.transform.position.Y, 1);
+    }
+
+    [Fact]
+    public void A_roof_met_from_the_air_is_ridden_over_and_never_holds_the_rider_in_the_air()
+    {
+        using var f = new RideFixture([Flat(3000f)]);
+        var roof = new GameObject("Roof house") { tag = "Roof" };
+        roof.transform.position = new Vector3(Start + 24f, 5f, 0f);
+        roof.AddComponent<BoxCollider2D>().size = new Vector2(7f, 0.4f);
+        f.PlaceInAir(new Vector3(Start + 22f, 8f, 0f), new Vector2(3f, -4f));
+        f.Hold(3f, held: false);
+        Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+        Assert.True(f.player.transform.position.X > Start + 40f, $"the rider stayed by the roof at {f.player.transform.position.X:F1}");
+    }
+
+    [Fact]
     public void Brisco_with_a_pickaxe_is_rescued_at_once_and_loses_it()
     {
         using var f = new RideFixture(ChasmSlope);
