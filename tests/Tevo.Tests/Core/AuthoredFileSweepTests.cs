@@ -18,8 +18,13 @@ public sealed class AuthoredFileSweepTests
             foreach (var damage in new[] { "garbage", "[]", "42", "folder", "fifo" })
                 data.Add(Path.GetRelativePath(shipped, file).Replace('\\', '/'), damage);
         // Any text is a table of text, so only what is no file at all counts there.
+        // A stray quote would swallow the rest of the table.
         foreach (var file in Directory.GetFiles(shipped, "*.csv", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            foreach (var damage in new[] { "folder", "fifo" })
+            foreach (var damage in new[] { "folder", "fifo", "KEY,English\na,\"oops\nb,Bee\n" })
+                data.Add(Path.GetRelativePath(shipped, file).Replace('\\', '/'), damage);
+        // A goal list that gives no goals.
+        foreach (var file in Directory.GetFiles(shipped, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var damage in new[] { "garbage", "", "<goalLevels></goalLevels>", "folder", "fifo" })
                 data.Add(Path.GetRelativePath(shipped, file).Replace('\\', '/'), damage);
         return data;
     }
