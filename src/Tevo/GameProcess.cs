@@ -38,6 +38,7 @@ public static class GameProcess
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(ItemEffects.ResetProcessState, typeof(ItemEffects)),
+        new(static () => GoalFlag.goalsComplete = null, typeof(GoalFlag)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),

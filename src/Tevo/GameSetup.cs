@@ -24,6 +24,8 @@ public static class GameSetup
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
         World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
         World.TerrainManager.tutorialActive = Goals.TutorialManager.IsActive;
+        World.GoalFlag.goalsComplete = Goals.GoalManager.AllLevelsDone;
+        Core.GameStateManager.sceneInitialised = World.GoalFlag.UpdateStartFlag;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
     }

@@ -44,6 +44,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
     /// <summary>Begins the in-run display's countdown out of a pause or a rescue flight, true when there is a display to run it.</summary>
     public static Func<bool>? beginResumeCountdown;
+    /// <summary>The scene's own part of the per-scene set-up, run as the manager takes up a scene.</summary>
+    public static Action? sceneInitialised;
     static readonly List<GameState> noRestriction = new();
 
     /// <summary>Indexed by the current state's number: the states that may follow it.</summary>
@@ -125,14 +127,13 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         levelLoaded = true;
     }
 
-    /// <summary>Per-scene set-up: the credits logo, the start scene's goal flag and the 2D gravity.</summary>
+    /// <summary>Per-scene set-up: the credits logo, the start scene's goal flag (<see cref="sceneInitialised"/>) and
+    /// the 2D gravity.</summary>
     public void Init()
     {
         creditsLogo = GameObject.Find("1 Credits");
         isResetting = false;
-        var start = GameObject.Find(StartSceneName);
-        var flag = start.Alive() ? start!.GetComponent<GoalFlag>() : null;
-        if (flag != null) flag.UpdateFlag();
+        sceneInitialised?.Invoke();
         Physics2D.gravity = gravity;
     }
 
@@ -651,5 +652,6 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         guiScreens.Clear();
         stateEntered = null;
         beginResumeCountdown = null;
+        sceneInitialised = null;
     }
 }

@@ -51,6 +51,13 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>Every level of the active list is done.</summary>
     public bool goalsComplete => currentLevel >= activeGoalList.Length;
 
+    /// <summary>There is a goal manager and every level of its list is done.</summary>
+    public static bool AllLevelsDone()
+    {
+        var goals = Instance;
+        return goals.Alive() && goals.goalsComplete;
+    }
+
     /// <summary>The level screen must be shown: a goal of the current level is complete and not yet shown there, or
     /// all of them are complete.</summary>
     public bool updateRequired
