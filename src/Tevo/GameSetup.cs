@@ -32,7 +32,7 @@ public static class GameSetup
 
     /// <summary>Who acts on entering a game state, in the order the parts of an entry happen: the lighting first,
     /// then the tutorial's choice of the first hills, the state manager's own part, the rider, the items the profile unlocks, the wingsuit tips,
-    /// the run's statistics and the resume, the power-ups, the achievements.</summary>
+    /// the run's statistics and the resume, the power-ups, the goals' count at a crash, the achievements.</summary>
     static void ListenToStateEntries()
     {
         Core.GameStateManager.stateEntered -= StateEntered;
@@ -49,6 +49,7 @@ public static class GameSetup
         Goals.TutorialManager.OnRiderReady,
         Core.GameStateManager.OnPlayEntered,
         World.CollectableManager.OnGameStateEntered,
+        Goals.GoalManager.OnGameStateEntered,
         Services.AchievementManager.OnGameStateEntered,
     };
 

@@ -118,6 +118,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     /// <summary>True while the run start waits for the start-up wait; state buttons ignore clicks meanwhile.</summary>
     public bool blockState;
 
+    /// <summary>From a crash until a continue or the end of the run: the run's statistics, score and goals stand still.</summary>
+    public static bool runOver => currentGameState is GameState.GameOver or GameState.LevelUp or GameState.EndOfRun;
+
     static readonly Vector2 gravity = new(0f, -25f);
     Action? introDone;
 
@@ -436,6 +439,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
         previousGameState = currentGameState;
         currentGameState = target;
+        // The path through the states is what a replayed script is checked by.
+        Log.Info($"[GameStateManager] {previousGameState} -> {target}", this);
         SwitchScreens(speed);
         EnterState(target, previousGameState);
     }
@@ -488,7 +493,12 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 break;
             case GameState.Gameplay:
                 if (from == GameState.TitleScreen) states.StartCoroutine(nameof(PlayerStart));
-                else if (from == GameState.GameOver) SetMusicStarted(false);
+                else if (from == GameState.GameOver)
+                {
+                    SetMusicStarted(false);
+                    var runStats = StatsManager.Instance;
+                    if (!states.zenModeActive && runStats.Alive()) runStats.BeginLoggingStats();
+                }
                 break;
             case GameState.Pause:
                 states.PauseGame(true);
@@ -498,6 +508,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 states.PauseGame(false);
                 var sounds = AudioManager.Instance;
                 if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
+                var crashedRun = StatsManager.Instance;
+                if (crashedRun.Alive()) crashedRun.StopLoggingStats();
                 break;
             case GameState.LevelUp:
                 PauseMusicForResults();

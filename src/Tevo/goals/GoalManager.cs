@@ -216,9 +216,21 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>The periodic evaluation of the current level's incomplete goals, during play only.</summary>
     public void UpdateGoals()
     {
+        if (GameStateManager.currentGameState == GameState.Gameplay) EvaluateGoals();
+    }
+
+    /// <summary>The goals take the run as it stood at the crash, once, and then wait with it.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.GameOver) return;
+        var goals = Instance;
+        if (goals.Alive()) goals.EvaluateGoals();
+    }
+
+    /// <summary>Brings the current level's incomplete goals up to the run's statistics.</summary>
+    public void EvaluateGoals()
+    {
         if (zenRun) return;
-        var state = GameStateManager.currentGameState;
-        if (state != GameState.Gameplay && state != GameState.GameOver) return;
         var level = currentGoalLevel;
         if (level == null) return;
         foreach (var goal in level.goals)
