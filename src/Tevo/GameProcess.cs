@@ -31,6 +31,7 @@ public static class GameProcess
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
+        new(ItemEffects.ResetProcessState, typeof(ItemEffects)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),

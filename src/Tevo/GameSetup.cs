@@ -7,7 +7,8 @@ namespace Tevo;
 /// <summary>The game's entry: registers every scene the game builds and its pictures, and names the first one.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "Tevo";
+    /// <summary>The splash loads the main scene and hands over to the intro.</summary>
+    public const string FirstScene = Interface.SplashScreen.SceneName;
 
     public const string ProductName = "Tevo";
     /// <summary>Heads the sound cache files; a new tag makes every cached clip be made again.</summary>

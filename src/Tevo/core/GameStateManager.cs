@@ -26,6 +26,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
     public const string GAME_SCENE_NAME = "Tevo";
     public const string DataFile = "core/game_states.json";
+    /// <summary>The title slope's scene object, which carries the goal flag.</summary>
+    public const string StartSceneName = "Start Scene";
     public static readonly int StateCount = Enum.GetValues<GameState>().Length;
 
     public static GameState currentGameState;
@@ -118,6 +120,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     {
         creditsLogo = GameObject.Find("1 Credits");
         isResetting = false;
+        var start = GameObject.Find(StartSceneName);
+        var flag = start.Alive() ? start!.GetComponent<GoalFlag>() : null;
+        if (flag != null) flag.UpdateFlag();
         Physics2D.gravity = gravity;
     }
 

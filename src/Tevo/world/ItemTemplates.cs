@@ -181,6 +181,7 @@ public static class ItemTemplates
         col.powerupName = WorldDataReader.String(c, nameof(col.powerupName), "", where);
         col.collectSounds = Strings(c, nameof(col.collectSounds), where);
         col.incrementStat = Stat(c, nameof(col.incrementStat), where);
+        ItemEffects.Add(col, c, where);
     }
 
     static void AddObstacle(GameObject go, JsonElement o, Vector2 size, string where)
@@ -202,6 +203,7 @@ public static class ItemTemplates
         ob.iceSmashStat = Stat(o, nameof(ob.iceSmashStat), where);
         ob.hasIceSmashStat = ob.iceSmashStat != null;
         ob.disableRenderersOnSmash = [go.GetComponent<MeshRenderer>()!];
+        ItemEffects.Add(ob, o, where);
         int shards = GameData.Int(o, "shards", 0, 0, 16, where);
         if (shards == 0) return;
         string shardSprite = WorldDataReader.String(o, "shardSprite", "RockShard", where);
