@@ -106,6 +106,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     /// <summary>True while the run start waits for the start-up wait; state buttons ignore clicks meanwhile.</summary>
     public bool blockState;
 
+    /// <summary>From a crash until a continue or the end of the run: the run's statistics, score and goals stand still.</summary>
+    public static bool runOver => currentGameState is GameState.GameOver or GameState.LevelUp or GameState.EndOfRun;
+
     static readonly Vector2 gravity = new(0f, -25f);
     Action? introDone;
 
@@ -454,6 +457,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
         previousGameState = currentGameState;
         currentGameState = target;
+        // The path through the states is what a replayed script is checked by.
+        Log.Info($"[GameStateManager] {previousGameState} -> {target}", this);
         SwitchScreens(speed);
         EnterState(target, previousGameState);
     }
@@ -509,7 +514,12 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 if (lights.Alive() && lights.components.backgroundFollow.Alive()) lights.components.backgroundFollow.enabled = true;
                 if (from == GameState.TitleScreen) RunStart();
                 else if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu) ResumeAfterPause();
-                else if (from == GameState.GameOver) SetMusicStarted(false);
+                else if (from == GameState.GameOver)
+                {
+                    SetMusicStarted(false);
+                    var runStats = StatsManager.Instance;
+                    if (!zenModeActive && runStats.Alive()) runStats.BeginLoggingStats();
+                }
                 break;
             case GameState.Pause:
                 PauseGame(true);
@@ -522,6 +532,11 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 var sounds = AudioManager.Instance;
                 if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
                 StopTimedPowerUps();
+                var crashedRun = StatsManager.Instance;
+                if (crashedRun.Alive()) crashedRun.StopLoggingStats();
+                // The goals take the run as it stood at the crash, once, and then wait with it.
+                var runGoals = GoalManager.Instance;
+                if (runGoals.Alive()) runGoals.EvaluateGoals();
                 break;
             case GameState.LevelUp:
                 PauseMusicForResults();

@@ -142,7 +142,7 @@ public partial class Goal
         while (true)
         {
             if (timer <= 0f || complete) yield break;
-            timer -= Time.deltaTime;
+            if (!GameStateManager.runOver) timer -= Time.deltaTime;
             if (timer <= 0f) progressValue = 0;
             yield return null;
         }

@@ -209,9 +209,13 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>The periodic evaluation of the current level's incomplete goals, during play only.</summary>
     public void UpdateGoals()
     {
+        if (GameStateManager.currentGameState == GameState.Gameplay) EvaluateGoals();
+    }
+
+    /// <summary>Brings the current level's incomplete goals up to the run's statistics.</summary>
+    public void EvaluateGoals()
+    {
         if (zenRun) return;
-        var state = GameStateManager.currentGameState;
-        if (state != GameState.Gameplay && state != GameState.GameOver) return;
         var level = currentGoalLevel;
         if (level == null) return;
         foreach (var goal in level.goals)

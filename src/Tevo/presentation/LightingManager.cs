@@ -279,6 +279,8 @@ public sealed class LightingManager : Singleton<LightingManager>
         {
             newDay = true;
             var stats = StatsManager.Instance;
+            // A day that breaks over a crashed rider is not the run's.
+            if (GameStateManager.runOver) return;
             if (stats.Alive())
             {
                 stats.currentRun.dayCount++;

@@ -102,13 +102,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     /// <summary>Adds to the trick score; nothing in a Zen run.</summary>
     public void AddScore(int score)
     {
-        if (ZenRun) return;
+        if (ZenRun || GameStateManager.runOver) return;
         currentScore += score;
     }
 
     /// <summary>Scores one event by its kind and returns its row; none (and nothing raised) for an unknown id.</summary>
     public ScoreEvent? TriggerScoreEvent(string searchId, bool forceChain)
     {
+        if (GameStateManager.runOver) return null;
         int index = IndexOf(searchId);
         if (index < 0) return null;
         var e = scoreEvents[index];
