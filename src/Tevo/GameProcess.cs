@@ -17,6 +17,7 @@ public static class GameProcess
         new(GameManager.ResetProcessState, typeof(GameManager)),
         new(GameStateManager.ResetProcessState, typeof(GameStateManager)),
         new(TimeManager.ResetProcessState, typeof(TimeManager)),
+        new(SaveManager.ResetProcessState, typeof(SaveManager)),
         new(RealTime.ResetProcessState, typeof(RealTime)),
         new(FerrowPauseListener.ClearSubscribers, typeof(FerrowPauseListener)),
         new(Utilities.ResetProcessState, typeof(Utilities)),

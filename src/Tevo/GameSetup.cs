@@ -25,7 +25,8 @@ public static class GameSetup
         World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
         World.TerrainManager.tutorialActive = Goals.TutorialManager.IsActive;
         World.GoalFlag.goalsComplete = Goals.GoalManager.AllLevelsDone;
-        Core.GameStateManager.sceneInitialised = World.GoalFlag.UpdateStartFlag;
+        Core.GameStateManager.sceneInitialised = World.GoalFlag.Refresh;
+        Core.SaveManager.progressLoaded = World.GoalFlag.Refresh;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
     }

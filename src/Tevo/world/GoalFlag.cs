@@ -11,18 +11,17 @@ public sealed class GoalFlag : Component
     /// <summary>Every goal level is done; the goals set it at start-up (none: the flag stays down).</summary>
     public static Func<bool>? goalsComplete;
 
+    /// <summary>Sets the title slope's flag by the goals as they now stand: the profile is loaded after the scene.</summary>
+    public static void Refresh()
+    {
+        var start = GameObject.Find(GameStateManager.StartSceneName);
+        if (start.Alive()) start!.GetComponent<GoalFlag>()?.UpdateFlag();
+    }
+
     public void UpdateFlag()
     {
         bool complete = goalsComplete?.Invoke() == true;
         if (goalFlag.Alive()) goalFlag!.SetActive(complete);
         if (hideBird.Alive()) hideBird!.SetActive(!complete);
-    }
-
-    /// <summary>Puts up or takes down the flag of the title slope, when the scene has one.</summary>
-    public static void UpdateStartFlag()
-    {
-        var start = GameObject.Find(GameStateManager.StartSceneName);
-        var flag = start.Alive() ? start!.GetComponent<GoalFlag>() : null;
-        if (flag != null) flag.UpdateFlag();
     }
 }
