@@ -188,6 +188,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
         var goals = GoalManager.Instance;
         if (goals.Alive()) goals.LoadProgressFromStatProfile();
+        World.GoalFlag.Refresh();
     }
 
     /// <summary>Asks twice (a confirmation, then the verify sequence) and then wipes all progress.</summary>

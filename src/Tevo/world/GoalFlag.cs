@@ -1,3 +1,4 @@
+using Tevo.Core;
 using Tevo.Goals;
 
 namespace Tevo.World;
@@ -7,6 +8,13 @@ public sealed class GoalFlag : Component
 {
     public GameObject? goalFlag;
     public GameObject? hideBird;
+
+    /// <summary>Sets the title slope's flag by the goals as they now stand: the profile is loaded after the scene.</summary>
+    public static void Refresh()
+    {
+        var start = GameObject.Find(GameStateManager.StartSceneName);
+        if (start.Alive()) start!.GetComponent<GoalFlag>()?.UpdateFlag();
+    }
 
     public void UpdateFlag()
     {
