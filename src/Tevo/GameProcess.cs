@@ -26,6 +26,7 @@ public static class GameProcess
         new(Player.ClearEvents, typeof(Player)),
         new(MovementSnowboard.ClearEvents, typeof(MovementSnowboard)),
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
+        new(StatsManager.ClearEvents, typeof(StatsManager)),
         new(Goals.Goal.ResetProcessState, typeof(Goals.Goal)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),

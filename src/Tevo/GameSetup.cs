@@ -29,6 +29,9 @@ public static class GameSetup
         Core.SaveManager.progressLoaded = World.GoalFlag.Refresh;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
+        // After the interface's badge, as the services follow the screen.
+        Core.StatsManager.runEnded -= Services.LeaderboardManager.OnRunEnded;
+        Core.StatsManager.runEnded += Services.LeaderboardManager.OnRunEnded;
     }
 
     /// <summary>Who acts on entering a game state, in the order the parts of an entry happen: the lighting first,

@@ -5,7 +5,7 @@ using Tevo.Rider;
 namespace Tevo.Interface;
 
 /// <summary>The interface listens to the subsystems below it: the chain's score messages, the crash's game-over
-/// message, a completed goal's message and the countdown out of a pause. Wired once at start-up, after each process reset.</summary>
+/// message, a completed goal's message, the countdown out of a pause and the end of the run's badge. Wired once at start-up, after each process reset.</summary>
 public static class InterfaceListeners
 {
     public static void Install()
@@ -15,6 +15,14 @@ public static class InterfaceListeners
         MovementSnowboard.gameOverMessageSet += ShowGameOverMessage;
         GameStateManager.beginResumeCountdown = BeginResumeCountdown;
         Goal.showCompleteMessage = ShowGoalComplete;
+        StatsManager.runEnded -= ShowHighScoreBadge;
+        StatsManager.runEnded += ShowHighScoreBadge;
+    }
+
+    static void ShowHighScoreBadge(StatsManager.CurrentRun run, bool newBest, bool first)
+    {
+        var endOfRun = GuiEndOfRun.Instance;
+        if (endOfRun.Alive()) endOfRun.ShowHighScoreBadge(newBest);
     }
 
     static bool ShowGoalComplete(string text)
