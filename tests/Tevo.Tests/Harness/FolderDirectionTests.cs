@@ -43,7 +43,6 @@ public class FolderDirectionTests
         ["Tevo.Core.GameStateManager -> services"] = "the sign-in at start",
         ["Tevo.Core.AudioManager -> goals"] = "sounds stay quiet while the tutorial holds the rider",
         ["Tevo.Core.AudioManager -> rider"] = "the rider's sounds follow its speed",
-        ["Tevo.Core.ChangeGameState -> interface"] = "a state button waits for the screens' transitions",
         ["Tevo.Core.GameManager -> services"] = "the coin promotion starts with the managers",
         ["Tevo.Core.InputManager -> goals"] = "the tutorial holds the jump",
         ["Tevo.Core.InputManager -> interface"] = "the back key closes dialogs, popups and screens",
