@@ -63,11 +63,13 @@ public static class ScreenBuilder
         animation = go.GetComponent<GuiAnimateObject>(),
     };
 
-    public static GameObject? Build(string file)
+    /// <param name="listedIn">The screen list that names the layout, named when the name is refused.</param>
+    public static GameObject? Build(string file, string? listedIn = null)
     {
         if (!InsideInterface(file))
         {
-            Log.Error($"[GUIManager] The layout \"{file}\" is not a file of data/interface/; that screen is left out");
+            string from = listedIn != null ? " of " + listedIn : "";
+            Log.Error($"[GUIManager] The layout \"{file}\"{from} is not a file of data/interface/; that screen is left out");
             return null;
         }
         if (GameData.ReadJson("interface/" + file) is not { } root || root.ValueKind != JsonValueKind.Object) return null;

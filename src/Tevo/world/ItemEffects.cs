@@ -109,7 +109,7 @@ public static class ItemEffects
         var flag = Engine.Scene.EngineObject.Instantiate(built, start.transform, inactive: true);
         ItemCard.ApplyAll(flag);
         flag.name = "Goal Flag";
-        flag.transform.position = WorldDataReader.Vector3(g, "position", new Vector3(46f, 0f, 2f), where);
+        flag.transform.position = WorldDataReader.Vector3(g, "position", new Vector3(38f, 0f, 2f), where);
         start.AddComponent<GoalFlag>().goalFlag = flag;
         // Gone once the run has left the title slope behind.
         items.startObjects = [.. items.startObjects, flag];

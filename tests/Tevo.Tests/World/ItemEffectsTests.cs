@@ -2,6 +2,7 @@ using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Scene;
 using Tevo.Goals;
+using Tevo.Tests.Core;
 using Tevo.World;
 
 namespace Tevo.Tests.World;
@@ -102,8 +103,33 @@ public class ItemEffectsTests
         goals.currentLevel = complete ? 2 : 1;
         var start = GameObject.Find(GameStateManager.StartSceneName)!;
         var flag = start.GetComponent<GoalFlag>()!;
-        flag.UpdateFlag();
+        // The state manager's per-scene set-up, as wired at start-up.
+        GameStateManager.sceneInitialised!.Invoke();
         Assert.Equal(complete, flag.goalFlag!.activeSelf);
         Assert.Contains(flag.goalFlag, f.items.startObjects);
+    }
+
+    /// <summary>Started from a saved profile, the main scene's title slope shows the flag exactly when that profile
+    /// has done every goal level (the profile is read after the scene is built), planted on the snow.</summary>
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(59, false)]
+    [InlineData(60, true)]
+    public void A_saved_profile_with_every_goal_level_done_finds_the_flag_standing_on_the_title_slope(int level, bool stands)
+    {
+        using var dir = new TempFolder();
+        using var w = new ProfileWorld(dir.path);
+        w.store.SetInt("Save.StatProfile", 1);
+        w.store.SetInt("Save.StatProfile.tutorialComplete", 1);
+        w.store.SetInt("Save.StatProfile.currentGoalLevel", level);
+        w.Start();
+        w.Step(30);
+        var goals = GoalManager.Instance!;
+        Assert.Equal(60, goals.activeGoalList.Length);
+        var flag = GameObject.Find(GameStateManager.StartSceneName)!.GetComponent<GoalFlag>()!.goalFlag!;
+        Assert.Equal(stands, flag.activeSelf);
+        if (!stands) return;
+        var at = flag.transform.position;
+        Assert.InRange(at.Y - TerrainManager.GetTerrainHeight(at.X), -0.5f, 0f);
     }
 }
