@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Tevo.Core;
 using Tevo.Engine.Loop;
-using Tevo.Interface;
 using Tevo.Localisation;
 using Tevo.Rider;
 
@@ -148,15 +147,18 @@ public partial class Goal
         }
     }
 
+    /// <summary>Shows a completed goal's message in the run; true when a display showed it. Set by the interface.</summary>
+    public static Func<string, bool>? showCompleteMessage;
+
+    internal static void ResetProcessState() => showCompleteMessage = null;
+
     /// <summary>Completes the goal once; with its message shown it also counts in the run's completed goals.</summary>
     public virtual void Complete()
     {
         if (complete) return;
         complete = true;
         if (!displayCompleteMessage) return;
-        var display = GuiGameplay.Instance;
-        if (!display.Alive()) return;
-        display.AnimateGoalMessage(displayText);
+        if (showCompleteMessage?.Invoke(displayText) != true) return;
         var stats = StatsManager.Instance;
         if (stats.Alive()) stats.currentRun.goalsCompleted++;
     }

@@ -287,7 +287,7 @@ public sealed class LightingManager : Singleton<LightingManager>
                 stats.statsProfile.dayCount++;
             }
             var score = Rider.ScoreManager.Instance;
-            if (score.Alive()) score.TriggerScoreEvent("newDay", false);
+            if (score.Alive()) score.TriggerScoreEvent(Rider.ScoreId.newDay, false);
         }
         else if (currentTime < sunriseTime && newDay) newDay = false;
     }
@@ -805,5 +805,19 @@ public sealed class LightingManager : Singleton<LightingManager>
         persist = null;
         startClock = null;
         startWeather = null;
+    }
+
+    /// <summary>The top stars go out at the title; in a run the background follows the camera again.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        var lighting = Instance;
+        if (state == GameState.TitleScreen)
+        {
+            if (lighting.Alive() && lighting.components.starsTop.Alive()) lighting.components.starsTop.SetActive(false);
+        }
+        else if (state == GameState.Gameplay)
+        {
+            if (lighting.Alive() && lighting.components.backgroundFollow.Alive()) lighting.components.backgroundFollow.enabled = true;
+        }
     }
 }

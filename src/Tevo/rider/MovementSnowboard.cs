@@ -100,6 +100,8 @@ public sealed class MovementSnowboard : Component
     public int crashCount;
     /// <summary>The game-over message the last crash asked for ("crash", "chasm", "chasmEdge", "elder" or an obstacle's).</summary>
     public string gameOverMessage = "";
+    /// <summary>Raised with each game-over message a crash asks for; the game-over screen shows it.</summary>
+    public static event Action<string>? gameOverMessageSet;
 
     // The second half of the jump, taken at the start of the next physics step, before the simulation and the
     // contacts: a contact of that step then already sees the new state, so one crash never runs twice.
@@ -181,7 +183,7 @@ public sealed class MovementSnowboard : Component
                 float scale = UpdateBoostValues(currentBoostLevel + 1, 1);
                 boostTimer = boostTime.Lerp(scale);
                 Player.RaiseBoost(1);
-                Player.TriggerScore("iceSlide", false);
+                Player.TriggerScore(ScoreId.iceSlide, false);
             }
             // The whole-number quotient: the boom is full only at the top level.
             p.SonicBoom(boostLevelsTotal > 0 ? currentBoostLevel / boostLevelsTotal : 0);
@@ -399,7 +401,7 @@ public sealed class MovementSnowboard : Component
                 bool ramp = colliderBelow.obj.Alive() && colliderBelow.obj!.tag == "Ramp";
                 if (ramp && !onRamp)
                 {
-                    Player.TriggerScore("rampKicker", true);
+                    Player.TriggerScore(ScoreId.rampKicker, true);
                     var stats = StatsManager.Instance;
                     if (stats.Alive())
                     {
@@ -422,7 +424,7 @@ public sealed class MovementSnowboard : Component
             }
             colliderBelow = terrainBelow;
             aboveGrindRail = false;
-            if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore("grindKiss", false);
+            if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore(ScoreId.grindKiss, false);
             p.wingsuitGrinded = false;
             if (preventLandingCollision <= 0f && !p.inChasm && terrainBelow.found && colliderBelow.height <= p.currentHoverHeight)
             {
@@ -476,7 +478,7 @@ public sealed class MovementSnowboard : Component
         {
             grindDistance = 0f;
             IncreaseBoostLevel(1);
-            Player.TriggerScore("grindBoost", false);
+            Player.TriggerScore(ScoreId.grindBoost, false);
         }
     }
 
@@ -489,13 +491,13 @@ public sealed class MovementSnowboard : Component
             flipCounter++;
             var stats = StatsManager.Instance;
             if (stats.Alive()) stats.currentRun.timesFlipped++;
-            string id = flipCounter switch
+            var id = flipCounter switch
             {
-                1 => terrainBelow.height <= proximityFlipHeight ? "proxBackflip" : "backflip",
-                2 => "doubleBackflip",
-                3 => "tripleBackflip",
-                4 => "quadrupleBackflip",
-                _ => "backflip",
+                1 => terrainBelow.height <= proximityFlipHeight ? ScoreId.proxBackflip : ScoreId.backflip,
+                2 => ScoreId.doubleBackflip,
+                3 => ScoreId.tripleBackflip,
+                4 => ScoreId.quadrupleBackflip,
+                _ => ScoreId.backflip,
             };
             Player.TriggerScore(id, false);
         }
@@ -777,8 +779,7 @@ public sealed class MovementSnowboard : Component
     {
         gameOverMessage = id;
         Log.Info($"[MovementSnowboard] Game over message: {id}", this);
-        var gameOver = Tevo.Interface.GuiGameOver.Instance;
-        if (gameOver.Alive()) gameOver.SetMessage(id);
+        gameOverMessageSet?.Invoke(id);
     }
 
     public override void OnTriggerEnter2D(Collider2D other) => TriggerEvent(other);
@@ -914,4 +915,6 @@ public sealed class MovementSnowboard : Component
     }
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+
+    internal static void ClearEvents() => gameOverMessageSet = null;
 }

@@ -1,5 +1,4 @@
 using Tevo.Core;
-using Tevo.Goals;
 
 namespace Tevo.World;
 
@@ -8,6 +7,9 @@ public sealed class GoalFlag : Component
 {
     public GameObject? goalFlag;
     public GameObject? hideBird;
+
+    /// <summary>Every goal level is done; the goals set it at start-up (none: the flag stays down).</summary>
+    public static Func<bool>? goalsComplete;
 
     /// <summary>Sets the title slope's flag by the goals as they now stand: the profile is loaded after the scene.</summary>
     public static void Refresh()
@@ -18,8 +20,7 @@ public sealed class GoalFlag : Component
 
     public void UpdateFlag()
     {
-        var goals = GoalManager.Instance;
-        bool complete = goals.Alive() && goals.goalsComplete;
+        bool complete = goalsComplete?.Invoke() == true;
         if (goalFlag.Alive()) goalFlag!.SetActive(complete);
         if (hideBird.Alive()) hideBird!.SetActive(!complete);
     }

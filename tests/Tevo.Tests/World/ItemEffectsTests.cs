@@ -103,7 +103,8 @@ public class ItemEffectsTests
         goals.currentLevel = complete ? 2 : 1;
         var start = GameObject.Find(GameStateManager.StartSceneName)!;
         var flag = start.GetComponent<GoalFlag>()!;
-        flag.UpdateFlag();
+        // The state manager's per-scene set-up, as wired at start-up.
+        GameStateManager.sceneInitialised!.Invoke();
         Assert.Equal(complete, flag.goalFlag!.activeSelf);
         Assert.Contains(flag.goalFlag, f.items.startObjects);
     }

@@ -78,30 +78,41 @@ public class PowerUpPickupTests
         return (doc.RootElement.GetProperty("templates").GetProperty(name).Clone(), lift);
     }
 
-    /// <summary>The real rider riding the snow of a straight slope passes under a power-up hung at the height its
-    /// catalogue entry gives and takes it, on gentle and steep slopes, slow and fast; hung much higher it is passed.</summary>
+    /// <summary>The real rider riding the snow of a straight slope passes under a pickup hung at the height its
+    /// catalogue entry gives and takes it, on gentle and steep slopes, at 60 frames a second and at the 15 of a slow
+    /// machine, where the rider moves a metre and more between two contact checks: wherever those checks fall (the
+    /// pickup moved along by a fraction of a frame's travel), it is taken. Hung much higher, it is passed.</summary>
     [Theory]
-    [InlineData("Coin magnet", 5f, 12f, 0f, true)]
-    [InlineData("Coin magnet", 20f, 25f, 0f, true)]
-    [InlineData("Coin magnet", 35f, 35f, 0f, true)]
-    [InlineData("Hover board", 5f, 12f, 0f, true)]
-    [InlineData("Hover board", 20f, 25f, 0f, true)]
-    [InlineData("Hover board", 35f, 35f, 0f, true)]
-    [InlineData("Coin magnet", 5f, 12f, 1.5f, false)]
-    public void The_rider_on_the_snow_takes_a_power_up_at_its_shipped_height(string kind, float degrees, float speed, float raised, bool taken)
+    [InlineData("Coin magnet", 2f, 25f, 60, 0f, true)]
+    [InlineData("Coin magnet", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 20f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 35f, 35f, 60, 0f, true)]
+    [InlineData("Hover board", 2f, 30f, 15, 0f, true)]
+    [InlineData("Hover board", 35f, 35f, 15, 0f, true)]
+    [InlineData("Llama horn", 2f, 30f, 15, 0f, true)]
+    [InlineData("Super coin", 2f, 25f, 60, 0f, true)]
+    [InlineData("Super coin", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 2f, 25f, 60, 1.5f, false)]
+    public void The_rider_on_the_snow_takes_a_pickup_at_its_shipped_height(string kind, float degrees, float speed, int fps, float raised, bool taken)
     {
         var (json, lift) = Shipped(kind);
-        using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
-        float at = RideFixture.Start + 25f;
-        var template = ItemTemplates.Build(kind, json, "test")!;
-        var copy = EngineObject.Instantiate(template, null, inactive: true);
-        ItemCard.ApplyAll(copy);
-        copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
-        copy.SetActive(true);
-        f.PlaceOnGround(RideFixture.Start, speed);
-        f.world.StepUntil(() => f.player.transform.position.X > at + 4f, 600);
-        Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
-        Assert.Equal(taken, copy.GetComponent<Collectable>()!.isCollected);
+        const int phases = 8;
+        var missed = new List<string>();
+        for (int k = 0; k < phases; k++)
+        {
+            using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
+            float at = RideFixture.Start + 25f + speed / fps * k / phases;
+            var template = ItemTemplates.Build(kind, json, "test")!;
+            var copy = EngineObject.Instantiate(template, null, inactive: true);
+            ItemCard.ApplyAll(copy);
+            copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
+            copy.SetActive(true);
+            f.PlaceOnGround(RideFixture.Start, speed);
+            for (int i = 0; i < 10 * fps && f.player.transform.position.X <= at + 4f; i++) f.world.Step(1, 1f / fps);
+            Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+            if (copy.GetComponent<Collectable>()!.isCollected != taken) missed.Add($"{at - RideFixture.Start - 25f:0.00}");
+        }
+        Assert.True(missed.Count == 0, $"{kind} {(taken ? "passed" : "taken")} with the checks shifted by {string.Join(", ", missed)}");
     }
 
     /// <summary>The run start lets the llama horn spawn by itself exactly when the profile owns it.</summary>
