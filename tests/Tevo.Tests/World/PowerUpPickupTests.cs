@@ -1,7 +1,10 @@
+using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
+using Tevo.Rider;
 using Tevo.Tests.Core;
+using Tevo.Tests.Rider;
 using Tevo.Tests.RunFlow;
 using Tevo.World;
 
@@ -63,6 +66,53 @@ public class PowerUpPickupTests
         }
         // The horn is not owned here: it stays off the slope.
         Assert.Empty(seen["Llama horn"]);
+    }
+
+    /// <summary>The shipped template of the kind and how high above the snow its catalogue entry hangs it.</summary>
+    static (JsonElement template, float lift) Shipped(string kind)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(GameData.Path("world/items.json")));
+        var entry = doc.RootElement.GetProperty("items").EnumerateArray().First(e => e.GetProperty("itemName").GetString() == kind);
+        string name = entry.GetProperty("templates")[0].GetString()!;
+        float lift = entry.GetProperty("placements")[0].GetProperty("position")[1].GetSingle();
+        return (doc.RootElement.GetProperty("templates").GetProperty(name).Clone(), lift);
+    }
+
+    /// <summary>The real rider riding the snow of a straight slope passes under a pickup hung at the height its
+    /// catalogue entry gives and takes it, on gentle and steep slopes, at 60 frames a second and at the 15 of a slow
+    /// machine, where the rider moves a metre and more between two contact checks: wherever those checks fall (the
+    /// pickup moved along by a fraction of a frame's travel), it is taken. Hung much higher, it is passed.</summary>
+    [Theory]
+    [InlineData("Coin magnet", 2f, 25f, 60, 0f, true)]
+    [InlineData("Coin magnet", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 20f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 35f, 35f, 60, 0f, true)]
+    [InlineData("Hover board", 2f, 30f, 15, 0f, true)]
+    [InlineData("Hover board", 35f, 35f, 15, 0f, true)]
+    [InlineData("Llama horn", 2f, 30f, 15, 0f, true)]
+    [InlineData("Super coin", 2f, 25f, 60, 0f, true)]
+    [InlineData("Super coin", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 2f, 25f, 60, 1.5f, false)]
+    public void The_rider_on_the_snow_takes_a_pickup_at_its_shipped_height(string kind, float degrees, float speed, int fps, float raised, bool taken)
+    {
+        var (json, lift) = Shipped(kind);
+        const int phases = 8;
+        var missed = new List<string>();
+        for (int k = 0; k < phases; k++)
+        {
+            using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
+            float at = RideFixture.Start + 25f + speed / fps * k / phases;
+            var template = ItemTemplates.Build(kind, json, "test")!;
+            var copy = EngineObject.Instantiate(template, null, inactive: true);
+            ItemCard.ApplyAll(copy);
+            copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
+            copy.SetActive(true);
+            f.PlaceOnGround(RideFixture.Start, speed);
+            for (int i = 0; i < 10 * fps && f.player.transform.position.X <= at + 4f; i++) f.world.Step(1, 1f / fps);
+            Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+            if (copy.GetComponent<Collectable>()!.isCollected != taken) missed.Add($"{at - RideFixture.Start - 25f:0.00}");
+        }
+        Assert.True(missed.Count == 0, $"{kind} {(taken ? "passed" : "taken")} with the checks shifted by {string.Join(", ", missed)}");
     }
 
     /// <summary>The run start lets the llama horn spawn by itself exactly when the profile owns it.</summary>
