@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Rider;
@@ -66,6 +67,62 @@ public class PowerUpPickupTests
         }
         // The horn is not owned here: it stays off the slope.
         Assert.Empty(seen["Llama horn"]);
+    }
+
+    /// <summary>A seeded Zen ride of the real rider from the title down the shipped slope, left to ride (a Zen ride
+    /// has no rocks or fire pits and lifts the rider out of a chasm): what it takes on its way, as the kind and the
+    /// metres from the start.</summary>
+    internal static List<(string kind, float at)> ZenRide(int seed, float metres, params string[] kinds)
+    {
+        using var dir = new TempFolder();
+        using var w = new ProfileWorld(dir.path);
+        w.core.BareInterface();
+        w.store.SetInt("Save.StatProfile", 1);
+        w.store.SetInt("Save.StatProfile.tutorialComplete", 1);
+        // After the process reset and before the slope is built.
+        GameRandom.Seed(seed);
+        w.Start();
+        w.core.world.StepUntil(() => Time.realtimeSinceStartup >= 2.05f);
+        InputSystem.queue.Enqueue(InputEvent.KeyDown(Key.A));
+        w.Step();
+        InputSystem.queue.Enqueue(InputEvent.KeyUp(Key.A));
+        w.core.world.StepUntil(() => GameStateManager.currentGameState == GameState.TitleScreen, 120);
+        var states = GameStateManager.Instance!;
+        states.zenModeActive = true;
+        states.ChangeGameState(GameState.Gameplay);
+        var rider = Player.Instance!;
+        float start = rider.transform.position.X;
+        var items = ItemManager.Instance!;
+        var kindOf = new Dictionary<ItemPoolManager.ItemPool, string>();
+        foreach (var k in kinds)
+            foreach (var p in items.terrainItems.First(i => i.itemName == k).pools)
+                if (p != null) kindOf[p] = k;
+        var counted = new HashSet<GameObject>();
+        var taken = new List<(string, float)>();
+        for (int frame = 0; rider.transform.position.X - start < metres && frame < 60 * 300; frame++)
+        {
+            w.Step();
+            foreach (var (pool, kind) in kindOf)
+                foreach (var copy in pool.instances)
+                {
+                    if (!copy.activeSelf) { counted.Remove(copy); continue; }
+                    if (copy.GetComponent<Collectable>()!.isCollected && counted.Add(copy)) taken.Add((kind, copy.transform.position.X - start));
+                }
+        }
+        Assert.True(rider.transform.position.X - start >= metres, $"the ride stopped at {rider.transform.position.X - start:0} m");
+        return taken;
+    }
+
+    /// <summary>Left to ride for 3 km, the rider meets and takes a coin magnet and a hover board, each at least once.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_seeded_three_kilometre_ride_takes_a_coin_magnet_and_a_hover_board(int seed)
+    {
+        var taken = ZenRide(seed, 3000f, "Coin magnet", "Hover board");
+        Assert.Contains(taken, t => t.kind == "Coin magnet");
+        Assert.Contains(taken, t => t.kind == "Hover board");
     }
 
     /// <summary>The shipped template of the kind and how high above the snow its catalogue entry hangs it.</summary>
