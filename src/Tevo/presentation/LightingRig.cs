@@ -73,7 +73,7 @@ public static class LightingRig
         // Two fields turning with the sky: the disc round the pivot covers every view of a ride at any hour; the ring
         // beyond it is the high sky seen only while the intro looks up, and goes with the title.
         c.starMaterial = SkyMaterial("Stars", Texture("Star"), BlendMode.Additive, SkyPieces);
-        float starRadius = Num(rig, "starRadius", 700f, f);
+        float starRadius = Num(rig, "starRadius", 700f, 1f, MaxSkyRadius, f);
         var stars = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
         stars.count = Count(rig, "starCount", 260, MaxStars, f);
         stars.radius = starRadius;
@@ -82,7 +82,7 @@ public static class LightingRig
         var upper = Child(skyRotate, "Stars Top", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
         upper.count = Count(rig, "starTopCount", 300, MaxStars, f);
         upper.innerRadius = starRadius;
-        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, f));
+        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, 1f, MaxSkyRadius, f));
         upper.seed = stars.seed + 1;
         upper.Build(c.starMaterial);
         c.upperStars = upper;
@@ -329,11 +329,17 @@ public static class LightingRig
     /// stalls the start.</summary>
     public const int MaxStars = 5000, MaxClouds = 64, MaxHouses = 64;
 
+    /// <summary>The star fields are discs round the sky's pivot: a radius below nothing has no disc to fill.</summary>
+    public const float MaxSkyRadius = 100_000f;
+
     static int Count(JsonElement obj, string name, int fallback, int max, string f) =>
         obj.ValueKind == JsonValueKind.Object ? GameData.Int(obj, name, fallback, 0, max, f) : fallback;
 
     static float Num(JsonElement obj, string name, float fallback, string f) =>
         obj.ValueKind == JsonValueKind.Object ? WorldDataReader.Float(obj, name, fallback, f) : fallback;
+
+    static float Num(JsonElement obj, string name, float fallback, float min, float max, string f) =>
+        obj.ValueKind == JsonValueKind.Object ? GameData.Float(obj, name, fallback, min, max, f) : fallback;
 
     static GameObject Child(GameObject parent, string name, Vector3 local)
     {

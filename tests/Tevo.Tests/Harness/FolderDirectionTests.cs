@@ -59,7 +59,6 @@ public class FolderDirectionTests
         ["Tevo.Core.StatsManager -> rider"] = "the run's statistics read the rider and the score",
         ["Tevo.Core.StatsManager -> world"] = "the run's statistics read the distance, the zones and the coins",
         ["Tevo.Goals.Achievement -> services"] = "an achievement goal reports to the games service",
-        ["Tevo.Goals.GoalManager -> interface"] = "the goal skip asks in a dialog and updates the level screen",
         ["Tevo.Rider.CharacterManager -> goals"] = "characters unlock with the goal levels",
         ["Tevo.Rider.CharacterStats -> goals"] = "a character's stats grow with the goal level",
         ["Tevo.Rider.Player -> goals"] = "the tutorial holds the rider",
