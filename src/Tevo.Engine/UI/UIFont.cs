@@ -18,23 +18,36 @@ public sealed class UIFont : EngineObject
     /// <summary>Glyphs measured at sizes a label only tried: metrics without a place in the atlas.</summary>
     readonly Dictionary<long, UIGlyph> measured = new();
     readonly Dictionary<int, (float ascent, float descent, float lineHeight)> metrics = new();
-    int penX = 1, penY = 1, rowHeight;
+    readonly GlyphAtlas atlas;
+    // The atlas version the glyph places above were packed under.
+    int glyphsOf;
     byte[] bitmap = new byte[64 * 64];
 
-    public Texture texture { get; private set; }
+    public Texture texture => atlas.texture;
     /// <summary>Raised when the atlas was rebuilt: every glyph moved, so text must be laid out again.</summary>
-    public int atlasVersion { get; private set; }
+    public int atlasVersion => atlas.version;
+
+    /// <summary>The picture glyphs are packed into; fonts that share one draw their text together.</summary>
+    sealed class GlyphAtlas(string name, int size)
+    {
+        public readonly Texture texture = new(size, size, name + " atlas");
+        public int penX = 1, penY = 1, rowHeight, version;
+    }
 
     /// <summary>Another font that stands in for this one (a switch of the font by language or resolution).</summary>
     public UIFont? replacement;
 
     static UIFont? defaultRegular, defaultBold;
+    // The interface's regular and bold faces pack into one picture, so a screen's text is one draw, not one a face.
+    static GlyphAtlas? defaultAtlas;
     static bool warnedMissing;
 
-    UIFont(string name, int atlasSize)
+    UIFont(string name, int atlasSize) : this(name, new GlyphAtlas(name, atlasSize)) { }
+
+    UIFont(string name, GlyphAtlas atlas)
     {
         this.name = name;
-        texture = new Texture(atlasSize, atlasSize, name + " atlas");
+        this.atlas = atlas;
     }
 
     /// <summary>The font itself, or the one its replacement chain ends at.</summary>
@@ -50,9 +63,15 @@ public sealed class UIFont : EngineObject
 
     /// <summary>Loads a font file; the fallbacks are opened only when a character is missing from the faces before them.
     /// A missing or broken file is logged and replaced by the fixed stand-in.</summary>
-    public static UIFont Load(string path, params string[] fallbackPaths)
+    public static UIFont Load(string path, params string[] fallbackPaths) => Load(path, null, fallbackPaths);
+
+    /// <summary>Loads a font whose glyphs go into the atlas of another, so text in either is drawn together.</summary>
+    public static UIFont LoadBeside(UIFont atlasOf, string path, params string[] fallbackPaths) => Load(path, atlasOf.atlas, fallbackPaths);
+
+    static UIFont Load(string path, GlyphAtlas? shared, string[] fallbackPaths)
     {
-        var font = new UIFont(Path.GetFileNameWithoutExtension(path), 512);
+        string name = Path.GetFileNameWithoutExtension(path);
+        var font = shared != null ? new UIFont(name, shared) : new UIFont(name, 512);
         font.sourcePaths.Add(path);
         font.sources.Add(null);
         foreach (var f in fallbackPaths) { font.sourcePaths.Add(f); font.sources.Add(null); }
@@ -104,7 +123,7 @@ public sealed class UIFont : EngineObject
         var fallbacks = new List<string>();
         foreach (var f in new[] { arabic, devanagari, "WenQuanYiMicroHei.ttf" })
             if (FindDataFile(Path.Combine("fonts", f)) is { } fp) fallbacks.Add(fp);
-        return Load(p, fallbacks.ToArray());
+        return Load(p, defaultAtlas ??= new GlyphAtlas("Interface text", 512), fallbacks.ToArray());
     }
 
     /// <summary>A shipped data file: under <see cref="Application.dataFolder"/>, else in a data folder above the program (a build tree).</summary>
@@ -168,6 +187,7 @@ public sealed class UIFont : EngineObject
     /// texture coordinates are unset unless it was drawn before): enough to lay text out at sizes it is only tried at.</summary>
     public bool GetGlyphMetrics(int codepoint, int pixelSize, out UIGlyph glyph)
     {
+        Current();
         long key = ((long)pixelSize << 32) | (uint)codepoint;
         if (glyphs.TryGetValue(key, out glyph) || measured.TryGetValue(key, out glyph)) return glyph.glyphId >= 0;
         Find(codepoint, pixelSize, out glyph);
@@ -200,6 +220,7 @@ public sealed class UIFont : EngineObject
     /// False when no face has the character.</summary>
     public bool GetGlyph(int codepoint, int pixelSize, out UIGlyph glyph)
     {
+        Current();
         long key = ((long)pixelSize << 32) | (uint)codepoint;
         if (glyphs.TryGetValue(key, out glyph)) return glyph.glyphId >= 0;
         var s = Find(codepoint, pixelSize, out glyph);
@@ -215,11 +236,22 @@ public sealed class UIFont : EngineObject
         return s?.GetGlyphKernAdvance(previous.glyphId, next.glyphId, pixelSize) ?? 0;
     }
 
+    /// <summary>Forgets the glyph places of an atlas another font sharing it has since started again.</summary>
+    void Current()
+    {
+        if (glyphsOf == atlas.version) return;
+        glyphs.Clear();
+        measured.Clear();
+        glyphsOf = atlas.version;
+    }
+
     // Shelf packing with a pixel of air around each glyph so filtering never bleeds a neighbour in.
     bool Pack(IFontSource s, ref UIGlyph g, int pixelSize)
     {
         int w = g.x1 - g.x0, h = g.y1 - g.y0;
+        var texture = atlas.texture;
         int size = texture.width;
+        ref int penX = ref atlas.penX, penY = ref atlas.penY, rowHeight = ref atlas.rowHeight;
         if (w + 2 > size || h + 2 > size) { g.x1 = g.x0; g.y1 = g.y0; return true; }
         if (penX + w + 1 > size) { penX = 1; penY += rowHeight + 1; rowHeight = 0; }
         if (penY + h + 1 > size)
@@ -257,11 +289,10 @@ public sealed class UIFont : EngineObject
 
     void Rebuild(int newSize)
     {
-        texture.Resize(newSize, newSize);
-        glyphs.Clear();
-        measured.Clear();
-        penX = penY = 1;
-        rowHeight = 0;
-        atlasVersion++;
+        atlas.texture.Resize(newSize, newSize);
+        atlas.penX = atlas.penY = 1;
+        atlas.rowHeight = 0;
+        atlas.version++;
+        Current();
     }
 }
