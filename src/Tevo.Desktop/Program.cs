@@ -92,6 +92,10 @@ public static class Program
         }
         Log.Info($"[Tevo] Starting scene {first} (data folder {dataDir})");
 
+        // A terminate or interrupt signal ends the session as the game's own quit does (progress saved, the log's
+        // closing lines written); a second one, with the first not yet answered, ends the process at once.
+        using var onTerminate = QuitOn(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        using var onInterrupt = QuitOn(System.Runtime.InteropServices.PosixSignal.SIGINT);
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
@@ -119,6 +123,24 @@ public static class Program
         {
             SoundSystem.backend.Shutdown();
             Log.CloseFile();
+        }
+    }
+
+    static System.Runtime.InteropServices.PosixSignalRegistration? QuitOn(System.Runtime.InteropServices.PosixSignal signal)
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Application.isQuitting) return;
+                context.Cancel = true;
+                Log.Info($"[Tevo] {context.Signal} received: quitting");
+                Application.Quit();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 
