@@ -13,9 +13,10 @@ public class RideSceneTests
         Assert.DoesNotContain("fell through terrain", r.stdout);
         var img = DesktopRun.LoadPng(shot);
         int w = img.Width, h = img.Height;
-        // The rider's dark coat: a small cluster of dark pixels, the only ones in a picture of sky and snow.
+        // The rider's dark coat: a small cluster of dark pixels, the only ones in a picture of sky and snow below
+        // the display's dark clock disc and pause button.
         int n = 0, minX = w, maxX = 0, minY = h, maxY = 0;
-        for (int y = 0; y < h; y++)
+        for (int y = h * 3 / 10; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
