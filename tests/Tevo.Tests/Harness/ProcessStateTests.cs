@@ -24,7 +24,6 @@ public class ProcessStateTests
         ["Tevo.Engine.Scene.ObjectCloner.structRefs"] = "reflection over types",
         ["Tevo.Engine.Loop.Routines.methods"] = "reflection over types",
         ["Tevo.Engine.Loop.Timers.methods"] = "reflection over types",
-        ["Tevo.Presentation.Backdrop.footColours"] = "worked out from each picture and its version: the same answer in every run",
         ["Tevo.Engine.Scene.Scene.nextHandle"] = "handles only have to be unique in the process",
         ["Tevo.Engine.Drawing.Material.nextId"] = "ids only have to be unique in the process",
         ["Tevo.Engine.UI.UIRect.alphaVersion"] = "a version counter: only ever compared for change",
