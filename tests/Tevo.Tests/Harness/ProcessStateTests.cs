@@ -76,6 +76,7 @@ public class ProcessStateTests
         ["Tevo.Interface.ScreenBuilder.componentKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Interface.ScreenBuilder.controllerKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Core.StatProfileNew.indexByName"] = "derived from the record's field names",
+        ["Tevo.Presentation.Backdrop.footColours"] = "a colour derived from each picture, held weakly by it and checked against its version",
     };
 
     /// <summary>Static fields that can hold state: not constants, and not read-only unless they hold a collection.</summary>
