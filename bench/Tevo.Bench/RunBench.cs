@@ -108,7 +108,7 @@ public static class RunBench
         var steadyTimes = new List<double>(40_000);
         var sw = new Stopwatch();
         long heapAt1km = -1, steadyBytes = 0, worstBytes = 0;
-        int framesAt1km = 0, allocatingFrames = 0, crashes = 0, rescues = 0, jumps = 0, flips = 0, flipsNow = 0, gameOverFrames = 0;
+        int framesAt1km = 0, allocatingFrames = 0, crashes = 0, rescues = 0, resumed = 0, jumps = 0, flips = 0, flipsNow = 0, gameOverFrames = 0;
         int keypointsAt1km = 0;
         float nextKm = float.PositiveInfinity;
         var kmHeaps = new List<long>(16);
@@ -159,6 +159,13 @@ public static class RunBench
                     stillSince = 0f;
                 }
             }
+            else if (GameStateManager.currentGameState == GameState.Pause)
+            {
+                // The script never pauses: a pause it meets is taken back, and counted, so the run rides on.
+                if (resumed++ < 3) Console.WriteLine($"  a pause the script did not ask for at frame {frames}, {x - start:0} m: resumed");
+                states.ChangeGameState(GameState.Gameplay, 0f);
+                stillSince = 0f;
+            }
             else if (MathF.Abs(x - lastX) > 1f)
             {
                 lastX = x;
@@ -196,7 +203,7 @@ public static class RunBench
         var drawCalls = draws.ToArray();
         Array.Sort(drawCalls);
         Console.WriteLine("run: the whole game headless on a scripted 10 km run (title, Space, jumps, held flips; the rider invincible)");
-        Console.WriteLine($"  frames: {frames} ({frames * FrameTime:0} s of play), distance {player.transform.position.X - start:0} m, jumps {jumps}, flips {flips}, game overs {crashes} (continued), rescues when wedged {rescues}");
+        Console.WriteLine($"  frames: {frames} ({frames * FrameTime:0} s of play), distance {player.transform.position.X - start:0} m, jumps {jumps}, flips {flips}, game overs {crashes} (continued), rescues when wedged {rescues}, pauses resumed {resumed}");
         Console.WriteLine($"  whole frame cpu ms: median {sorted[sorted.Length / 2]:0.0000}, p99 {sorted[(int)(sorted.Length * 0.99)]:0.0000}, worst {sorted[^1]:0.0000}");
         if (steady.Length > 0)
             Console.WriteLine($"  whole frame cpu ms after the first km: median {steady[steady.Length / 2]:0.0000}, p99 {steady[(int)(steady.Length * 0.99)]:0.0000}, worst {steady[^1]:0.0000}");
