@@ -101,7 +101,7 @@ public static class Program
 
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
-        if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
+        if (options.screenshot != null || options.screenshotsAt != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
         if (options.inputScript != null) InputScriptSource.Start(options.inputScript);
         GameEngine.Start(first, GameSetup.Assembly);
         int frames = 0;
