@@ -27,12 +27,23 @@ public static class DesktopRun
     {
         var all = args.ToList();
         bool xvfb = !all.Contains("--headless") && Display == DisplayKind.Xvfb;
+        timeoutSeconds = StallGuard(all, timeoutSeconds);
         for (int attempt = 1; ; attempt++)
         {
             var r = RunOnce(all, xvfb, timeoutSeconds, screenWidth, screenHeight);
             // Two servers started at once may both take the same free number and one gives up; that is no fault of the game.
             if (!xvfb || attempt == 3 || r.exitCode == 0 || !r.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
         }
+    }
+
+    /// <summary>How long a run may take before it counts as stuck. A window draws in software here, and with the
+    /// machine busy a frame has taken a fifth of a second: a long capture run gets half a second a frame.</summary>
+    static int StallGuard(List<string> args, int timeoutSeconds)
+    {
+        if (args.Contains("--headless")) return timeoutSeconds;
+        int i = args.IndexOf("--frames");
+        if (i < 0 || i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out int frames)) return timeoutSeconds;
+        return Math.Max(timeoutSeconds, 60 + frames / 2);
     }
 
     static int displaysAsked;
