@@ -56,7 +56,47 @@ public static class UiBench
             loop.Step(FrameTime);
         });
         Console.WriteLine($"ui: dragging {UICamera.isDragging}");
+        LongText();
         GameProcess.Reset();
+    }
+
+    /// <summary>The longest text a label lays out, in a box it must shrink into: the first layout draws every glyph
+    /// at the sizes tried; a text of a megabyte is cut to the same length.</summary>
+    static void LongText()
+    {
+        var font = UIFont.Load(UIFont.FindDataFile("fonts/NotoSans-Regular.ttf") ?? "NotoSans-Regular.ttf",
+            UIFont.FindDataFile("fonts/WenQuanYiMicroHei.ttf") ?? "WenQuanYiMicroHei.ttf");
+        // Both faces opened before the clock runs: opening a font is not laying out.
+        font.GetGlyph('a', 24, out _);
+        font.GetGlyph(0x4E00, 24, out _);
+        var random = new Random(3);
+        foreach (var (what, length, cjk) in new[] { ("latin", UILabel.MaxTextLength, false), ("cjk", UILabel.MaxTextLength, true), ("cjk, a megabyte", 1 << 20, true) })
+        {
+            var chars = new char[length];
+            for (int i = 0; i < length; i++) chars[i] = cjk ? (char)(0x4E00 + random.Next(6000)) : i % 7 == 6 ? ' ' : (char)('a' + random.Next(26));
+            var go = new GameObject("Long " + what) { layer = 20 };
+            go.transform.SetParent(UIRoot.first!.transform, false);
+            var label = go.AddComponent<UILabel>();
+            label.font = font;
+            label.fontSize = 64;
+            label.overflowMethod = UILabel.Overflow.ShrinkContent;
+            label.SetDimensions(300, 60);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            label.text = new string(chars);
+            label.ProcessText();
+            double first = watch.Elapsed.TotalMilliseconds;
+            var again = new List<double>();
+            for (int k = 0; k < 9; k++)
+            {
+                label.fontSize = 63 - k;
+                watch.Restart();
+                label.ProcessText();
+                again.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            again.Sort();
+            Console.WriteLine($"ui: a {length:n0}-character {what} text shrunk into 300x60: first layout {first:0.0} ms, " +
+                              $"again from another size {again[4]:0.0} ms median, {again[^1]:0.0} ms worst (final size {label.finalFontSize})");
+        }
     }
 
     static void Build()

@@ -102,7 +102,10 @@ public static class Program
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
         if (options.screenshot != null || options.screenshotsAt != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
-        if (options.inputScript != null) InputScriptSource.Start(options.inputScript);
+        // A window always has a mouse; with none, a script that plays the pointer stands for one, so its clicks reach
+        // the interface as they do in a window.
+        if (options.inputScript != null && InputScriptSource.Start(options.inputScript) is { script.usesPointer: true })
+            InputSystem.mousePresent = true;
         GameEngine.Start(first, GameSetup.Assembly);
         int frames = 0;
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))

@@ -7,7 +7,8 @@ namespace Tevo;
 /// <summary>The game's entry: registers every scene the game builds and its pictures, and names the first one.</summary>
 public static class GameSetup
 {
-    public const string FirstScene = "Tevo";
+    /// <summary>The splash loads the main scene and hands over to the intro.</summary>
+    public const string FirstScene = Interface.SplashScreen.SceneName;
 
     public const string ProductName = "Tevo";
     /// <summary>Heads the sound cache files; a new tag makes every cached clip be made again.</summary>
@@ -22,6 +23,43 @@ public static class GameSetup
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
         World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
+        World.TerrainManager.tutorialActive = Goals.TutorialManager.IsActive;
+        World.GoalFlag.goalsComplete = Goals.GoalManager.AllLevelsDone;
+        Core.GameStateManager.sceneInitialised = World.GoalFlag.Refresh;
+        Core.SaveManager.progressLoaded = World.GoalFlag.Refresh;
+        ListenToStateEntries();
+        Interface.InterfaceListeners.Install();
+        // After the interface's badge, as the services follow the screen.
+        Core.StatsManager.runEnded -= Services.LeaderboardManager.OnRunEnded;
+        Core.StatsManager.runEnded += Services.LeaderboardManager.OnRunEnded;
+    }
+
+    /// <summary>Who acts on entering a game state, in the order the parts of an entry happen: the lighting first,
+    /// then the tutorial's choice of the first hills, the state manager's own part, the rider, the items the profile unlocks, the wingsuit tips,
+    /// the run's statistics and the resume, the power-ups, the goals' count at a crash, the achievements.</summary>
+    static void ListenToStateEntries()
+    {
+        Core.GameStateManager.stateEntered -= StateEntered;
+        Core.GameStateManager.stateEntered += StateEntered;
+    }
+
+    static readonly Core.GameStateManager.StateEntered[] stateEntryOrder =
+    {
+        Presentation.LightingManager.OnGameStateEntered,
+        Goals.TutorialManager.OnRunStarting,
+        Core.GameStateManager.OnGameStateEntered,
+        Rider.Player.OnGameStateEntered,
+        World.ItemManager.OnGameStateEntered,
+        Goals.TutorialManager.OnRiderReady,
+        Core.GameStateManager.OnPlayEntered,
+        World.CollectableManager.OnGameStateEntered,
+        Goals.GoalManager.OnGameStateEntered,
+        Services.AchievementManager.OnGameStateEntered,
+    };
+
+    static void StateEntered(Core.GameStateManager states, Core.GameState state, Core.GameState from)
+    {
+        for (int i = 0; i < stateEntryOrder.Length; i++) stateEntryOrder[i](states, state, from);
     }
 
     public static void RegisterScenes()

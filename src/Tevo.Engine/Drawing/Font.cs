@@ -37,6 +37,11 @@ public sealed class Font : EngineObject
                     Log.Warning($"[Fonts] Could not read font {path}: {problem}");
                     continue;
                 }
+                if (!FontFileCheck.TryCheck(bytes, out problem))
+                {
+                    Log.Error($"[Fonts] The font {path} is damaged ({problem}); it is skipped and the next font of the chain is used");
+                    continue;
+                }
                 f.system.AddFont(bytes);
                 f.loaded.Add(path);
             }

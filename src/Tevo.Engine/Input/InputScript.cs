@@ -28,6 +28,9 @@ public sealed class InputScript
     /// <summary>Messages of the form "input script line {n}: ..."; the lines in error are left out of <see cref="events"/>.</summary>
     public IReadOnlyList<string> parseErrors => errors;
     public bool ok => errors.Count == 0;
+    /// <summary>The script moves, presses or turns the mouse, so whoever plays it has one.</summary>
+    public bool usesPointer => lines.Exists(l => l.evt.kind is InputEventKind.PointerMove or InputEventKind.PointerDown
+        or InputEventKind.PointerUp or InputEventKind.PointerWheel);
 
     public static InputScript Parse(string text)
     {

@@ -6,6 +6,23 @@ namespace Tevo.Engine.Scene;
 
 /// <summary>A behaviour attached to a <see cref="GameObject"/>. The engine calls the virtual steps;
 /// every call is guarded so one failing component never stops the others.</summary>
+/// <remarks>
+/// The order of the steps:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, the first time the object is active in the hierarchy (never while its scene is
+/// still being built, never on a template);</item>
+/// <item><see cref="OnEnable"/> each time it becomes enabled on an active object, <see cref="OnDisable"/> on the way
+/// back;</item>
+/// <item><see cref="Start"/> once, before the first fixed step, update or late update that would reach it;</item>
+/// <item>every frame <see cref="FixedUpdate"/> at each fixed step, then <see cref="Update"/>, then
+/// <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnSceneLoaded"/> after a load, to the new scene's components and the persistent ones, before the
+/// new scene's first frame;</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame it was destroyed in, after <see cref="OnDisable"/>.</item>
+/// </list>
+/// Contacts and triggers follow each physics step, also to disabled components. Objects added or destroyed during
+/// a phase take effect at its end, and a destroyed one counts as none: hold references with <c>Alive()</c>.
+/// </remarks>
 public abstract class Component : EngineObject
 {
     bool enabledSelf = true;
@@ -45,7 +62,7 @@ public abstract class Component : EngineObject
 
     public bool isActiveAndEnabled => enabledSelf && !destroyed && owner != null && owner.activeInHierarchy && awoken;
 
-    // Lifecycle. Created runs once, when the object is first active in the hierarchy.
+    // Lifecycle, in the order the remarks above give.
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

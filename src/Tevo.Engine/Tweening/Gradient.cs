@@ -6,8 +6,9 @@ namespace Tevo.Engine.Tweening;
 /// the end keys hold. No colour keys reads as white, no alpha keys as opaque.</summary>
 public sealed class Gradient
 {
-    GradientColorKey[] colorKeyList = [];
-    GradientAlphaKey[] alphaKeyList = [];
+    // Copied with the object that holds the gradient, or a copy would fade with no keys at all.
+    [Tevo.Engine.Scene.SerializeField] GradientColorKey[] colorKeyList = [];
+    [Tevo.Engine.Scene.SerializeField] GradientAlphaKey[] alphaKeyList = [];
 
     public GradientMode mode = GradientMode.Blend;
 

@@ -15,6 +15,8 @@ public sealed class UIFont : EngineObject
     readonly List<IFontSource?> sources = new();
     readonly List<string> sourcePaths = new();
     readonly Dictionary<long, UIGlyph> glyphs = new();
+    /// <summary>Glyphs measured at sizes a label only tried: metrics without a place in the atlas.</summary>
+    readonly Dictionary<long, UIGlyph> measured = new();
     readonly Dictionary<int, (float ascent, float descent, float lineHeight)> metrics = new();
     int penX = 1, penY = 1, rowHeight;
     byte[] bitmap = new byte[64 * 64];
@@ -54,7 +56,17 @@ public sealed class UIFont : EngineObject
         font.sourcePaths.Add(path);
         font.sources.Add(null);
         foreach (var f in fallbackPaths) { font.sourcePaths.Add(f); font.sources.Add(null); }
-        if (font.Source(0) == null) font.sources[0] = new FixedFontSource();
+        // A face that cannot be used gives its place, and the line metrics, to the next one.
+        while (font.sources.Count > 0 && font.Source(0) == null)
+        {
+            font.sources.RemoveAt(0);
+            font.sourcePaths.RemoveAt(0);
+        }
+        if (font.sources.Count == 0)
+        {
+            font.sourcePaths.Add("");
+            font.sources.Add(new FixedFontSource());
+        }
         return font;
     }
 
@@ -115,9 +127,17 @@ public sealed class UIFont : EngineObject
     {
         if (sources[index] != null) return sources[index];
         var path = sourcePaths[index];
+        // Refused once already: told once.
+        if (path.Length == 0) return null;
         try
         {
             if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.Font, out var data, out string problem)) throw new IOException(problem);
+            if (!Drawing.FontFileCheck.TryCheck(data, out problem))
+            {
+                Log.Error($"[UI] The font {path} is damaged ({problem}); it is skipped and the next font of the chain is used");
+                sourcePaths[index] = "";
+                return null;
+            }
             sources[index] = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
@@ -144,12 +164,20 @@ public sealed class UIFont : EngineObject
         lineHeight = m.lineHeight;
     }
 
-    /// <summary>The glyph of a character at a pixel size, rasterised into the atlas the first time it is asked for.
-    /// False when no face has the character.</summary>
-    public bool GetGlyph(int codepoint, int pixelSize, out UIGlyph glyph)
+    /// <summary>The size and advance of a character's glyph at a pixel size, without drawing it into the atlas (its
+    /// texture coordinates are unset unless it was drawn before): enough to lay text out at sizes it is only tried at.</summary>
+    public bool GetGlyphMetrics(int codepoint, int pixelSize, out UIGlyph glyph)
     {
         long key = ((long)pixelSize << 32) | (uint)codepoint;
-        if (glyphs.TryGetValue(key, out glyph)) return glyph.glyphId >= 0;
+        if (glyphs.TryGetValue(key, out glyph) || measured.TryGetValue(key, out glyph)) return glyph.glyphId >= 0;
+        Find(codepoint, pixelSize, out glyph);
+        measured[key] = glyph;
+        return glyph.glyphId >= 0;
+    }
+
+    /// <summary>The face that has the character and the glyph's metrics in it; none when no face has it.</summary>
+    IFontSource? Find(int codepoint, int pixelSize, out UIGlyph glyph)
+    {
         glyph = default;
         glyph.glyphId = -1;
         for (int i = 0; i < sources.Count; i++)
@@ -163,9 +191,19 @@ public sealed class UIFont : EngineObject
             glyph.x0 = x0; glyph.y0 = y0; glyph.x1 = x1; glyph.y1 = y1;
             glyph.source = i;
             glyph.glyphId = id.Value;
-            if (glyph.hasBitmap && !Pack(s, ref glyph, pixelSize)) return GetGlyph(codepoint, pixelSize, out glyph);
-            break;
+            return s;
         }
+        return null;
+    }
+
+    /// <summary>The glyph of a character at a pixel size, rasterised into the atlas the first time it is asked for.
+    /// False when no face has the character.</summary>
+    public bool GetGlyph(int codepoint, int pixelSize, out UIGlyph glyph)
+    {
+        long key = ((long)pixelSize << 32) | (uint)codepoint;
+        if (glyphs.TryGetValue(key, out glyph)) return glyph.glyphId >= 0;
+        var s = Find(codepoint, pixelSize, out glyph);
+        if (s != null && glyph.hasBitmap && !Pack(s, ref glyph, pixelSize)) return GetGlyph(codepoint, pixelSize, out glyph);
         glyphs[key] = glyph;
         return glyph.glyphId >= 0;
     }
@@ -221,6 +259,7 @@ public sealed class UIFont : EngineObject
     {
         texture.Resize(newSize, newSize);
         glyphs.Clear();
+        measured.Clear();
         penX = penY = 1;
         rowHeight = 0;
         atlasVersion++;

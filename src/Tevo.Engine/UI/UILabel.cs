@@ -257,13 +257,17 @@ public sealed class UILabel : UIWidget
         float maxW = wrap ? width : 0;
         int size = fontSizeValue;
         int px = Math.Max(1, (int)MathF.Round(size * ppu));
-        Measure(f, px, ppu);
+        bool shrinks = overflow == Overflow.ShrinkContent && size > MinShrinkSize;
+        // A text that may shrink is measured before its glyphs are drawn: a long one would draw them all at a size
+        // it is not shown at.
+        Measure(f, px, ppu, !shrinks);
         f.GetLineMetrics(px, out _, out _, out float lh);
         int lines = Wrap(wrap ? maxW * ppu : 0, px);
-        if (overflow == Overflow.ShrinkContent && size > MinShrinkSize && !Fits(lines, lh, ppu))
+        if (shrinks && Fits(lines, lh, ppu)) Measure(f, px, ppu);
+        else if (shrinks)
         {
-            // Every size measured for real draws its glyphs, so a long text tried size by size would stall the
-            // frame: the size is searched on this size's advances scaled, and only the sizes around it are measured.
+            // Tried size by size, a long text would stall the frame: the size is searched on this size's advances
+            // scaled, and only the sizes around the one found are measured.
             if (baseAdvance.Length < runCount) baseAdvance = new float[Math.Max(runCount, baseAdvance.Length * 2)];
             float spacing = spacingXValue * ppu;
             for (int i = 0; i < runCount; i++) baseAdvance[i] = runs[i].advance - spacing;
@@ -282,12 +286,13 @@ public sealed class UILabel : UIWidget
             while (true)
             {
                 px = Math.Max(1, (int)MathF.Round(size * ppu));
-                Measure(f, px, ppu);
+                Measure(f, px, ppu, false);
                 f.GetLineMetrics(px, out _, out _, out lh);
                 lines = Wrap(wrap ? maxW * ppu : 0, px);
                 if (size <= MinShrinkSize || Fits(lines, lh, ppu)) break;
                 size--;
             }
+            Measure(f, px, ppu);
         }
         finalSize = size;
         if (maxLines > 0 && lines > maxLines) lines = maxLines;
@@ -473,7 +478,8 @@ public sealed class UILabel : UIWidget
         _ => -1,
     };
 
-    void Measure(UIFont f, int px, float ppu)
+    /// <param name="draw">The glyphs are drawn into the font's atlas, for showing; else only measured.</param>
+    void Measure(UIFont f, int px, float ppu, bool draw = true)
     {
         UIGlyph prev = default;
         prev.glyphId = -1;
@@ -482,7 +488,9 @@ public sealed class UILabel : UIWidget
         {
             ref var run = ref runs[i];
             if (run.cp == '\n') { run.glyph = default; run.glyph.glyphId = -1; run.advance = 0; prev = run.glyph; continue; }
-            if (!f.GetGlyph(run.cp, px, out var g) && !f.GetGlyph('?', px, out g)) { g = default; g.glyphId = -1; }
+            UIGlyph g;
+            bool found = draw ? f.GetGlyph(run.cp, px, out g) || f.GetGlyph('?', px, out g) : f.GetGlyphMetrics(run.cp, px, out g) || f.GetGlyphMetrics('?', px, out g);
+            if (!found) { g = default; g.glyphId = -1; }
             float kern = prev.glyphId >= 0 ? f.GetKerning(prev, g, px) : 0;
             run.glyph = g;
             run.advance = g.advance + spacing;

@@ -14,8 +14,8 @@ namespace Tevo.Core;
 
 /// <summary>Holds the one game state and is the single switch between states: it refuses changes the authored table
 /// does not permit, turns a few requests into other states, sets the device's sleep, hides the screen of the state
-/// left and shows the one of the state entered, and runs the entered state's actions in the other subsystems.
-/// No event is raised: other code reads <see cref="currentGameState"/>.</summary>
+/// left and shows the one of the state entered, and then announces the entry: each subsystem acts on it in the
+/// order the start-up wiring listens (<see cref="stateEntered"/>). Other code reads <see cref="currentGameState"/>.</summary>
 public sealed class GameStateManager : Singleton<GameStateManager>
 {
     /// <summary>The states that may follow one state; an empty list permits every state.</summary>
@@ -26,12 +26,26 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
     public const string GAME_SCENE_NAME = "Tevo";
     public const string DataFile = "core/game_states.json";
+    /// <summary>The title slope's scene object, which carries the goal flag.</summary>
+    public const string StartSceneName = "Start Scene";
     public static readonly int StateCount = Enum.GetValues<GameState>().Length;
 
     public static GameState currentGameState;
     public static GameState previousGameState;
 
     static readonly List<GuiScreen> guiScreens = new();
+
+    /// <summary>A subsystem's part in entering a state, run after the screens have switched.</summary>
+    public delegate void StateEntered(GameStateManager states, GameState state, GameState from);
+
+    /// <summary>Raised on entering every state; the listeners act in the order they were added, which is the order
+    /// in which the game's parts of a state entry must happen.</summary>
+    public static event StateEntered? stateEntered;
+
+    /// <summary>Begins the in-run display's countdown out of a pause or a rescue flight, true when there is a display to run it.</summary>
+    public static Func<bool>? beginResumeCountdown;
+    /// <summary>The scene's own part of the per-scene set-up, run as the manager takes up a scene.</summary>
+    public static Action? sceneInitialised;
     static readonly List<GameState> noRestriction = new();
 
     /// <summary>Indexed by the current state's number: the states that may follow it.</summary>
@@ -104,6 +118,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     /// <summary>True while the run start waits for the start-up wait; state buttons ignore clicks meanwhile.</summary>
     public bool blockState;
 
+    /// <summary>From a crash until a continue or the end of the run: the run's statistics, score and goals stand still.</summary>
+    public static bool runOver => currentGameState is GameState.GameOver or GameState.LevelUp or GameState.EndOfRun;
+
     static readonly Vector2 gravity = new(0f, -25f);
     Action? introDone;
 
@@ -113,11 +130,13 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         levelLoaded = true;
     }
 
-    /// <summary>Per-scene set-up: the credits logo, the start scene's goal flag and the 2D gravity.</summary>
+    /// <summary>Per-scene set-up: the credits logo, the start scene's goal flag (<see cref="sceneInitialised"/>) and
+    /// the 2D gravity.</summary>
     public void Init()
     {
         creditsLogo = GameObject.Find("1 Credits");
         isResetting = false;
+        sceneInitialised?.Invoke();
         Physics2D.gravity = gravity;
     }
 
@@ -238,35 +257,6 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         var lighting = LightingManager.Instance;
         if (lighting.Alive()) Tween.Cancel(lighting.gameObject);
         TweenAmbient(-1f, 1f, introTimeShort, TweenClock.Game);
-    }
-
-    /// <summary>From the title into a run: the starting hills (or the tutorial), the wingsuit from the profile, the
-    /// run statistics and the rider's release 1.5 s of game time later.</summary>
-    void RunStart()
-    {
-        var tutorial = TutorialManager.Instance;
-        bool tutorialComplete = !tutorial.Alive() || tutorial.tutorialComplete;
-        var terrain = TerrainManager.Instance;
-        if (tutorialComplete)
-        {
-            if (terrain.Alive()) terrain.InsertKeypoints(terrain.startingHills, false);
-        }
-        else if (tutorial.Alive())
-        {
-            tutorial.TutorialStart();
-        }
-        StartCoroutine(nameof(PlayerStart));
-        var stats = StatsManager.Instance;
-        var player = Player.Instance;
-        if (player.Alive() && stats.Alive()) player.wingsuitAvailable = stats.statsProfile.wingsuit == 1;
-        var items = ItemManager.Instance;
-        if (items.Alive() && stats.Alive() && items.llamaHornItem.index >= 0 && items.llamaHornItem.index < items.terrainItems.Length)
-            items.terrainItems[items.llamaHornItem.index].autoSpawn = stats.statsProfile.llamaHorn == 1;
-        if (tutorial.Alive() && !tutorial.tutorialActive && !tutorial.wingsuitTutorialComplete && player.Alive() && player.wingsuitAvailable)
-            tutorial.wingsuitTutorialActive = true;
-        if (!zenModeActive && stats.Alive()) stats.BeginLoggingStats();
-        var audio = AudioManager.Instance;
-        if (audio.Alive() && audio.musicVolume > 0f) SoundSystem.StopMusic(1f);
     }
 
     /// <summary>Holds the rider for the run start, then lets it jump off from sitting and turns the camera to it.</summary>
@@ -449,6 +439,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
 
         previousGameState = currentGameState;
         currentGameState = target;
+        // The path through the states is what a replayed script is checked by.
+        Log.Info($"[GameStateManager] {previousGameState} -> {target}", this);
         SwitchScreens(speed);
         EnterState(target, previousGameState);
     }
@@ -484,39 +476,40 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         if (show != null) gui.ShowScreen(show, true, speed, show.screenDelay);
     }
 
-    void EnterState(GameState state, GameState from)
+    void EnterState(GameState state, GameState from) => stateEntered?.Invoke(this, state, from);
+
+    /// <summary>The manager's own part in entering a state: the title's credits and music flag, the intro flight, the
+    /// rider's hold at a run start, the pauses of the world and the music, the end of the run's statistics.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
     {
         switch (state)
         {
             case GameState.TitleScreen:
-                var lighting = LightingManager.Instance;
-                if (lighting.Alive() && lighting.components.starsTop.Alive()) lighting.components.starsTop.SetActive(false);
-                if (creditsLogo.Alive()) creditsLogo.SetActive(false);
+                if (states.creditsLogo.Alive()) states.creditsLogo.SetActive(false);
                 SetMusicStarted(false);
-                var rider = Player.Instance;
-                if (rider.Alive()) rider.SetUpConsumables(!zenModeActive, true);
                 break;
             case GameState.Intro:
-                IntroFlight();
+                states.IntroFlight();
                 break;
             case GameState.Gameplay:
-                var lights = LightingManager.Instance;
-                if (lights.Alive() && lights.components.backgroundFollow.Alive()) lights.components.backgroundFollow.enabled = true;
-                if (from == GameState.TitleScreen) RunStart();
-                else if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu) ResumeAfterPause();
-                else if (from == GameState.GameOver) SetMusicStarted(false);
+                if (from == GameState.TitleScreen) states.StartCoroutine(nameof(PlayerStart));
+                else if (from == GameState.GameOver)
+                {
+                    SetMusicStarted(false);
+                    var runStats = StatsManager.Instance;
+                    if (!states.zenModeActive && runStats.Alive()) runStats.BeginLoggingStats();
+                }
                 break;
             case GameState.Pause:
-                PauseGame(true);
-                var achievements = AchievementManager.Instance;
-                if (achievements.Alive()) achievements.UpdateAchievementProgress();
+                states.PauseGame(true);
                 break;
             case GameState.GameOver:
                 PauseMusicForResults();
-                PauseGame(false);
+                states.PauseGame(false);
                 var sounds = AudioManager.Instance;
                 if (sounds.Alive()) sounds.PlaySound("GameOver", 1f, null, 0f, 1f);
-                StopTimedPowerUps();
+                var crashedRun = StatsManager.Instance;
+                if (crashedRun.Alive()) crashedRun.StopLoggingStats();
                 break;
             case GameState.LevelUp:
                 PauseMusicForResults();
@@ -526,8 +519,27 @@ public sealed class GameStateManager : Singleton<GameStateManager>
                 if (stats.Alive()) stats.EndOfRun();
                 break;
             case GameState.PhotoMode:
-                PauseGame(true);
+                states.PauseGame(true);
                 break;
+        }
+    }
+
+    /// <summary>What follows the rider's and the tutorial's parts in entering play: from the title the run's
+    /// statistics start and the title music stops; after a pause play resumes.</summary>
+    public static void OnPlayEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.Gameplay) return;
+        if (from == GameState.TitleScreen)
+        {
+            var stats = StatsManager.Instance;
+            if (!states.zenModeActive && stats.Alive()) stats.BeginLoggingStats();
+            var audio = AudioManager.Instance;
+            if (audio.Alive() && audio.musicVolume > 0f) SoundSystem.StopMusic(1f);
+        }
+        else if (from is GameState.Pause or GameState.Debug or GameState.PhotoMode or GameState.RecordMenu)
+        {
+            // Through the in-run display's countdown; without the display at once.
+            if (beginResumeCountdown?.Invoke() != true) states.PauseGame(false);
         }
     }
 
@@ -542,22 +554,6 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     {
         var audio = AudioManager.Instance;
         if (audio.Alive()) audio.musicStarted = started;
-    }
-
-    /// <summary>Play resumes through the in-run display's countdown; without the display it resumes at once.</summary>
-    void ResumeAfterPause()
-    {
-        var display = Tevo.Interface.GuiGameplay.Instance;
-        if (display.Alive()) display.BeginCountdown(0f, false);
-        else PauseGame(false);
-    }
-
-    static void StopTimedPowerUps()
-    {
-        var collectables = CollectableManager.Instance;
-        if (!collectables.Alive()) return;
-        foreach (var powerUp in collectables.timedPowerUps)
-            if (powerUp.Alive()) powerUp.StopTimer();
     }
 
     /// <summary>Pauses or resumes the game world: sound, music dim and the manager's time request (effective from the
@@ -666,5 +662,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         currentGameState = GameState.None;
         previousGameState = GameState.None;
         guiScreens.Clear();
+        stateEntered = null;
+        beginResumeCountdown = null;
+        sceneInitialised = null;
     }
 }

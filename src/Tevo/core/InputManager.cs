@@ -97,7 +97,12 @@ public sealed class InputManager : Singleton<InputManager>
         GamePads.activeDeviceChanged -= changed;
     }
 
-    public override void Start() => StartCoroutine(ChangeInputType(InputType.Touch));
+    public override void Start()
+    {
+        // A pad found before this scene (plugged in at launch, during the splash) raised its change while no one listened.
+        if (GamePads.hasActiveDevice) OnActiveDeviceChanged(GamePads.activeDevice);
+        else StartCoroutine(ChangeInputType(InputType.Touch));
+    }
 
     public override void Update()
     {

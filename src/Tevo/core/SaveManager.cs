@@ -13,6 +13,11 @@ namespace Tevo.Core;
 /// and the marker "Save.StatProfile" = 1 after every save.</summary>
 public sealed class SaveManager : Singleton<SaveManager>
 {
+    /// <summary>The profile's progress has been handed to the subsystems; the title slope's flag follows it.</summary>
+    public static Action? progressLoaded;
+
+    internal static void ResetProcessState() => progressLoaded = null;
+
     /// <summary>The marker key and the prefix of every profile key.</summary>
     public string profileKey = "Save.StatProfile";
     /// <summary>Load at start-up and save on application pause, resume and quit; the end-of-run fold and the shop
@@ -188,6 +193,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
         var goals = GoalManager.Instance;
         if (goals.Alive()) goals.LoadProgressFromStatProfile();
+        progressLoaded?.Invoke();
     }
 
     /// <summary>Asks twice (a confirmation, then the verify sequence) and then wipes all progress.</summary>

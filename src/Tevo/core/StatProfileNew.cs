@@ -93,7 +93,7 @@ public sealed class StatProfileNew
     internal enum Kind { Counter, Flag, Level, GoalSlot, Answer, Character, Maximum }
 
     /// <summary>Every field once, in declaration order: its name, how its stored value is checked, and the way to it.
-    /// The stored keys, the lookups by name and the statistics' reads and writes are all built from this table.</summary>
+    /// The stored keys and the lookups by name are built from this table.</summary>
     internal static readonly ProfileField[] fields =
     [
         new(nameof(coins), Kind.Counter, static p => ref p.coins),

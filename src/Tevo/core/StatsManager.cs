@@ -1,8 +1,6 @@
 using Tevo.Goals;
-using Tevo.Interface;
 using Tevo.Presentation;
 using Tevo.Rider;
-using Tevo.Services;
 using Tevo.World;
 
 namespace Tevo.Core;
@@ -95,6 +93,12 @@ public sealed class StatsManager : Singleton<StatsManager>
 
     /// <summary>Raised whenever the live profile is stored, also when the same one is stored again.</summary>
     public event Action<StatProfileNew>? StatsProfileChanged;
+
+    /// <summary>The end of a run has been counted (the run, a new best total, the first time for this run): the
+    /// end-of-run screen shows its badge and the services report, in the order they listen; the save follows.</summary>
+    public static event Action<CurrentRun, bool, bool>? runEnded;
+
+    internal static void ClearEvents() => runEnded = null;
 
     /// <summary>Sampling interval in seconds of game time.</summary>
     public float updateInterval = 0.2f;
@@ -221,22 +225,7 @@ public sealed class StatsManager : Singleton<StatsManager>
             Log.Info("[StatsManager] The end of this run was already counted; showing its results again", this);
         }
 
-        var endOfRun = GuiEndOfRun.Instance;
-        if (endOfRun.Alive()) endOfRun.ShowHighScoreBadge(run.newBestTotalScore);
-        var social = SocialManager.Instance;
-        if (social.Alive()) social.isHighScore = run.newBestTotalScore;
-
-        if (first)
-        {
-            var achievements = AchievementManager.Instance;
-            var leaderboards = LeaderboardManager.Instance;
-            if (achievements.Alive() && achievements.isAuthenticated && leaderboards.Alive())
-            {
-                leaderboards.ReportScore(LeaderboardManager.BestScore, total);
-                leaderboards.ReportScore(LeaderboardManager.BestDistance, run.metersTravelled);
-                leaderboards.ReportScore(LeaderboardManager.BestCombo, run.bestChainScore);
-            }
-        }
+        runEnded?.Invoke(run, run.newBestTotalScore, first);
 
         var save = SaveManager.Instance;
         if (save.Alive() && save.autoSaveLoad) save.SaveProfile(true);

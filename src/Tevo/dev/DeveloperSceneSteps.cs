@@ -6,6 +6,14 @@ namespace Tevo.Dev;
 /// <summary>Steps the developer scenes share.</summary>
 public static class DeveloperSceneSteps
 {
+    /// <summary>Runs a driver's script for this frame; a step that fails is logged once, naming it.</summary>
+    public static void Advance(StepScript script, Component driver)
+    {
+        bool failing = script.failure != null;
+        script.Advance();
+        if (!failing && script.failure != null) Log.Error($"[{driver.GetType().Name}] {script.failure}; the scene stops there", driver);
+    }
+
     /// <summary>Straight past the intro flight onto the title: the camera where the flight ends, the states the
     /// flight would have passed through.</summary>
     public static void SkipIntroToTitle(GameStateManager states)

@@ -13,54 +13,61 @@ public sealed class InterfaceSceneDriver : Component
     public enum Mode { Title, Dialog, ScoreMessages }
 
     public Mode mode;
-    int step;
-    double start = -1;
+    double start = -1, t;
+    GameStateManager? states;
+    StepScript? script;
 
     public override void Update()
     {
         if (start < 0) start = Time.unscaledTimeAsDouble;
-        double t = Time.unscaledTimeAsDouble - start;
-        var states = GameStateManager.Instance;
+        t = Time.unscaledTimeAsDouble - start;
+        states = GameStateManager.Instance;
         var gui = GUIManager.Instance;
         if (!states.Alive() || !gui.Alive()) return;
-        switch (step)
+        script ??= Build();
+        DeveloperSceneSteps.Advance(script, this);
+    }
+
+    StepScript Build()
+    {
+        var s = new StepScript(static () => Time.unscaledTimeAsDouble)
+            // Straight past the intro flight, once the state machine has started: the camera where the flight ends.
+            .WaitUntil("the state machine has started", () => t > 0.0)
+            .Step("past the intro to the title", () => DeveloperSceneSteps.SkipIntroToTitle(states!));
+        if (mode == Mode.Dialog)
         {
-            case 0:
-                // Straight past the intro flight, once the state machine has started: the camera where the flight ends.
-                if (t <= 0.0) return;
-                DeveloperSceneSteps.SkipIntroToTitle(states!);
-                step = mode == Mode.ScoreMessages ? 10 : mode == Mode.Dialog ? 20 : 99;
-                break;
-            case 20 when t >= 0.8:
-                var dialog = DialogBox.Instance;
-                if (dialog.Alive())
-                    dialog.ShowDialog(DialogBox.Type.Confirm, Localization.Get("exit_popup_title") ?? "",
-                        string.Format(Localization.Get("exit_popup_desc") ?? "{0}", "Tevo"),
-                        Localization.Get("exit_popup_exit_button") ?? "", Localization.Get("dialog_dismiss_cancel") ?? "", false);
-                step = 99;
-                break;
-            case 10 when t >= 0.3:
-                states.ChangeGameState(GameState.Gameplay, 0f);
-                step = 11;
-                break;
-            case 11 when t >= 0.8:
-                Trick("Backflip", 100, 100, 1);
-                step = 12;
-                break;
-            case 12 when t >= 1.1:
-                Trick("Frontflip", 150, 250, 2);
-                step = 13;
-                break;
-            case 13 when t >= 1.4:
-                Trick("Rail grind", 200, 450, 3);
-                step = 14;
-                break;
-            case 14 when t >= 2.6:
-                var messages = ScoreMessageManager.Instance;
-                if (messages.Alive()) messages.CollapseList(true);
-                step = 99;
-                break;
+            s.WaitUntil("0.8 s on the title", () => t >= 0.8)
+                .Step("a confirm dialog", ShowDialog);
         }
+        else if (mode == Mode.ScoreMessages)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+                .WaitUntil("0.8 s", () => t >= 0.8)
+                .Step("a backflip", () => Trick("Backflip", 100, 100, 1))
+                .WaitUntil("1.1 s", () => t >= 1.1)
+                .Step("a frontflip", () => Trick("Frontflip", 150, 250, 2))
+                .WaitUntil("1.4 s", () => t >= 1.4)
+                .Step("a rail grind", () => Trick("Rail grind", 200, 450, 3))
+                .WaitUntil("2.6 s", () => t >= 2.6)
+                .Step("the chain banked", BankChain);
+        }
+        return s;
+    }
+
+    static void ShowDialog()
+    {
+        var dialog = DialogBox.Instance;
+        if (dialog.Alive())
+            dialog.ShowDialog(DialogBox.Type.Confirm, Localization.Get("exit_popup_title") ?? "",
+                string.Format(Localization.Get("exit_popup_desc") ?? "{0}", "Tevo"),
+                Localization.Get("exit_popup_exit_button") ?? "", Localization.Get("dialog_dismiss_cancel") ?? "", false);
+    }
+
+    static void BankChain()
+    {
+        var messages = ScoreMessageManager.Instance;
+        if (messages.Alive()) messages.CollapseList(true);
     }
 
     void Trick(string text, int points, int chainPoints, int multiplier)

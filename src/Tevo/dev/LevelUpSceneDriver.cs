@@ -8,43 +8,43 @@ namespace Tevo.Dev;
 public sealed class LevelUpSceneDriver : Component
 {
     public bool levelRises;
-    int step;
-    double start = -1;
+    double start = -1, t;
+    GameStateManager? states;
+    GoalManager? goals;
+    StepScript? script;
 
     public override void Update()
     {
         if (start < 0) start = Time.unscaledTimeAsDouble;
-        double t = Time.unscaledTimeAsDouble - start;
-        var states = GameStateManager.Instance;
-        var goals = GoalManager.Instance;
+        t = Time.unscaledTimeAsDouble - start;
+        states = GameStateManager.Instance;
+        goals = GoalManager.Instance;
         if (!states.Alive() || !goals.Alive()) return;
-        switch (step)
+        script ??= new StepScript(static () => Time.unscaledTimeAsDouble)
+            .WaitUntil("the state machine has started", () => t > 0.0)
+            .Step("past the intro to the title", () => DeveloperSceneSteps.SkipIntroToTitle(states!))
+            .WaitUntil("0.3 s on the title", () => t >= 0.3)
+            .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+            .WaitUntil("0.6 s", () => t >= 0.6)
+            .Step("to the level screen with goals done", ToLevelScreen);
+        DeveloperSceneSteps.Advance(script, this);
+    }
+
+    void ToLevelScreen()
+    {
+        goals!.currentLevel = 3;
+        var level = goals.currentGoalLevel;
+        if (level != null && level.goals.Length >= 3)
         {
-            case 0 when t > 0.0:
-                DeveloperSceneSteps.SkipIntroToTitle(states!);
-                step = 1;
-                break;
-            case 1 when t >= 0.3:
-                states.ChangeGameState(GameState.Gameplay, 0f);
-                step = 2;
-                break;
-            case 2 when t >= 0.6:
-                goals.currentLevel = 3;
-                var level = goals.currentGoalLevel;
-                if (level != null && level.goals.Length >= 3)
-                {
-                    foreach (var g in level.goals) g.complete = g.addedToLevel = false;
-                    level.goals[0].complete = true;
-                    level.goals[2].complete = true;
-                    if (levelRises)
-                    {
-                        level.goals[0].addedToLevel = true;
-                        level.goals[1].complete = level.goals[1].addedToLevel = true;
-                    }
-                }
-                states.ChangeGameState(GameState.LevelUp, 0f);
-                step = 99;
-                break;
+            foreach (var g in level.goals) g.complete = g.addedToLevel = false;
+            level.goals[0].complete = true;
+            level.goals[2].complete = true;
+            if (levelRises)
+            {
+                level.goals[0].addedToLevel = true;
+                level.goals[1].complete = level.goals[1].addedToLevel = true;
+            }
         }
+        states!.ChangeGameState(GameState.LevelUp, 0f);
     }
 }

@@ -14,34 +14,36 @@ public sealed class PopupNotificationSceneDriver : Component
     /// <summary>Where the marker glides on the screen, in interface units across from the centre, and how long it takes.</summary>
     public float markerFrom = 380f, markerTo = 660f, markerHeight = 40f, glideTime = 2.5f;
     public PopupNotification? corner, rider, edge;
-    int step;
-    double start = -1, glideStart;
+    double start = -1, t, glideStart;
+    GameStateManager? states;
+    StepScript? script;
 
     public override void Update()
     {
         if (start < 0) start = Time.unscaledTimeAsDouble;
-        double t = Time.unscaledTimeAsDouble - start;
-        var states = GameStateManager.Instance;
+        t = Time.unscaledTimeAsDouble - start;
+        states = GameStateManager.Instance;
         if (!states.Alive()) return;
-        switch (step)
-        {
-            case 0 when t > 0.0:
-                DeveloperSceneSteps.SkipIntroToTitle(states!);
-                step = 1;
-                break;
-            case 1 when t >= 0.3:
-                states.ChangeGameState(GameState.Gameplay, 0f);
-                step = 2;
-                break;
-            case 2 when t >= 0.6:
-                Spawn();
+        script ??= new StepScript(static () => Time.unscaledTimeAsDouble)
+            .WaitUntil("the state machine has started", () => t > 0.0)
+            .Step("past the intro to the title", () => DeveloperSceneSteps.SkipIntroToTitle(states!))
+            .WaitUntil("0.3 s on the title", () => t >= 0.3)
+            .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+            .WaitUntil("0.6 s", () => t >= 0.6)
+            .Step("three popups", () =>
+            {
                 glideStart = t;
-                step = 3;
-                break;
-            case 3:
-                PlaceMarker((float)Math.Clamp((t - glideStart) / glideTime, 0.0, 1.0));
-                break;
-        }
+                Spawn();
+            })
+            // The glide runs for as long as the scene does.
+            .WaitUntil("the marker glides past the edge", Glide, double.PositiveInfinity);
+        DeveloperSceneSteps.Advance(script, this);
+    }
+
+    bool Glide()
+    {
+        PlaceMarker((float)Math.Clamp((t - glideStart) / glideTime, 0.0, 1.0));
+        return false;
     }
 
     void Spawn()
@@ -50,7 +52,7 @@ public sealed class PopupNotificationSceneDriver : Component
         if (!popups.Alive())
         {
             Log.Warning("[PopupNotificationSceneDriver] No popup layer: nothing to show", this);
-            step = 99;
+            script?.Stop();
             return;
         }
         corner = popups!.SpawnPopup(new PopupNotification.Settings

@@ -24,6 +24,7 @@ public sealed class RideFlow : Component
     bool launched;
     Engine.Physics.BoxCollider2D? fog;
     Engine.UI.UICamera? heldInterface;
+    (bool keyboard, bool controller, bool mouse, bool touch) heldUses;
     int fogKeypoint = -1;
 
     public override void Start()
@@ -110,7 +111,12 @@ public sealed class RideFlow : Component
     {
         var ui = hold ? Engine.UI.UICamera.first : heldInterface;
         if (ui == null || hold == (heldInterface != null)) return;
-        ui.useKeyboard = ui.useController = ui.useMouse = ui.useTouch = !hold;
+        if (hold)
+        {
+            heldUses = (ui.useKeyboard, ui.useController, ui.useMouse, ui.useTouch);
+            ui.useKeyboard = ui.useController = ui.useMouse = ui.useTouch = false;
+        }
+        else (ui.useKeyboard, ui.useController, ui.useMouse, ui.useTouch) = heldUses;
         heldInterface = hold ? ui : null;
     }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Tevo.Core;
 using Tevo.Engine.Loop;
-using Tevo.Interface;
 using Tevo.Localisation;
 using Tevo.Rider;
 
@@ -142,11 +141,16 @@ public partial class Goal
         while (true)
         {
             if (timer <= 0f || complete) yield break;
-            timer -= Time.deltaTime;
+            if (!GameStateManager.runOver) timer -= Time.deltaTime;
             if (timer <= 0f) progressValue = 0;
             yield return null;
         }
     }
+
+    /// <summary>Shows a completed goal's message in the run; true when a display showed it. Set by the interface.</summary>
+    public static Func<string, bool>? showCompleteMessage;
+
+    internal static void ResetProcessState() => showCompleteMessage = null;
 
     /// <summary>Completes the goal once; with its message shown it also counts in the run's completed goals.</summary>
     public virtual void Complete()
@@ -154,9 +158,7 @@ public partial class Goal
         if (complete) return;
         complete = true;
         if (!displayCompleteMessage) return;
-        var display = GuiGameplay.Instance;
-        if (!display.Alive()) return;
-        display.AnimateGoalMessage(displayText);
+        if (showCompleteMessage?.Invoke(displayText) != true) return;
         var stats = StatsManager.Instance;
         if (stats.Alive()) stats.currentRun.goalsCompleted++;
     }

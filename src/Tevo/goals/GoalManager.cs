@@ -51,6 +51,13 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>Every level of the active list is done.</summary>
     public bool goalsComplete => currentLevel >= activeGoalList.Length;
 
+    /// <summary>There is a goal manager and every level of its list is done.</summary>
+    public static bool AllLevelsDone()
+    {
+        var goals = Instance;
+        return goals.Alive() && goals.goalsComplete;
+    }
+
     /// <summary>The level screen must be shown: a goal of the current level is complete and not yet shown there, or
     /// all of them are complete.</summary>
     public bool updateRequired
@@ -209,9 +216,21 @@ public sealed class GoalManager : Singleton<GoalManager>
     /// <summary>The periodic evaluation of the current level's incomplete goals, during play only.</summary>
     public void UpdateGoals()
     {
+        if (GameStateManager.currentGameState == GameState.Gameplay) EvaluateGoals();
+    }
+
+    /// <summary>The goals take the run as it stood at the crash, once, and then wait with it.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.GameOver) return;
+        var goals = Instance;
+        if (goals.Alive()) goals.EvaluateGoals();
+    }
+
+    /// <summary>Brings the current level's incomplete goals up to the run's statistics.</summary>
+    public void EvaluateGoals()
+    {
         if (zenRun) return;
-        var state = GameStateManager.currentGameState;
-        if (state != GameState.Gameplay && state != GameState.GameOver) return;
         var level = currentGoalLevel;
         if (level == null) return;
         foreach (var goal in level.goals)

@@ -90,9 +90,6 @@ public class StatValue
 
     bool warnedIndex;
 
-    // Writes into a kind that has no field in a scope land here and are forgotten.
-    static int sink;
-
     /// <summary>The value in the selected scope; 0 for any other scope.</summary>
     public int currentValue => scope switch
     {
@@ -216,226 +213,178 @@ public class StatValue
         }
     }
 
-    int ReadRun(StatsManager stats)
-    {
-        var r = stats.currentRun;
-        switch (type)
-        {
-            case Type.Score:
-            {
-                var scores = ScoreManager.Instance;
-                return scores.Alive() ? scores.currentScore : 0;
-            }
-            case Type.ChainMultiplier:
-            {
-                var scores = ScoreManager.Instance;
-                return scores.Alive() ? scores.currentChainMultiplier : 0;
-            }
-            case Type.Time: return (int)r.runTime;
-            case Type.ItemZones: return InRange(r.zoneCount.Length, itemZoneIndex, nameof(itemZoneIndex)) ? r.zoneCount[itemZoneIndex] : 0;
-            case Type.Weather: return InRange(r.weatherCount.Length, weatherIndex, nameof(weatherIndex)) ? r.weatherCount[weatherIndex] : 0;
-            case Type.Powerups: return InRange(r.powerupsCollected.Length, powerupIndex, nameof(powerupIndex)) ? r.powerupsCollected[powerupIndex] : 0;
-            case Type.TotalScore: return r.totalScore;
-            case Type.ObstacleJumps: return unchecked(r.rocksJumped + r.firepitsJumped);
-            case Type.ObstacleSmashes: return unchecked(r.rocksSmashed + r.firepitsSmashed);
-            case Type.ObstacleCrashes: return unchecked(r.rocksHit + r.firepitsHit);
-            case Type.ObstacleBounces: return unchecked(r.rocksBounced + r.firepitsBounced);
-            case Type.ObstaclesHoveredOver: return unchecked(r.rocksHoveredOver + r.firepitsHoveredOver);
-            case Type.ObjectsGrinded: return unchecked(r.buntingLinesGrinded + r.roofsGrinded);
-            // The run has no counter of its own for these: it shows the profile's.
-            case Type.Helmets: return stats.statsProfile.helmets;
-            case Type.Pickaxes: return stats.statsProfile.pickaxes;
-            default:
-                ref int field = ref RunField(r, out bool found);
-                return found ? field : 0;
-        }
-    }
+    int ReadRun(StatsManager stats) => StatOf(type) is { readRun: { } read } ? read(this, stats) : 0;
 
     void WriteRun(StatsManager stats, int value)
     {
-        var r = stats.currentRun;
-        switch (type)
-        {
-            case Type.Score:
-            {
-                var scores = ScoreManager.Instance;
-                if (scores.Alive()) scores.currentScore = value;
-                return;
-            }
-            case Type.ChainMultiplier:
-            {
-                var scores = ScoreManager.Instance;
-                if (scores.Alive()) scores.currentChainMultiplier = value;
-                return;
-            }
-            case Type.Time: r.runTime = value; return;
-            case Type.ItemZones:
-                if (InRange(r.zoneCount.Length, itemZoneIndex, nameof(itemZoneIndex))) r.zoneCount[itemZoneIndex] = value;
-                return;
-            case Type.Weather:
-                if (InRange(r.weatherCount.Length, weatherIndex, nameof(weatherIndex))) r.weatherCount[weatherIndex] = value;
-                return;
-            case Type.Powerups:
-                if (InRange(r.powerupsCollected.Length, powerupIndex, nameof(powerupIndex))) r.powerupsCollected[powerupIndex] = value;
-                return;
-            default:
-                ref int field = ref RunField(r, out bool found);
-                if (found) field = value;
-                return;
-        }
+        if (StatOf(type) is { writeRun: { } write }) write(this, stats, value);
     }
 
-    int ReadProfile(StatProfileNew p)
-    {
-        switch (type)
-        {
-            case Type.GoalsCompleted:
-            {
-                var goals = GoalManager.Instance;
-                return goals.Alive() ? goals.completedGoalCount : 0;
-            }
-            case Type.ObstacleJumps: return unchecked(p.rocksJumped + p.firepitsJumped);
-            case Type.ObstacleSmashes: return unchecked(p.rocksSmashed + p.firepitsSmashed);
-            case Type.ObstacleCrashes: return unchecked(p.rocksHit + p.firepitsHit);
-            case Type.ObstacleBounces: return unchecked(p.rocksBounced + p.firepitsBounced);
-            case Type.ObstaclesHoveredOver: return unchecked(p.rocksHoveredOver + p.firepitsHoveredOver);
-            case Type.ObjectsGrinded: return unchecked(p.buntingLinesGrinded + p.roofsGrinded);
-            default:
-                ref int field = ref ProfileField(p, out bool found);
-                return found ? field : 0;
-        }
-    }
+    int ReadProfile(StatProfileNew p) => StatOf(type) is { readAllTime: { } read } ? read(this, p) : 0;
 
     void WriteProfile(StatProfileNew p, int value)
     {
-        ref int field = ref ProfileField(p, out bool found);
-        if (found) field = value;
+        if (StatOf(type) is { writeAllTime: { } write }) write(this, p, value);
     }
 
-    ref int RunField(StatsManager.CurrentRun r, out bool found)
+    delegate ref int RunCounter(StatsManager.CurrentRun run);
+    delegate ref int AllTimeCounter(StatProfileNew profile);
+
+    /// <summary>Where one kind counts: how its run value and its all-time value are read and written. A scope
+    /// without a reader reads 0; one without a writer forgets what is written to it.</summary>
+    sealed record Stat(Type type)
     {
-        found = true;
-        switch (type)
-        {
-            case Type.Distance: return ref r.metersTravelled;
-            case Type.Coins: return ref r.coinsCollected;
-            case Type.Llamas: return ref r.llamasSaved;
-            case Type.Chasms: return ref r.chasmsJumped;
-            case Type.EldersWoken: return ref r.eldersWoken;
-            case Type.EldersEscaped: return ref r.eldersEscaped;
-            case Type.EldersEscapedWithSpeed: return ref r.eldersEscapedWithSpeed;
-            case Type.Backflips: return ref r.flipsLanded;
-            case Type.Jumps: return ref r.timesJumped;
-            case Type.RockJumps: return ref r.rocksJumped;
-            case Type.RockSmashes: return ref r.rocksSmashed;
-            case Type.RockCrashes: return ref r.rocksHit;
-            case Type.RockBounces: return ref r.rocksBounced;
-            case Type.RocksHoveredOver: return ref r.rocksHoveredOver;
-            case Type.FirepitJumps: return ref r.firepitsJumped;
-            case Type.FirePitSmashes: return ref r.firepitsSmashed;
-            case Type.FirePitCrashes: return ref r.firepitsHit;
-            case Type.FirePitBounces: return ref r.firepitsBounced;
-            case Type.FirePitsHoveredOver: return ref r.firepitsHoveredOver;
-            case Type.BuntingLinesGrinded: return ref r.buntingLinesGrinded;
-            case Type.RoofsGrinded: return ref r.roofsGrinded;
-            case Type.IcePatchesSlid: return ref r.icePatchesSlid;
-            case Type.SuperCoinsCollected: return ref r.superCoinsCollected;
-            case Type.DistanceDecended: return ref r.metersDecended;
-            case Type.Days: return ref r.dayCount;
-            case Type.BestChainScore: return ref r.bestChainScore;
-            case Type.BestChainMultiplier: return ref r.bestChainMultiplier;
-            case Type.GoalsCompleted: return ref r.goalsCompleted;
-            case Type.BirdsSpooked: return ref r.birdsSpooked;
-            case Type.MetersGrinded: return ref r.metersGrinded;
-            case Type.FlagsRipped: return ref r.flagsRipped;
-            case Type.MetersFlown: return ref r.metersFlown;
-            case Type.MetersFlownProximity: return ref r.metersFlownProximity;
-            case Type.WingsuitLoops: return ref r.wingsuitLoops;
-            case Type.WingsuitArchways: return ref r.wingsuitArchways;
-            case Type.ChasmsFallenIn: return ref r.chasmsFallenIn;
-            case Type.SnowboardsStuckInSnow: return ref r.snowboardsStuckInSnow;
-            case Type.LightningStrikes: return ref r.lightningStrikes;
-            case Type.RampsJumped: return ref r.rampsJumped;
-            case Type.RocksPassedOver: return ref r.rocksPassedOver;
-            case Type.FirePitsPassedOver: return ref r.firepitsPassedOver;
-            case Type.RockSmashesWithIceBoost: return ref r.rockSmashesWithIceBoost;
-            default:
-                found = false;
-                return ref sink;
-        }
+        public Func<StatValue, StatsManager, int>? readRun { get; init; }
+        public Action<StatValue, StatsManager, int>? writeRun { get; init; }
+        public Func<StatValue, StatProfileNew, int>? readAllTime { get; init; }
+        public Action<StatValue, StatProfileNew, int>? writeAllTime { get; init; }
     }
 
-    /// <summary>The profile field each kind counts in, by the field's name in the profile's table.</summary>
-    static readonly (Type type, string field)[] profileFieldNames =
+    /// <summary>A kind counted in a field of the run's record and one of the profile (either may be missing).</summary>
+    static Stat Counted(Type type, RunCounter? run, AllTimeCounter? allTime) => new(type)
+    {
+        readRun = run is null ? null : (_, stats) => run(stats.currentRun),
+        writeRun = run is null ? null : (_, stats, v) => run(stats.currentRun) = v,
+        readAllTime = allTime is null ? null : (_, p) => allTime(p),
+        writeAllTime = allTime is null ? null : (_, p, v) => allTime(p) = v,
+    };
+
+    /// <summary>A kind that is the sum of two others in each scope; it is only read.</summary>
+    static Stat Sum(Type type, Type a, Type b) => new(type)
+    {
+        readRun = (s, stats) => unchecked(Of(a).readRun!(s, stats) + Of(b).readRun!(s, stats)),
+        readAllTime = (s, p) => unchecked(Of(a).readAllTime!(s, p) + Of(b).readAllTime!(s, p)),
+    };
+
+    /// <summary>A kind of the run that one of the scene's tables indexes (zones, weathers, power-ups).</summary>
+    static Stat PerEntry(Type type, Func<StatsManager.CurrentRun, int[]> entries, Func<StatValue, int> index, string indexName, AllTimeCounter allTime) =>
+        Counted(type, null, allTime) with
+        {
+            readRun = (s, stats) =>
+            {
+                var a = entries(stats.currentRun);
+                int i = index(s);
+                return s.InRange(a.Length, i, indexName) ? a[i] : 0;
+            },
+            writeRun = (s, stats, v) =>
+            {
+                var a = entries(stats.currentRun);
+                int i = index(s);
+                if (s.InRange(a.Length, i, indexName)) a[i] = v;
+            },
+        };
+
+    /// <summary>A run value that the score manager keeps; 0 and nothing written while there is none.</summary>
+    static Stat Scored(Type type, Func<ScoreManager, int> read, Action<ScoreManager, int> write, AllTimeCounter? allTime) =>
+        Counted(type, null, allTime) with
+        {
+            readRun = (_, _) => ScoreManager.Instance is { } scores && scores.Alive() ? read(scores) : 0,
+            writeRun = (_, _, v) =>
+            {
+                if (ScoreManager.Instance is { } scores && scores.Alive()) write(scores, v);
+            },
+        };
+
+    /// <summary>Every kind once: the one place that says where each statistic is counted in each scope.</summary>
+    static readonly Stat[] stats =
     [
-        (Type.Distance, nameof(StatProfileNew.metersTravelled)),
-        (Type.Score, nameof(StatProfileNew.score)),
-        (Type.Coins, nameof(StatProfileNew.coins)),
-        (Type.Llamas, nameof(StatProfileNew.llamasSaved)),
-        (Type.Chasms, nameof(StatProfileNew.chasmsJumped)),
-        (Type.EldersWoken, nameof(StatProfileNew.eldersWoken)),
-        (Type.EldersEscaped, nameof(StatProfileNew.eldersEscaped)),
-        (Type.EldersEscapedWithSpeed, nameof(StatProfileNew.eldersEscapedWithSpeed)),
-        (Type.Backflips, nameof(StatProfileNew.flipsLanded)),
-        (Type.Jumps, nameof(StatProfileNew.timesJumped)),
-        (Type.RockJumps, nameof(StatProfileNew.rocksJumped)),
-        (Type.RockSmashes, nameof(StatProfileNew.rocksSmashed)),
-        (Type.RockCrashes, nameof(StatProfileNew.rocksHit)),
-        (Type.RockBounces, nameof(StatProfileNew.rocksBounced)),
-        (Type.RocksHoveredOver, nameof(StatProfileNew.rocksHoveredOver)),
-        (Type.FirepitJumps, nameof(StatProfileNew.firepitsJumped)),
-        (Type.FirePitSmashes, nameof(StatProfileNew.firepitsSmashed)),
-        (Type.FirePitCrashes, nameof(StatProfileNew.firepitsHit)),
-        (Type.FirePitBounces, nameof(StatProfileNew.firepitsBounced)),
-        (Type.FirePitsHoveredOver, nameof(StatProfileNew.firepitsHoveredOver)),
-        (Type.BuntingLinesGrinded, nameof(StatProfileNew.buntingLinesGrinded)),
-        (Type.RoofsGrinded, nameof(StatProfileNew.roofsGrinded)),
-        (Type.IcePatchesSlid, nameof(StatProfileNew.icePatchesSlid)),
-        (Type.SuperCoinsCollected, nameof(StatProfileNew.superCoinsCollected)),
-        (Type.Time, nameof(StatProfileNew.totalPlayTime)),
-        (Type.DistanceDecended, nameof(StatProfileNew.metersDecended)),
-        (Type.ItemZones, nameof(StatProfileNew.zoneCount)),
-        (Type.Weather, nameof(StatProfileNew.weatherCount)),
-        (Type.Days, nameof(StatProfileNew.dayCount)),
-        (Type.Powerups, nameof(StatProfileNew.powerupsCollected)),
-        (Type.TotalScore, nameof(StatProfileNew.bestTotalScore)),
-        (Type.BestChainScore, nameof(StatProfileNew.bestChainScore)),
-        (Type.BestChainMultiplier, nameof(StatProfileNew.bestChainMultiplier)),
-        (Type.BirdsSpooked, nameof(StatProfileNew.birdsSpooked)),
-        (Type.HighestBoostLevel, nameof(StatProfileNew.highestBoostLevel)),
-        (Type.MetersGrinded, nameof(StatProfileNew.metersGrinded)),
-        (Type.FlagsRipped, nameof(StatProfileNew.flagsRipped)),
-        (Type.MetersFlown, nameof(StatProfileNew.metersFlown)),
-        (Type.MetersFlownProximity, nameof(StatProfileNew.metersFlownProximity)),
-        (Type.WingsuitLoops, nameof(StatProfileNew.wingsuitLoops)),
-        (Type.WingsuitArchways, nameof(StatProfileNew.wingsuitArchways)),
-        (Type.ChasmsFallenIn, nameof(StatProfileNew.chasmsFallenIn)),
-        (Type.SnowboardsStuckInSnow, nameof(StatProfileNew.snowboardsStuckInSnow)),
-        (Type.LightningStrikes, nameof(StatProfileNew.lightningStrikes)),
-        (Type.RampsJumped, nameof(StatProfileNew.rampsJumped)),
-        (Type.Helmets, nameof(StatProfileNew.helmets)),
-        (Type.Pickaxes, nameof(StatProfileNew.pickaxes)),
+        Counted(Type.Distance, static r => ref r.metersTravelled, static p => ref p.metersTravelled),
+        Scored(Type.Score, static s => s.currentScore, static (s, v) => s.currentScore = v, static p => ref p.score),
+        Counted(Type.Coins, static r => ref r.coinsCollected, static p => ref p.coins),
+        Counted(Type.Llamas, static r => ref r.llamasSaved, static p => ref p.llamasSaved),
+        Scored(Type.ChainMultiplier, static s => s.currentChainMultiplier, static (s, v) => s.currentChainMultiplier = v, null),
+        Counted(Type.Chasms, static r => ref r.chasmsJumped, static p => ref p.chasmsJumped),
+        Counted(Type.EldersWoken, static r => ref r.eldersWoken, static p => ref p.eldersWoken),
+        Counted(Type.EldersEscaped, static r => ref r.eldersEscaped, static p => ref p.eldersEscaped),
+        Counted(Type.EldersEscapedWithSpeed, static r => ref r.eldersEscapedWithSpeed, static p => ref p.eldersEscapedWithSpeed),
+        Counted(Type.Backflips, static r => ref r.flipsLanded, static p => ref p.flipsLanded),
+        Counted(Type.Jumps, static r => ref r.timesJumped, static p => ref p.timesJumped),
+        Counted(Type.RockJumps, static r => ref r.rocksJumped, static p => ref p.rocksJumped),
+        Counted(Type.RockSmashes, static r => ref r.rocksSmashed, static p => ref p.rocksSmashed),
+        Counted(Type.RockCrashes, static r => ref r.rocksHit, static p => ref p.rocksHit),
+        Counted(Type.RockBounces, static r => ref r.rocksBounced, static p => ref p.rocksBounced),
+        Counted(Type.RocksHoveredOver, static r => ref r.rocksHoveredOver, static p => ref p.rocksHoveredOver),
+        Counted(Type.FirepitJumps, static r => ref r.firepitsJumped, static p => ref p.firepitsJumped),
+        Counted(Type.FirePitSmashes, static r => ref r.firepitsSmashed, static p => ref p.firepitsSmashed),
+        Counted(Type.FirePitCrashes, static r => ref r.firepitsHit, static p => ref p.firepitsHit),
+        Counted(Type.FirePitBounces, static r => ref r.firepitsBounced, static p => ref p.firepitsBounced),
+        Counted(Type.FirePitsHoveredOver, static r => ref r.firepitsHoveredOver, static p => ref p.firepitsHoveredOver),
+        Counted(Type.BuntingLinesGrinded, static r => ref r.buntingLinesGrinded, static p => ref p.buntingLinesGrinded),
+        Counted(Type.RoofsGrinded, static r => ref r.roofsGrinded, static p => ref p.roofsGrinded),
+        Counted(Type.IcePatchesSlid, static r => ref r.icePatchesSlid, static p => ref p.icePatchesSlid),
+        Counted(Type.SuperCoinsCollected, static r => ref r.superCoinsCollected, static p => ref p.superCoinsCollected),
+        Counted(Type.Time, null, static p => ref p.totalPlayTime) with
+        {
+            readRun = static (_, stats) => (int)stats.currentRun.runTime,
+            writeRun = static (_, stats, v) => stats.currentRun.runTime = v,
+        },
+        Counted(Type.DistanceDecended, static r => ref r.metersDecended, static p => ref p.metersDecended),
+        PerEntry(Type.ItemZones, static r => r.zoneCount, static s => s.itemZoneIndex, nameof(itemZoneIndex), static p => ref p.zoneCount),
+        PerEntry(Type.Weather, static r => r.weatherCount, static s => s.weatherIndex, nameof(weatherIndex), static p => ref p.weatherCount),
+        Counted(Type.Days, static r => ref r.dayCount, static p => ref p.dayCount),
+        PerEntry(Type.Powerups, static r => r.powerupsCollected, static s => s.powerupIndex, nameof(powerupIndex), static p => ref p.powerupsCollected),
+        // The run's total is worked out from its parts, so it is only read.
+        Counted(Type.TotalScore, null, static p => ref p.bestTotalScore) with { readRun = static (_, stats) => stats.currentRun.totalScore },
+        Counted(Type.BestChainScore, static r => ref r.bestChainScore, static p => ref p.bestChainScore),
+        Counted(Type.BestChainMultiplier, static r => ref r.bestChainMultiplier, static p => ref p.bestChainMultiplier),
+        // All time, the goal manager's count of completed goals stands in for a counter.
+        Counted(Type.GoalsCompleted, static r => ref r.goalsCompleted, null) with
+        {
+            readAllTime = static (_, _) => GoalManager.Instance is { } goals && goals.Alive() ? goals.completedGoalCount : 0,
+        },
+        Counted(Type.BirdsSpooked, static r => ref r.birdsSpooked, static p => ref p.birdsSpooked),
+        Sum(Type.ObstacleJumps, Type.RockJumps, Type.FirepitJumps),
+        Sum(Type.ObstacleSmashes, Type.RockSmashes, Type.FirePitSmashes),
+        Sum(Type.ObstacleCrashes, Type.RockCrashes, Type.FirePitCrashes),
+        Sum(Type.ObstacleBounces, Type.RockBounces, Type.FirePitBounces),
+        Sum(Type.ObstaclesHoveredOver, Type.RocksHoveredOver, Type.FirePitsHoveredOver),
+        Sum(Type.ObjectsGrinded, Type.BuntingLinesGrinded, Type.RoofsGrinded),
+        Counted(Type.HighestBoostLevel, null, static p => ref p.highestBoostLevel),
+        Counted(Type.MetersGrinded, static r => ref r.metersGrinded, static p => ref p.metersGrinded),
+        Counted(Type.FlagsRipped, static r => ref r.flagsRipped, static p => ref p.flagsRipped),
+        Counted(Type.MetersFlown, static r => ref r.metersFlown, static p => ref p.metersFlown),
+        Counted(Type.MetersFlownProximity, static r => ref r.metersFlownProximity, static p => ref p.metersFlownProximity),
+        Counted(Type.WingsuitLoops, static r => ref r.wingsuitLoops, static p => ref p.wingsuitLoops),
+        Counted(Type.WingsuitArchways, static r => ref r.wingsuitArchways, static p => ref p.wingsuitArchways),
+        Counted(Type.ChasmsFallenIn, static r => ref r.chasmsFallenIn, static p => ref p.chasmsFallenIn),
+        Counted(Type.SnowboardsStuckInSnow, static r => ref r.snowboardsStuckInSnow, static p => ref p.snowboardsStuckInSnow),
+        Counted(Type.LightningStrikes, static r => ref r.lightningStrikes, static p => ref p.lightningStrikes),
+        Counted(Type.RampsJumped, static r => ref r.rampsJumped, static p => ref p.rampsJumped),
+        Counted(Type.RocksPassedOver, static r => ref r.rocksPassedOver, null),
+        Counted(Type.FirePitsPassedOver, static r => ref r.firepitsPassedOver, null),
+        // The run has no counter of its own for these: it shows the profile's.
+        ShownInRun(Counted(Type.Helmets, null, static p => ref p.helmets)),
+        ShownInRun(Counted(Type.Pickaxes, null, static p => ref p.pickaxes)),
+        Counted(Type.RockSmashesWithIceBoost, static r => ref r.rockSmashesWithIceBoost, null),
     ];
 
-    /// <summary>Index into the profile's field table by kind; -1 where the profile has no field of its own.</summary>
-    static readonly int[] profileFieldOf = BuildProfileFieldIndex();
+    static Stat ShownInRun(Stat stat) => stat with { readRun = (s, stats) => stat.readAllTime!(s, stats.statsProfile) };
 
-    static int[] BuildProfileFieldIndex()
+    /// <summary>The row of each kind by its number; kinds without a row (None, numbers outside the enum) have none.</summary>
+    static readonly Stat?[] statOf = IndexStats();
+
+    static Stat?[] IndexStats()
     {
         int count = 0;
         foreach (var t in System.Enum.GetValues<Type>()) count = Math.Max(count, (int)t + 1);
-        var index = new int[count];
-        System.Array.Fill(index, -1);
-        foreach (var (t, field) in profileFieldNames) index[(int)t] = StatProfileNew.IndexOf(field);
+        var index = new Stat?[count];
+        foreach (var stat in stats)
+        {
+            if (index[(int)stat.type] != null) throw new InvalidOperationException($"{stat.type} is counted twice in the statistics' table");
+            index[(int)stat.type] = stat;
+        }
         return index;
     }
 
-    ref int ProfileField(StatProfileNew p, out bool found)
+    static Stat? StatOf(Type type) => (uint)type < (uint)statOf.Length ? statOf[(int)type] : null;
+
+    static Stat Of(Type type) => StatOf(type)!;
+
+    /// <summary>Every kind but None has its row in the statistics' table.</summary>
+    internal static IEnumerable<Type> KindsWithoutARow()
     {
-        int i = (uint)type < (uint)profileFieldOf.Length ? profileFieldOf[(int)type] : -1;
-        found = i >= 0;
-        if (!found) return ref sink;
-        return ref p.Field(i);
+        foreach (var t in System.Enum.GetValues<Type>())
+            if (t != Type.None && StatOf(t) == null) yield return t;
     }
 
     /// <summary>An index from scene data outside its table reads 0 and is not written; said once per selector.</summary>

@@ -293,6 +293,7 @@ public sealed class GuiGameOver : Singleton<GuiGameOver>
         if (continueType == ContinueType.Android)
         {
             usedContinuesThisRun++;
+            PlayOn(androidAnimations, "Hide");
             delay = 0.6f;
             rescue = player != null && player.inChasm;
         }

@@ -69,7 +69,8 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
         if (countdownOnEnable)
         {
             countdownOnEnable = false;
-            BeginCountdown(0f, true);
+            // After a continue the game-over screen is still fading out.
+            BeginCountdown(GetComponent<GuiScreen>()?.screenTransition.duration ?? GUIManager.DefaultTransitionSpeed, true);
         }
         if (elderSprite.Alive()) elderSprite!.SetActive(ElderChasing);
         var list = GameObject.Find("Start Goal List");
@@ -234,13 +235,19 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
         }
         else if (board != null) board.preventJump = 0f;
         var gui = GUIManager.Instance;
-        if (delay > 0f)
-        {
-            resumeCountdownTimer = Now + delay;
-            while (gui.Alive() && gui.transitionsInProgress || Now < resumeCountdownTimer) yield return null;
-        }
         var states = GameStateManager.Instance;
         if (states.Alive()) states.PauseGame(true);
+        if (delay > 0f)
+        {
+            // The world holds still through the wait; the first digit also waits for this screen to be fully in, so
+            // no card of the screen that handed back to play lies over it.
+            if (countdownTimer.Alive()) countdownTimer!.text = "";
+            var shown = GetComponent<GuiScreen>()?.screenTransition;
+            resumeCountdownTimer = Now + delay;
+            float giveUp = resumeCountdownTimer + 2f;
+            while ((gui.Alive() && gui.transitionsInProgress || shown != null && shown.currentAnimationValue < 1f || Now < resumeCountdownTimer) && Now < giveUp)
+                yield return null;
+        }
         resumeCountdownTimer = Now + 1.333f * t;
         float volume = states.Alive() && states.zenModeActive ? 0.5f : 1f;
         var audio = AudioManager.Instance;

@@ -41,11 +41,17 @@ public static class InterfaceTemplates
         var templates = new List<GuiScreenTemplate>();
         if (list is { } l && l.TryGetProperty("screens", out var screens) && screens.ValueKind == JsonValueKind.Array)
         {
+            int place = 0;
             foreach (var entry in screens.EnumerateArray())
             {
+                place++;
                 string? file = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-                if (string.IsNullOrEmpty(file)) continue;
-                var template = ScreenBuilder.Build(file);
+                if (string.IsNullOrEmpty(file))
+                {
+                    Log.Warning($"[GUIManager] {ScreenList}: screen {place} names no layout (\"template\"); it is left out");
+                    continue;
+                }
+                var template = ScreenBuilder.Build(file, ScreenList);
                 if (template == null) continue;
                 var platforms = Platform.ALL;
                 if (entry.TryGetProperty("platforms", out var p) && p.ValueKind == JsonValueKind.Array)

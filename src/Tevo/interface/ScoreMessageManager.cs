@@ -9,7 +9,7 @@ namespace Tevo.Interface;
 /// <summary>The trick texts of a run: chained tricks stack as rows on the right with the chain's total under them;
 /// a landed chain slides its banked total up while the rows fade away, a lost one drops them; a trick on the ground
 /// rises alone. A fixed pool of labels; motion runs on game time.</summary>
-public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>
+public sealed class ScoreMessageManager : Singleton<ScoreMessageManager>, IScoreDisplay
 {
     public float messageAlpha = 0.5f;
     public float totalAlpha = 0.8f;

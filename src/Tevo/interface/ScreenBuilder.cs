@@ -63,11 +63,13 @@ public static class ScreenBuilder
         animation = go.GetComponent<GuiAnimateObject>(),
     };
 
-    public static GameObject? Build(string file)
+    /// <param name="listedIn">The screen list that names the layout, named when the name is refused.</param>
+    public static GameObject? Build(string file, string? listedIn = null)
     {
         if (!InsideInterface(file))
         {
-            Log.Error($"[GUIManager] The layout \"{file}\" is not a file of data/interface/; that screen is left out");
+            string from = listedIn != null ? " of " + listedIn : "";
+            Log.Error($"[GUIManager] The layout \"{file}\"{from} is not a file of data/interface/; that screen is left out");
             return null;
         }
         if (GameData.ReadJson("interface/" + file) is not { } root || root.ValueKind != JsonValueKind.Object) return null;
@@ -84,6 +86,27 @@ public static class ScreenBuilder
         return Path.GetFullPath(Path.Combine(folder, file)).StartsWith(folder, StringComparison.Ordinal);
     }
 
+    // The keys each kind of entry is read by; any other key is a misspelling that would otherwise go unnoticed.
+    static readonly HashSet<string> screenKeys = ["name", "depth", "controller", "state", "screenDelay", "disableOnAwake", "widgets", "transition", "sequences", "bind", "moreControllers"];
+    static readonly HashSet<string> widgetKeys =
+    [
+        "kind", "name", "depth", "sprite", "sliced", "filled", "fillDirection", "fontSize", "bold", "size", "alignment", "shadow", "text", "key",
+        "stat", "allTime", "prefix", "suffix", "isTime", "thousandSeparator", "frequency", "updateInterval", "color", "pivot", "alpha", "position",
+        "anchor", "stretch", "hoverColor", "pressedColor", "startsSelected", "label", "onClick", "passSelf", "scrollView", "dragScroll", "active",
+        "children", "components", "animations",
+    ];
+    static readonly HashSet<string> animationKeys = ["name", "duration", "delay", "preventsGameStateChange", "sound", "soundDelay", "object", "components"];
+    static readonly HashSet<string> transitionKeys = [.. animationKeys, "useDefaultTransitionSpeed", "autoDisable", "useCameraZoom", "useBlur"];
+    static readonly HashSet<string> animationPartKeys =
+    [
+        "name", "start", "end", "stagger", "pingPong", "asFractionOfScreen", "preventUpdatesBefore", "preventUpdatesAfter", "skipItemIfDisabled",
+        "rotateToAngle", "type", "ease", "circular", "position", "scale", "offsetPerItem", "offset", "opacity", "fill", "radius", "angle",
+        "startColor", "endColor", "items",
+    ];
+    static readonly HashSet<string> sequenceKeys = ["name", "animations"];
+    static readonly HashSet<string> componentKeys = ["component", "bind"];
+    static readonly HashSet<string> controllerKeys = ["controller", "bind"];
+
     sealed class Builder(string file)
     {
         readonly string file = file;
@@ -95,6 +118,7 @@ public static class ScreenBuilder
 
         public GameObject Screen(JsonElement s)
         {
+            Known(s, "the screen", screenKeys);
             string name = Str(s, "name", Path.GetFileNameWithoutExtension(file));
             screenRoot = GameObject.CreateTemplate(name);
             screenRoot.layer = UILayer;
@@ -116,7 +140,8 @@ public static class ScreenBuilder
             var transition = new GuiScreenTransition { obj = screenRoot };
             if (s.TryGetProperty("transition", out var t) && t.ValueKind == JsonValueKind.Object)
             {
-                Animation(t, transition);
+                Known(t, "the transition", transitionKeys);
+                Animation(t, transition, checkKeys: false);
                 transition.useDefaultTransitionSpeed = Bool(t, "useDefaultTransitionSpeed", true);
                 transition.autoDisable = Bool(t, "autoDisable", true);
                 transition.useCameraZoom = Bool(t, "useCameraZoom", false);
@@ -129,6 +154,7 @@ public static class ScreenBuilder
                 var list = new List<GuiAnimationSequence>();
                 foreach (var q in seqs.EnumerateArray())
                 {
+                    Known(q, "a sequence", sequenceKeys);
                     var seq = new GuiAnimationSequence { name = Str(q, "name", "") };
                     var anims = new List<GuiAnimation>();
                     if (q.TryGetProperty("animations", out var a) && a.ValueKind == JsonValueKind.Array)
@@ -146,6 +172,7 @@ public static class ScreenBuilder
             if (s.TryGetProperty("moreControllers", out var more) && more.ValueKind == JsonValueKind.Array)
                 foreach (var m in more.EnumerateArray())
                 {
+                    Known(m, "a controller", controllerKeys);
                     string mname = Str(m, "controller", "");
                     controller = AddController(screenRoot, mname);
                     if (controller == null) Log.Warning($"[ScreenBuilder] {file}: unknown controller '{mname}'");
@@ -158,6 +185,7 @@ public static class ScreenBuilder
         {
             string kind = Str(w, "kind", "widget");
             var go = new GameObject(Str(w, "name", kind)) { layer = UILayer };
+            Known(w, $"'{go.name}'", widgetKeys);
             go.transform.SetParent(parent.transform, false);
             UIWidget? widget = null;
             switch (kind)
@@ -172,7 +200,7 @@ public static class ScreenBuilder
                     sprite.spriteName = Str(w, "sprite", kind == "button" ? UIDefaultSkin.Button : UIDefaultSkin.Panel);
                     sprite.type = Bool(w, "sliced", true) ? UISprite.Type.Sliced : UISprite.Type.Simple;
                     if (Bool(w, "filled", false)) sprite.type = UISprite.Type.Filled;
-                    if (Enum.TryParse<UISprite.FillDirection>(Str(w, "fillDirection", "Horizontal"), out var fill)) sprite.fillDirection = fill;
+                    sprite.fillDirection = Named(w, "fillDirection", UISprite.FillDirection.Horizontal);
                     widget = sprite;
                     break;
                 case "label":
@@ -180,7 +208,7 @@ public static class ScreenBuilder
                     label.fontSize = Int(w, "fontSize", 32);
                     label.useBold = Bool(w, "bold", false);
                     label.overflowMethod = w.TryGetProperty("size", out _) ? UILabel.Overflow.ShrinkContent : UILabel.Overflow.ResizeFreely;
-                    label.alignment = Enum.TryParse<UILabel.Alignment>(Str(w, "alignment", "Automatic"), out var al) ? al : UILabel.Alignment.Automatic;
+                    label.alignment = Named(w, "alignment", UILabel.Alignment.Automatic);
                     if (Bool(w, "shadow", false))
                     {
                         label.effectStyle = UILabel.Effect.Shadow;
@@ -190,7 +218,7 @@ public static class ScreenBuilder
                     label.text = Str(w, "text", "");
                     if (w.TryGetProperty("key", out var key) && key.GetString() is { Length: > 0 } k)
                         go.AddComponent<UILocalizeExtended>().key = k;
-                    if (w.TryGetProperty("stat", out var stat) && Enum.TryParse<Tevo.Goals.StatValue.Type>(stat.GetString(), out var statType))
+                    if (w.TryGetProperty("stat", out _) && Named(w, "stat", (Tevo.Goals.StatValue.Type?)null) is { } statType)
                     {
                         var statLabel = go.AddComponent<StatValueLabel>();
                         statLabel.labels = [label];
@@ -200,12 +228,13 @@ public static class ScreenBuilder
                         statLabel.suffix = Str(w, "suffix", "");
                         statLabel.isTime = Bool(w, "isTime", false);
                         statLabel.useThousandSeperator = Bool(w, "thousandSeparator", true);
-                        statLabel.frequency = Enum.TryParse<StatValueLabel.Frequency>(Str(w, "frequency", "OnUpdate"), out var frequency) ? frequency : StatValueLabel.Frequency.OnUpdate;
+                        statLabel.frequency = Named(w, "frequency", StatValueLabel.Frequency.OnUpdate);
                         statLabel.updateInterval = Float(w, "updateInterval", 0f);
                     }
                     widget = label;
                     break;
                 default:
+                    if (kind != "widget") Log.Warning($"[ScreenBuilder] {file}: '{kind}' is not a kind of widget; '{go.name}' is a plain one");
                     widget = go.AddComponent<UIWidget>();
                     break;
             }
@@ -214,7 +243,7 @@ public static class ScreenBuilder
                 if (w.TryGetProperty("size", out var size) && Vec2(size) is { } sz) widget.SetDimensions((int)sz.X, (int)sz.Y);
                 widget.depth = Int(w, "depth", 0);
                 widget.color = Colour(w, "color", widget is UILabel ? Color.White : Color.White);
-                if (Enum.TryParse<UIWidget.Pivot>(Str(w, "pivot", "Center"), out var pivot)) widget.pivot = pivot;
+                widget.pivot = Named(w, "pivot", UIWidget.Pivot.Center);
             }
             if (w.TryGetProperty("alpha", out var alpha) && alpha.ValueKind == JsonValueKind.Number)
             {
@@ -244,7 +273,7 @@ public static class ScreenBuilder
                 if (w.TryGetProperty("label", out var labelSpec) && labelSpec.ValueKind == JsonValueKind.Object) Widget(labelSpec, go);
                 pendingClicks.Add((w, go));
             }
-            if (w.TryGetProperty("scrollView", out var sv) && Enum.TryParse<UIScrollView.Movement>(sv.GetString(), out var movement))
+            if (w.TryGetProperty("scrollView", out _) && Named(w, "scrollView", (UIScrollView.Movement?)null) is { } movement)
             {
                 var scroll = go.AddComponent<UIScrollView>();
                 scroll.movement = movement;
@@ -279,6 +308,7 @@ public static class ScreenBuilder
         {
             foreach (var c in list.EnumerateArray())
             {
+                Known(c, $"a component of '{go.name}'", componentKeys);
                 string cname = Str(c, "component", "");
                 var component = AddWidgetComponent(go, cname);
                 if (component == null) Log.Warning($"[ScreenBuilder] {file}: unknown component '{cname}' on '{go.name}'");
@@ -397,15 +427,20 @@ public static class ScreenBuilder
             return t.gameObject;
         }
 
-        T Animation<T>(JsonElement a, T anim) where T : GuiAnimation
+        T Animation<T>(JsonElement a, T anim, bool checkKeys = true) where T : GuiAnimation
         {
+            if (checkKeys) Known(a, "an animation", animationKeys);
             anim.name = Str(a, "name", anim.name);
             anim.animationDuration = Float(a, "duration", anim.animationDuration);
             anim.delay = Float(a, "delay", 0f);
             anim.preventsGameStateChange = Bool(a, "preventsGameStateChange", false);
             anim.sound = Str(a, "sound", "");
             anim.soundDelay = Float(a, "soundDelay", 0f);
-            if (a.TryGetProperty("object", out var o) && o.GetString() is { } path) anim.obj = Find(path) ?? anim.obj;
+            if (a.TryGetProperty("object", out var o) && o.GetString() is { } path)
+            {
+                if (Find(path) is { } target) anim.obj = target;
+                else Log.Warning($"[ScreenBuilder] {file}: no object '{path}' for the animation '{anim.name}'");
+            }
             if (a.TryGetProperty("components", out var cs) && cs.ValueKind == JsonValueKind.Array)
             {
                 var list = new List<GuiAnimationComponent>();
@@ -417,6 +452,7 @@ public static class ScreenBuilder
 
         GuiAnimationComponent Component(JsonElement c)
         {
+            Known(c, "a part of an animation", animationPartKeys);
             var g = new GuiAnimationComponent
             {
                 name = Str(c, "name", ""),
@@ -435,8 +471,7 @@ public static class ScreenBuilder
                     if (Enum.TryParse<GuiAnimationComponent.Type>(t.GetString(), out var kind)) g.type |= kind;
                     else Log.Warning($"[ScreenBuilder] {file}: '{t}' is not an animation kind");
             if (c.TryGetProperty("ease", out var ease))
-                g.easeType = ease.ValueKind == JsonValueKind.Number ? ease.GetInt32()
-                    : Enum.TryParse<EaseType>(ease.GetString(), out var et) ? (int)et : 1;
+                g.easeType = ease.ValueKind == JsonValueKind.Number ? ease.GetInt32() : (int)Named(c, "ease", (EaseType)1);
             if (c.TryGetProperty("circular", out var circ) && circ.ValueKind == JsonValueKind.True) g.positionType = GuiAnimationComponent.PositionType.Circular;
             if (Pair2(c, "position") is { } pos) g.position = new MinMaxVector2(pos.a, pos.b);
             if (Pair2(c, "scale") is { } sc) g.scale = new MinMaxVector2(sc.a, sc.b);
@@ -499,6 +534,23 @@ public static class ScreenBuilder
             if (!e.TryGetProperty(name, out var v) || v.GetString() is not { } s) return fallback;
             if (TryColour(s, out var c)) return c;
             Log.Warning($"[ScreenBuilder] {file}: '{s}' is not a colour (#rrggbb or #rrggbbaa)");
+            return fallback;
+        }
+
+        void Known(JsonElement e, string what, HashSet<string> keys)
+        {
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in e.EnumerateObject())
+                if (!keys.Contains(p.Name) && p.Name != "//") Log.Warning($"[ScreenBuilder] {file}: {what} has no setting \"{p.Name}\"; it is left out");
+        }
+
+        /// <summary>The enum value a text names; the fallback (and a warning) for a name that is not one of them.</summary>
+        T Named<T>(JsonElement e, string name, T fallback)
+        {
+            if (!e.TryGetProperty(name, out var v)) return fallback;
+            var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), false, out var value)) return (T)value!;
+            Log.Warning($"[ScreenBuilder] {file}: '{(v.ValueKind == JsonValueKind.String ? v.GetString() : v.ToString())}' is not a {type.Name} for {name}");
             return fallback;
         }
 

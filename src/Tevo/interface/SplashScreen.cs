@@ -1,20 +1,23 @@
 using System.Collections;
 using Tevo.Core;
+using Tevo.Engine.Drawing;
 using Tevo.Engine.Tweening;
-using Tevo.Engine.UI;
 
 namespace Tevo.Interface;
 
 /// <summary>The first scene: keeps the device awake, lifts its masks off the title, loads the main scene in the
-/// background, fades its pictures away and hands over to the intro with the fade in from black.</summary>
+/// background, fades its pictures away and hands over to the intro with the fade in from black. It draws with a
+/// camera of its own, not the interface toolkit, so the game's interface camera is the toolkit's first.</summary>
 public sealed class SplashScreen : Component
 {
     public const string SceneName = "Splash";
 
     public bool loadScene;
     public string scene = GameStateManager.GAME_SCENE_NAME;
-    public UIRect[] titleImages = [];
-    public UIRect[] maskImages = [];
+    public SplashImage[] titleImages = [];
+    public SplashImage[] maskImages = [];
+    /// <summary>Clears the screen to black until the main scene draws beneath.</summary>
+    public Camera? splashCamera;
 
     public override void Awake()
     {
@@ -38,6 +41,7 @@ public sealed class SplashScreen : Component
         yield return new WaitForSeconds(0.3f);
         var load = SceneManager.LoadSceneAsync(scene);
         while (!load.isDone) yield return null;
+        if (splashCamera.Alive()) splashCamera!.clearFlags = CameraClearFlags.Depth;
         yield return new WaitForSeconds(0.1f);
         Tween.Value(gameObject, 1f, 0f, 0.5f)
             .OnUpdate(v =>
@@ -52,7 +56,7 @@ public sealed class SplashScreen : Component
         if (gui.Alive()) gui.FadeToBlack(false, 3f, 0.3f);
     }
 
-    static void SetAlpha(UIRect[] images, float alpha)
+    static void SetAlpha(SplashImage[] images, float alpha)
     {
         foreach (var i in images)
             if (i.Alive()) i.alpha = alpha;
@@ -63,31 +67,31 @@ public sealed class SplashScreen : Component
 
     static void Build()
     {
-        var go = new GameObject("Splash") { layer = ScreenBuilder.UILayer };
-        var root = go.AddComponent<UIRoot>();
-        root.manualHeight = 720;
-        var cam = new GameObject("Splash Camera") { layer = ScreenBuilder.UILayer };
-        cam.transform.SetParent(go.transform, false);
-        cam.AddComponent<UICamera>();
-        var title = new GameObject("Title") { layer = ScreenBuilder.UILayer };
+        var go = new GameObject("Splash") { layer = SplashImage.Layer };
+        go.transform.position = SplashImage.Origin;
+        var cam = go.AddComponent<Camera>();
+        cam.pixelUI = true;
+        cam.nearClipPlane = -100f;
+        cam.farClipPlane = 100f;
+        cam.depth = 1000f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        cam.useFog = false;
+        cam.cullingMask = 1 << SplashImage.Layer;
+        var title = new GameObject("Title") { layer = SplashImage.Layer };
         title.transform.SetParent(go.transform, false);
-        var label = title.AddComponent<UILabel>();
-        label.fontSize = 72;
-        label.useBold = true;
-        label.overflowMethod = UILabel.Overflow.ResizeFreely;
-        label.color = new Color(236, 242, 248);
-        label.text = GameSetup.ProductName;
-        label.depth = 1;
-        var mask = new GameObject("Mask") { layer = ScreenBuilder.UILayer };
+        var name = title.AddComponent<SplashImage>();
+        name.text = GameSetup.ProductName;
+        name.fontSize = 96f;
+        name.color = new Color(236, 242, 248);
+        var mask = new GameObject("Mask") { layer = SplashImage.Layer };
         mask.transform.SetParent(go.transform, false);
-        var black = mask.AddComponent<UISprite>();
-        black.atlas = UIDefaultSkin.Atlas;
-        black.spriteName = UIDefaultSkin.White;
+        var black = mask.AddComponent<SplashImage>();
+        black.cover = true;
         black.color = Color.Black;
-        black.SetDimensions(4000, 4000);
-        black.depth = 2;
         var splash = go.AddComponent<SplashScreen>();
-        splash.titleImages = [label];
+        splash.titleImages = [name];
         splash.maskImages = [black];
+        splash.splashCamera = cam;
     }
 }

@@ -279,6 +279,8 @@ public sealed class LightingManager : Singleton<LightingManager>
         {
             newDay = true;
             var stats = StatsManager.Instance;
+            // A day that breaks over a crashed rider is not the run's.
+            if (GameStateManager.runOver) return;
             if (stats.Alive())
             {
                 stats.currentRun.dayCount++;
@@ -803,5 +805,19 @@ public sealed class LightingManager : Singleton<LightingManager>
         persist = null;
         startClock = null;
         startWeather = null;
+    }
+
+    /// <summary>The top stars go out at the title; in a run the background follows the camera again.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        var lighting = Instance;
+        if (state == GameState.TitleScreen)
+        {
+            if (lighting.Alive() && lighting.components.starsTop.Alive()) lighting.components.starsTop.SetActive(false);
+        }
+        else if (state == GameState.Gameplay)
+        {
+            if (lighting.Alive() && lighting.components.backgroundFollow.Alive()) lighting.components.backgroundFollow.enabled = true;
+        }
     }
 }

@@ -301,7 +301,8 @@ public static class LightingRig
         ps.startLifetime = life;
         ps.gravityModifier = 0f;
         ps.startSize = new ValueRange(GameData.Float(g, "sizeMin", rain ? 0.9f : 0.2f, 0.01f, 20f, f), GameData.Float(g, "sizeMax", rain ? 1.3f : 0.45f, 0.01f, 20f, f));
-        ps.maxParticles = GameData.Int(g, "maxParticles", 200, 1, 5000, f);
+        // Each of up to 16 x 16 cells holds its own drops: the whole grid stays within a quarter of a million.
+        ps.maxParticles = GameData.Int(g, "maxParticles", 200, 1, 1000, f);
         // Emitted upwards at a negative speed: the particles fall.
         float fall = GameData.Float(g, "fallSpeed", rain ? 26f : 3f, 0f, 500f, f);
         ps.startSpeed = new ValueRange(-fall * 1.15f, -fall * 0.85f);
@@ -312,8 +313,8 @@ public static class LightingRig
         var grid = holder.AddComponent<WeatherGrid>();
         grid.emissionRate = GameData.Float(g, "emissionRate", 20f, 0f, 10000f, f);
         grid.weatherGrid.templateObject = template;
-        grid.weatherGrid.rowCount = GameData.Int(g, "rows", 4, 1, 64, f);
-        grid.weatherGrid.columnCount = GameData.Int(g, "columns", 6, 1, 64, f);
+        grid.weatherGrid.rowCount = GameData.Int(g, "rows", 4, 1, 16, f);
+        grid.weatherGrid.columnCount = GameData.Int(g, "columns", 6, 1, 16, f);
         grid.weatherGrid.cellSize = new Vector3(cell, 1f);
         grid.cameraPadding = WorldDataReader.Vector2(g, "cameraPadding", new Vector2(4f, 4f), f);
         grid.startOffset = WorldDataReader.Vector2(g, "startOffset", new Vector2(0f, 4f), f);

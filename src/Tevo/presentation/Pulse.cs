@@ -19,6 +19,8 @@ public sealed class Pulse : Component
     public SpriteInstance? sprite;
     public ParticleSystem? pulseParticles;
     public TrailRenderer? trail;
+    /// <summary>A plain picture to tint where the pulse has no sprite (an item's ring).</summary>
+    public MeshRenderer? meshRenderer;
     public GameObject? thisObj;
     bool initialised;
     Action<float>? step;
@@ -38,6 +40,7 @@ public sealed class Pulse : Component
         sprite ??= GetComponent<SpriteInstance>();
         pulseParticles ??= GetComponent<ParticleSystem>();
         trail ??= GetComponent<TrailRenderer>();
+        if (!sprite.Alive()) meshRenderer ??= GetComponent<MeshRenderer>();
         if (sprite.Alive() && !sprite!.init) sprite.Init();
         step ??= PulseUpdate;
         done ??= Stop;
@@ -126,6 +129,7 @@ public sealed class Pulse : Component
     public void ColorUpdate(float value)
     {
         if (sprite.Alive()) sprite!.SetColor(color.Evaluate(value));
+        else if (meshRenderer.Alive() && meshRenderer!.material is { } m) m.color = color.Evaluate(value);
     }
 
     public void ParticleUpdate(float value)

@@ -100,6 +100,8 @@ public sealed class MovementSnowboard : Component
     public int crashCount;
     /// <summary>The game-over message the last crash asked for ("crash", "chasm", "chasmEdge", "elder" or an obstacle's).</summary>
     public string gameOverMessage = "";
+    /// <summary>Raised with each game-over message a crash asks for; the game-over screen shows it.</summary>
+    public static event Action<string>? gameOverMessageSet;
 
     // The second half of the jump, taken at the start of the next physics step, before the simulation and the
     // contacts: a contact of that step then already sees the new state, so one crash never runs twice.
@@ -777,8 +779,7 @@ public sealed class MovementSnowboard : Component
     {
         gameOverMessage = id;
         Log.Info($"[MovementSnowboard] Game over message: {id}", this);
-        var gameOver = Tevo.Interface.GuiGameOver.Instance;
-        if (gameOver.Alive()) gameOver.SetMessage(id);
+        gameOverMessageSet?.Invoke(id);
     }
 
     public override void OnTriggerEnter2D(Collider2D other) => TriggerEvent(other);
@@ -914,4 +915,6 @@ public sealed class MovementSnowboard : Component
     }
 
     static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+
+    internal static void ClearEvents() => gameOverMessageSet = null;
 }

@@ -515,11 +515,26 @@ public sealed class Player : Singleton<Player>
         if (tutorial.Alive() && tutorial.tutorialActive) return;
         if (ZenRun) return;
         // The player gets the countdown to take the controls again after the flight.
-        var display = Tevo.Interface.GuiGameplay.Instance;
-        if (display.Alive()) display.BeginCountdown(0f, false);
+        GameStateManager.beginResumeCountdown?.Invoke();
     }
 
     // ---- consumables ----
+
+    /// <summary>At the title the rider puts on what the profile holds (nothing for a Zen ride); from the title into a
+    /// run it learns whether the wingsuit is unlocked.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        var rider = Instance;
+        if (state == GameState.TitleScreen)
+        {
+            if (rider.Alive()) rider.SetUpConsumables(!states.zenModeActive, true);
+        }
+        else if (state == GameState.Gameplay && from == GameState.TitleScreen)
+        {
+            var stats = StatsManager.Instance;
+            if (rider.Alive() && stats.Alive()) rider.wingsuitAvailable = stats.statsProfile.wingsuit == 1;
+        }
+    }
 
     /// <summary>Puts on the helmet and the pickaxe the profile holds (Brisco always carries a pickaxe).</summary>
     public void SetUpConsumables(bool enable, bool animate)

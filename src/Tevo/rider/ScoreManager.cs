@@ -1,5 +1,4 @@
 using Tevo.Core;
-using Tevo.Interface;
 using Tevo.Localisation;
 
 namespace Tevo.Rider;
@@ -19,6 +18,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     public static event TrickPerformed? trickPerformed;
     /// <summary>Raised at every bank and every loss of a chain.</summary>
     public static event TrickLanded? trickLanded;
+    /// <summary>Finds the display of the chain, or none; set by the interface when the game starts.</summary>
+    public static Func<IScoreDisplay?>? findDisplay;
 
     /// <summary>The run's trick score; the statistics add it into the run's total.</summary>
     public int currentScore;
@@ -70,8 +71,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     public override void OnSceneLoaded(Scene scene)
     {
-        var messages = ScoreMessageManager.Instance;
-        if (!messages.Alive()) return;
+        var messages = findDisplay?.Invoke();
+        if (messages == null) return;
         ClearScore();
         messages.Reset();
     }
@@ -102,13 +103,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     /// <summary>Adds to the trick score; nothing in a Zen run.</summary>
     public void AddScore(int score)
     {
-        if (ZenRun) return;
+        if (ZenRun || GameStateManager.runOver) return;
         currentScore += score;
     }
 
     /// <summary>Scores one event by its kind and returns its row; none (and nothing raised) for an unknown id.</summary>
     public ScoreEvent? TriggerScoreEvent(string searchId, bool forceChain)
     {
+        if (GameStateManager.runOver) return null;
         int index = IndexOf(searchId);
         if (index < 0) return null;
         var e = scoreEvents[index];
@@ -151,8 +153,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     static void SpawnMessage(ScoreEvent e, bool isSingle)
     {
-        var messages = ScoreMessageManager.Instance;
-        if (messages.Alive()) messages.SpawnMessage(Localization.Get(e.eventMessage) ?? "", e.scoreValue, isSingle, false);
+        var messages = findDisplay?.Invoke();
+        if (messages != null) messages.SpawnMessage(Localization.Get(e.eventMessage) ?? "", e.scoreValue, isSingle, false);
     }
 
     Tevo.Engine.Audio.SoundObject? Play(string id)
@@ -167,8 +169,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     {
         if (scoreEvent is null) return;
         currentTrickPoints += scoreEvent.scoreIncrementValue;
-        var messages = ScoreMessageManager.Instance;
-        if (messages.Alive()) messages.UpdateChainTotal(false);
+        var messages = findDisplay?.Invoke();
+        if (messages != null) messages.UpdateChainTotal(false);
     }
 
     /// <summary>Banks the pending chain at a good landing and returns the multiplier used, 0 when nothing was pending;
@@ -183,8 +185,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         int m = currentChainMultiplier >= 2 ? currentChainMultiplier : 1;
         int score = currentTrickPoints * m;
         // The display shows points times multiplier from the values still pending.
-        var messages = ScoreMessageManager.Instance;
-        if (messages.Alive()) messages.CollapseList(true);
+        var messages = findDisplay?.Invoke();
+        if (messages != null) messages.CollapseList(true);
         AddScore(score);
         var stats = StatsManager.Instance;
         if (stats.Alive())
@@ -210,8 +212,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         {
             currentTrickPoints = 0;
             currentChainMultiplier = 0;
-            var messages = ScoreMessageManager.Instance;
-            if (messages.Alive()) messages.CollapseList(false);
+            var messages = findDisplay?.Invoke();
+            if (messages != null) messages.CollapseList(false);
         }
         trickLanded?.Invoke(false, 0, 0);
     }
@@ -221,5 +223,6 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     {
         trickPerformed = null;
         trickLanded = null;
+        findDisplay = null;
     }
 }

@@ -1,3 +1,4 @@
+using Tevo.Core;
 using Tevo.Engine.Services;
 
 namespace Tevo.Services;
@@ -31,5 +32,13 @@ public sealed class AchievementManager : Singleton<AchievementManager>
     public void UpdateAchievementProgress()
     {
         if (!isAuthenticated || !achievementsHaveLoaded) return;
+    }
+
+    /// <summary>Every pause reports the achievements' progress.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.Pause) return;
+        var achievements = Instance;
+        if (achievements.Alive()) achievements.UpdateAchievementProgress();
     }
 }

@@ -1,3 +1,4 @@
+using Tevo.Core;
 using Tevo.Engine.Services;
 
 namespace Tevo.Services;
@@ -33,6 +34,21 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>
         if (clientId == BestCombo) return bestComboId;
         Log.Warning("[LeaderboardManager] GetGooglePlayLeaderboardIdFromClientId(" + clientId + ") has no google play leaderboard id", this);
         return clientId;
+    }
+
+    /// <summary>At the end of a run the sharing knows whether it was a new best, and the first count of a run goes to
+    /// the boards while signed in.</summary>
+    public static void OnRunEnded(StatsManager.CurrentRun run, bool newBest, bool first)
+    {
+        var social = SocialManager.Instance;
+        if (social.Alive()) social.isHighScore = newBest;
+        if (!first) return;
+        var achievements = AchievementManager.Instance;
+        var leaderboards = Instance;
+        if (!achievements.Alive() || !achievements.isAuthenticated || !leaderboards.Alive()) return;
+        leaderboards.ReportScore(BestScore, run.totalScore);
+        leaderboards.ReportScore(BestDistance, run.metersTravelled);
+        leaderboards.ReportScore(BestCombo, run.bestChainScore);
     }
 
     void ScoreReported(bool success) => Log.Info(success ? "Reported score successfully" : "Failed to report score", this);

@@ -41,6 +41,9 @@ public sealed class Collectable : Component
     public float explodeForce = 20f;
     /// <summary>The part that takes the shared spin.</summary>
     public Transform? rotateTrans;
+    /// <summary>The pickup's own burst and ring, played when it is taken.</summary>
+    public ParticleSystem? particles;
+    public Presentation.Pulse? pulse;
 
     [NonSerializedData] public bool isCollected;
     [NonSerializedData] public bool magnetised;
@@ -48,12 +51,14 @@ public sealed class Collectable : Component
     [NonSerializedData] public float mMagnetScale;
     Collider2D? thisCollider;
     Vector3 explodeDirection;
+    Vector3 pulseHome;
     float explodeLeft;
     bool registered;
 
     public override void Awake()
     {
         thisCollider = GetComponent<Collider2D>();
+        if (pulse.Alive()) pulseHome = pulse!.transform.localPosition;
         if (attractedToMagnet)
         {
             var manager = CollectableManager.Instance;
@@ -79,10 +84,19 @@ public sealed class Collectable : Component
         if (thisCollider != null) thisCollider.enabled = true;
         var r = GetComponent<MeshRenderer>();
         if (r != null) r.enabled = true;
+        if (pulse.Alive()) pulse!.transform.localPosition = pulseHome;
     }
 
     public override void OnDisable()
     {
+        if (particles.Alive() && !particles!.isStopped) particles.Stop(true);
+        if (pulse.Alive())
+        {
+            // Off with its owner at once: a fade would never run on a switched-off object.
+            Engine.Tweening.Tween.Cancel(pulse!.gameObject);
+            pulse.transform.localScale = Vector3.Zero;
+            pulse.gameObject.SetActive(false);
+        }
         foreach (var o in disableOnCollect)
             if (o.Alive()) o.SetActive(true);
     }
@@ -103,6 +117,8 @@ public sealed class Collectable : Component
     {
         isCollected = true;
         magnetised = false;
+        if (particles.Alive()) particles!.Play();
+        if (pulse.Alive()) pulse!.Play();
         foreach (var o in disableOnCollect)
             if (o.Alive()) o.SetActive(false);
         // The picture goes, the object stays and leaves with the slope.
@@ -124,6 +140,8 @@ public sealed class Collectable : Component
                 stats.currentRun.coinsCollected += value;
                 stats.statsProfile.coins += value;
             }
+            var sparkle = ParticleManager.Instance;
+            if (sparkle.Alive()) sparkle.PlayCoins(transform.position);
         }
         else if (collectableType == CollectableType.superCoin) Burst();
     }

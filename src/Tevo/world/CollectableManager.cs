@@ -1,3 +1,4 @@
+using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Rider;
 
@@ -54,5 +55,15 @@ public sealed class CollectableManager : Singleton<CollectableManager>
         var e = speed * dt;
         transform.localRotation *= Engine.Scene.Transform.FromEuler(e);
         if (coinGlowTimer > 0f) coinGlowTimer -= dt;
+    }
+
+    /// <summary>A crash stops every timed power-up.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.GameOver) return;
+        var collectables = Instance;
+        if (!collectables.Alive()) return;
+        foreach (var powerUp in collectables.timedPowerUps)
+            if (powerUp.Alive()) powerUp.StopTimer();
     }
 }

@@ -50,7 +50,7 @@ public static class ItemData
         if (pools != null && WorldDataReader.Has(json, "pools"))
         {
             var p = json.GetProperty("pools");
-            pools.defaultPoolSize = GameData.Int(p, nameof(pools.defaultPoolSize), pools.defaultPoolSize, 0, 1000, file);
+            pools.defaultPoolSize = GameData.Int(p, nameof(pools.defaultPoolSize), pools.defaultPoolSize, 0, 200, file);
             pools.spawnPerFrame = GameData.Int(p, nameof(pools.spawnPerFrame), pools.spawnPerFrame, 1, 100, file);
             pools.poolWarningSize = GameData.Int(p, nameof(pools.poolWarningSize), pools.poolWarningSize, 1, 100000, file);
             pools.lingerDistance = GameData.Float(p, nameof(pools.lingerDistance), pools.lingerDistance, 0f, 10000f, file);

@@ -1,5 +1,4 @@
 using Tevo.Core;
-using Tevo.Goals;
 using Tevo.Presentation;
 
 namespace Tevo.World;
@@ -117,14 +116,7 @@ public sealed class ItemManager : Singleton<ItemManager>
         return zones.Alive() && i < zones.itemZones.Length ? zones.itemZones[i].zoneItems : terrainItems;
     }
 
-    static bool TutorialActive
-    {
-        get
-        {
-            var t = TutorialManager.Instance;
-            return t.Alive() && t.tutorialActive;
-        }
-    }
+    static bool TutorialActive => TerrainManager.tutorialActive?.Invoke() == true;
 
     bool batchTutorial;
 
@@ -522,5 +514,15 @@ public sealed class ItemManager : Singleton<ItemManager>
         if (!Valid(s)) return;
         var d = FirstPlacement(s);
         AddToSpawnListEnd(new ItemToSpawn(-1, s.index, 0, new Vector3(at.X + d.X, at.Y + d.Y, d.Z), Quaternion.Identity, false));
+    }
+
+    /// <summary>From the title into a run, the llama horn appears on the slope only once the profile has it.</summary>
+    public static void OnGameStateEntered(GameStateManager states, GameState state, GameState from)
+    {
+        if (state != GameState.Gameplay || from != GameState.TitleScreen) return;
+        var items = Instance;
+        var stats = StatsManager.Instance;
+        if (items.Alive() && stats.Alive() && items.llamaHornItem.index >= 0 && items.llamaHornItem.index < items.terrainItems.Length)
+            items.terrainItems[items.llamaHornItem.index].autoSpawn = stats.statsProfile.llamaHorn == 1;
     }
 }

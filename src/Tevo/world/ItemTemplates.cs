@@ -40,7 +40,7 @@ public static class ItemTemplates
         var tint = WorldDataReader.Color(e, "color", Color.White, where);
         Show(root, mesh, MaterialFor(WorldDataReader.String(e, "blend", "alpha", where), tint, sprite.Length > 0));
         if (WorldDataReader.Has(e, "overlay")) AddOverlay(root, e.GetProperty("overlay"), where);
-        int pool = GameData.Int(e, "poolSize", -1, -1, 10000, where);
+        int pool = GameData.Int(e, "poolSize", -1, -1, 1000, where);
         if (pool >= 0) root.AddComponent<ItemTemplate>().initPoolSize = pool;
         if (WorldDataReader.Has(e, "collider")) AddCollider(root, e.GetProperty("collider"), where);
         if (WorldDataReader.Has(e, "collectable")) AddCollectable(root, e.GetProperty("collectable"), where);
@@ -181,6 +181,7 @@ public static class ItemTemplates
         col.powerupName = WorldDataReader.String(c, nameof(col.powerupName), "", where);
         col.collectSounds = Strings(c, nameof(col.collectSounds), where);
         col.incrementStat = Stat(c, nameof(col.incrementStat), where);
+        ItemEffects.Add(col, c, where);
     }
 
     static void AddObstacle(GameObject go, JsonElement o, Vector2 size, string where)
@@ -202,6 +203,7 @@ public static class ItemTemplates
         ob.iceSmashStat = Stat(o, nameof(ob.iceSmashStat), where);
         ob.hasIceSmashStat = ob.iceSmashStat != null;
         ob.disableRenderersOnSmash = [go.GetComponent<MeshRenderer>()!];
+        ItemEffects.Add(ob, o, where);
         int shards = GameData.Int(o, "shards", 0, 0, 16, where);
         if (shards == 0) return;
         string shardSprite = WorldDataReader.String(o, "shardSprite", "RockShard", where);

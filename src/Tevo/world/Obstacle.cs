@@ -35,6 +35,12 @@ public class Obstacle : Component
     public StatValue? smashStat;
     public bool hasIceSmashStat;
     public StatValue? iceSmashStat;
+    public ParticleSystem[] crashParticles = [];
+    public Presentation.Pulse[] crashPulses = [];
+    public ParticleSystem[] bounceParticles = [];
+    public Presentation.Pulse[] bouncePulses = [];
+    public ParticleSystem[] smashParticles = [];
+    public Presentation.Pulse[] smashPulses = [];
     public Projectile[] smashProjectiles = [];
     public MeshRenderer[] disableRenderersOnSmash = [];
     public GameObject[] disableObjectsOnSmash = [];
@@ -56,6 +62,9 @@ public class Obstacle : Component
     {
         if (thisCollider != null) thisCollider.enabled = true;
         lastReaction = "";
+        StopEffects(crashParticles, crashPulses);
+        StopEffects(smashParticles, smashPulses);
+        StopEffects(bounceParticles, bouncePulses);
         foreach (var r in disableRenderersOnSmash)
             if (r.Alive()) r.enabled = true;
         foreach (var o in disableObjectsOnSmash)
@@ -78,6 +87,22 @@ public class Obstacle : Component
         }
     }
 
+    static void PlayEffects(ParticleSystem[] particles, Presentation.Pulse[] pulses)
+    {
+        foreach (var p in particles)
+            if (p.Alive()) p.Play();
+        foreach (var p in pulses)
+            if (p.Alive()) p.Play();
+    }
+
+    static void StopEffects(ParticleSystem[] particles, Presentation.Pulse[] pulses)
+    {
+        foreach (var p in particles)
+            if (p.Alive()) p.Stop(true);
+        foreach (var p in pulses)
+            if (p.Alive()) p.Stop();
+    }
+
     static void Score(string trick)
     {
         if (trick.Length == 0) return;
@@ -97,6 +122,7 @@ public class Obstacle : Component
         crashStat?.Add(1);
         if (thisCollider != null) thisCollider.enabled = false;
         Play(crashSound);
+        PlayEffects(crashParticles, crashPulses);
         lastReaction = "crash";
     }
 
@@ -106,6 +132,7 @@ public class Obstacle : Component
         if (thisCollider != null) thisCollider.enabled = false;
         Play(bounceSound);
         Score(bounceTrick);
+        PlayEffects(bounceParticles, bouncePulses);
         lastReaction = "bounce";
     }
 
@@ -137,6 +164,7 @@ public class Obstacle : Component
                 body.AddTorque(GameRandom.Range(p.spin.min, p.spin.max), ForceMode2D.Impulse);
             }
         }
+        PlayEffects(smashParticles, smashPulses);
         lastReaction = "smash";
     }
 }

@@ -155,6 +155,9 @@ public static class TerrainData
     /// would give millions of points to one hill.</summary>
     public const float MinSegmentScale = 0.05f, MaxSegmentScale = 100f;
 
+    /// <summary>A hill is laid out point by point in one go: wider than this its points alone would fill the memory.</summary>
+    public const float MaxHillWidth = 10000f;
+
     static bool SegmentScaleInRange(float scale, string where)
     {
         if (scale == 0f || scale >= MinSegmentScale && scale <= MaxSegmentScale) return true;
@@ -167,6 +170,11 @@ public static class TerrainData
         if (!(k.width > 0f))
         {
             Log.Warning($"[TerrainManager] {where}: width {k.width} must be above 0; left out");
+            return false;
+        }
+        if (k.width > MaxHillWidth)
+        {
+            Log.Warning($"[TerrainManager] {where}: width {k.width} is above the widest hill of {MaxHillWidth}; left out");
             return false;
         }
         if (k.segmentScale < 0f)
@@ -214,6 +222,13 @@ public static class TerrainData
     {
         float w = MathF.Min(hill.size.min.X, hill.size.min.X + (hill.size.useRange ? hill.size.range.X : 0f));
         float s = MathF.Min(hill.scale.min, hill.scale.min + (hill.scale.useRange ? hill.scale.range : 0f));
+        return w * s;
+    }
+
+    public static float MaxWidth(HillType hill)
+    {
+        float w = MathF.Max(hill.size.min.X, hill.size.min.X + (hill.size.useRange ? hill.size.range.X : 0f));
+        float s = MathF.Max(hill.scale.min, hill.scale.min + (hill.scale.useRange ? hill.scale.range : 0f));
         return w * s;
     }
 
@@ -296,6 +311,12 @@ public static class TerrainData
         if (!(width >= minHillWidth))
         {
             Log.Warning($"[TerrainManager] {where}: it can draw a width of {width}, below the narrowest hill of {minHillWidth}; left out");
+            return false;
+        }
+        float widest = MaxWidth(hill);
+        if (!(widest <= MaxHillWidth))
+        {
+            Log.Warning($"[TerrainManager] {where}: it can draw a width of {widest}, above the widest hill of {MaxHillWidth}; left out");
             return false;
         }
         // The ratio of height to width does not depend on the scale, so the steepest hill is the narrowest one

@@ -1,7 +1,6 @@
 using System.Collections;
 using Tevo.Core;
 using Tevo.Engine.Physics;
-using Tevo.Goals;
 using Tevo.Presentation;
 using Tevo.Rider;
 
@@ -286,14 +285,10 @@ public sealed class TerrainManager : Singleton<TerrainManager>
         if (autoTerrainTypeSwitch && cameraX > nextTerrainZoneInsertPosition) ChangeTerrainZone();
     }
 
-    static bool TutorialActive
-    {
-        get
-        {
-            var tutorial = TutorialManager.Instance;
-            return tutorial.Alive() && tutorial.tutorialActive;
-        }
-    }
+    /// <summary>Whether the first-run tutorial runs; the tutorial sets it, and the slope and its items follow.</summary>
+    public static Func<bool>? tutorialActive;
+
+    static bool TutorialActive => tutorialActive?.Invoke() == true;
 
     public override void Update() => ExtensionStep();
 

@@ -21,6 +21,7 @@ public static class WorldScene
         var pools = new GameObject("Item Pools").AddComponent<ItemPoolManager>();
         var collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
         ItemData.Load(items, zones, difficulty, pools, collectables);
+        if (GameData.ReadJson(ItemManager.DataFile) is { } itemData) ItemEffects.BuildScene(itemData, items, ItemManager.DataFile);
         items.SetUp();
 
         var cameraSettings = GameData.ReadJson(CameraScript.DataFile);

@@ -18,6 +18,10 @@ public sealed class AuthoredBoundsTests
     [InlineData("presentation/lighting.json", "\"starCount\": 1000000", "'starCount' = 1000000 is outside 0 to 5000; using 260")]
     [InlineData("presentation/lighting.json", "\"houses\": 1000000", "'houses' = 1000000 is outside 0 to 64; using 5")]
     [InlineData("presentation/lighting.json", "\"houses\": 2.5", "'houses' is not a whole number; using 5")]
+    [InlineData("presentation/lighting.json", "\"maxParticles\": 5000", "'maxParticles' = 5000 is outside 1 to 1000; using 200")]
+    [InlineData("presentation/lighting.json", "\"rows\": 64", "'rows' = 64 is outside 1 to 16; using 4")]
+    [InlineData("world/items.json", "\"defaultPoolSize\": 1000", "'defaultPoolSize' = 1000 is outside 0 to 200; using 5")]
+    [InlineData("world/items.json", "\"poolSize\": 10000", "'poolSize' = 10000 is outside -1 to 1000; using -1")]
     public void A_value_past_its_bound_is_refused_at_load_and_no_frame_fails(string file, string member, string expected)
     {
         using var w = new CoreWorld();

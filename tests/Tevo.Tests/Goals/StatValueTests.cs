@@ -104,6 +104,13 @@ public class StatValueTests
         Assert.Equal(30f, run.runTime);
     }
 
+    /// <summary>A kind added to the enum but not to the statistics' table would read 0 and count nothing.</summary>
+    [Fact]
+    public void Every_kind_but_none_says_where_it_counts()
+    {
+        Assert.Empty(StatValue.KindsWithoutARow());
+    }
+
     [Fact]
     public void A_fresh_selector_reports_one_change_and_then_only_real_changes()
     {

@@ -63,7 +63,14 @@ public class ProcessStateTests
         ["Tevo.Engine.Loop.Log.<ToConsole>k__BackingField"] = "the process's one logger",
         ["Tevo.Engine.Loop.GameEngine.<loop>k__BackingField"] = "replaced by the reset itself",
         ["Tevo.Core.GameData.foundByWalking"] = "where the shipped data lies, the same for the whole process",
-        ["Tevo.Goals.StatValue.sink"] = "a write-only scratch slot",
+        ["Tevo.Interface.ScreenBuilder.screenKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.widgetKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.animationKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.transitionKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.animationPartKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.sequenceKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.componentKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Interface.ScreenBuilder.controllerKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Core.StatProfileNew.indexByName"] = "derived from the record's field names",
     };
 

@@ -35,14 +35,29 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="maxFrames"/>.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 6000)
+    public void StepUntil(Func<bool> condition, int maxFrames = 6000) => StepUntil("condition", condition, maxFrames);
+
+    /// <summary>Steps until the condition holds; past <paramref name="maxFrames"/> the test fails naming the step.</summary>
+    public void StepUntil(string step, Func<bool> condition, int maxFrames = 6000)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             loop.Step(Frame);
         }
-        Assert.Fail($"condition not met within {maxFrames} frames");
+        Assert.Fail($"{step} not met within {maxFrames} frames");
+    }
+
+    /// <summary>A script of named steps on this world's clock (unscaled seconds), for <see cref="Run"/>.</summary>
+    public static Dev.StepScript Script() => new(static () => Time.unscaledTimeAsDouble);
+
+    /// <summary>Runs the script a frame at a time to its end. A wait that runs out, an assertion that fails or a
+    /// script still running after <paramref name="maxFrames"/> fails the test, naming the step.</summary>
+    public void Run(Dev.StepScript script, int maxFrames = 60000)
+    {
+        for (int i = 0; i < maxFrames && script.Advance(); i++) loop.Step(Frame);
+        if (script.failure != null) Assert.Fail(script.failure);
+        if (!script.done) Assert.Fail($"'{script.current}' was still running after {maxFrames} frames");
     }
 
     public static bool Logged(string text, LogLevel? level = null) => Log.Contains(text, level);

@@ -132,9 +132,19 @@ public class GameOverScreenTests
         screen.ContinueCancel();
         Assert.Equal(1, screen.usedContinuesThisRun);
         w.StepUntil(() => RunScreensWorld.State == GameState.Gameplay, 120);
-        w.Step(3);
-        // The display counts 3, 2, 1 with the world held still.
+        // While the game-over screen fades out the world holds still and no digit shows under its card.
         var display = RunScreensWorld.Display;
+        var gameOverScreen = screen.gameOverScreen!.gameObject;
+        w.Step(3);
+        Assert.True(gameOverScreen.activeInHierarchy);
+        while (gameOverScreen.activeInHierarchy)
+        {
+            Assert.Equal("", display.countdownTimer!.text);
+            w.Step();
+            Assert.Equal(0f, Time.timeScale);
+        }
+        // Then the display counts 3, 2, 1 with the world held still.
+        w.Step(3);
         Assert.Equal("3", display.countdownTimer!.text);
         Assert.Equal(0f, Time.timeScale);
         w.StepUntil(() => display.countdownTimer!.text == "Go!", 200);

@@ -23,7 +23,8 @@ public class ScreenListPathTests
         File.WriteAllText(Path.Combine(Application.dataFolder, "interface", "screens.json"),
             "{ \"screens\": [ { \"template\": \"" + layout + "\" }, { \"template\": \"dialog.json\" }, { \"template\": 5 } ] }");
         w.LoadMainScene();
-        Assert.Equal([$"[GUIManager] The layout \"{layout}\" is not a file of data/interface/; that screen is left out"], CoreWorld.Lines("[GUIManager]", LogLevel.Error));
+        Assert.Equal([$"[GUIManager] The layout \"{layout}\" of interface/screens.json is not a file of data/interface/; that screen is left out"], CoreWorld.Lines("[GUIManager]", LogLevel.Error));
+        Assert.Equal([$"[GUIManager] interface/screens.json: screen 3 names no layout (\"template\"); it is left out"], CoreWorld.Lines("[GUIManager]", LogLevel.Warning));
         Assert.Single(GUIManager.Instance!.screenTemplates);
     }
 }

@@ -1,6 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
-/// <summary>The interface in a real window: the opening fade, the title with its start control, a confirm dialog,
+/// <summary>The interface in a real window: the splash and the opening fade, the title with its start control, a confirm dialog,
 /// and a chain of score messages before and after it is banked.</summary>
 [Collection(OwnProcess.Prefix + "interface on screen")]
 public class InterfaceScreenTests
@@ -8,7 +8,7 @@ public class InterfaceScreenTests
     static GameShots Scene(string? scene, params int[] frames) =>
         new(scene ?? "opening", frames, dir => scene == null ? ["--data-dir", Path.Combine(dir, "data")] : ["--data-dir", Path.Combine(dir, "data"), "--scene", scene]);
 
-    static readonly GameShots opening = Scene(null, 12, 210);
+    static readonly GameShots opening = Scene(null, 12, 300);
     static readonly GameShots title = Scene("title", 60);
     static readonly GameShots dialog = Scene("dialog", 100);
     static readonly GameShots scoreMessages = Scene("score-messages", 130, 200);
@@ -28,14 +28,26 @@ public class InterfaceScreenTests
     }
 
     [OnScreenFact]
-    public void The_game_opens_black_and_the_scene_has_faded_in_by_three_and_a_half_seconds()
+    public void The_game_opens_on_the_splash_title_on_black_and_fades_into_the_intro_after_the_load()
     {
         var a = opening.Shot(12);
-        var b = opening.Shot(210);
+        var b = opening.Shot(300);
+        string early = opening.result.ShotFile(12), late = opening.result.ShotFile(300);
+        Assert.Contains("[Tevo] Starting scene Splash", opening.result.stdout);
         Assert.True(Luma(DesktopRun.Mean(a, 0, 0, a.Width, a.Height)) < 12, "not black at 0.2 s");
-        // The intro looks down through the haze from high above the slope: light and blue, nothing of the black left.
+        // The splash's name rises out of its mask in the middle of the black.
+        int name = 0;
+        for (int y = 320; y < 400; y++)
+            for (int x = 540; x < 740; x++)
+            {
+                int i = (y * a.Width + x) * 4;
+                if (0.2126 * a.Data[i] + 0.7152 * a.Data[i + 1] + 0.0722 * a.Data[i + 2] > 90) name++;
+            }
+        Assert.True(name > 300, $"the splash's name has {name} light pixels at 0.2 s in {early}");
+        // After the splash's fades, the load and the fade from black: the intro looks down through the haze from high
+        // above the slope, light and blue, nothing of the black left.
         var whole = DesktopRun.Mean(b, 0, 0, b.Width, b.Height);
-        Assert.True(Luma(whole) > 150 && whole.b > whole.r + 30, $"intro {whole}");
+        Assert.True(Luma(whole) > 150 && whole.b > whole.r + 30, $"intro {whole} at 5 s in {late}");
     }
 
     [OnScreenFact]

@@ -61,4 +61,61 @@ public class LightingFlareTests
         Assert.False(a.activeSelf);
         Assert.Single(graphics.lightFlares);
     }
+
+    /// <summary>A mesh of three vertices at heights -2, 0 and 2, each with its own colour (0.2, 0.4, 0.6, 1), recoloured
+    /// the given number of times. Solid is (0.3, 0.6, 0.9, 0.8); the gradient runs from blue at the bottom to red at the
+    /// top; the groups colour vertices 0 and 1 red, then vertex 1 green.</summary>
+    [Theory]
+    [InlineData(VertexColorGlobal.ColorType.Gradient, false, false, 1f, 1, 0, 0f, 0f, 1f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.Gradient, false, false, 1f, 1, 1, 0.5f, 0f, 0.5f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.Gradient, false, false, 1f, 1, 2, 1f, 0f, 0f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.Gradient, false, false, 0.5f, 3, 2, 1f, 0f, 0f, 0.5f)]
+    [InlineData(VertexColorGlobal.ColorType.Solid, false, false, 1f, 1, 1, 0.3f, 0.6f, 0.9f, 0.8f)]
+    [InlineData(VertexColorGlobal.ColorType.Solid, false, false, 0.5f, 1, 0, 0.3f, 0.6f, 0.9f, 0.4f)]
+    [InlineData(VertexColorGlobal.ColorType.Solid, false, false, 0.5f, 4, 0, 0.3f, 0.6f, 0.9f, 0.4f)]
+    [InlineData(VertexColorGlobal.ColorType.PerVertex, false, false, 1f, 3, 0, 0.2f, 0.4f, 0.6f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.PerVertex, false, false, 0.5f, 1, 0, 0.2f, 0.4f, 0.6f, 0.5f)]
+    [InlineData(VertexColorGlobal.ColorType.PerVertex, false, false, 0.5f, 3, 0, 0.2f, 0.4f, 0.6f, 0.125f)]
+    [InlineData(VertexColorGlobal.ColorType.PerVertex, false, true, 0.5f, 3, 2, 0.3f, 0.6f, 0.9f, 0.4f)]
+    [InlineData(VertexColorGlobal.ColorType.VertexGroups, false, false, 1f, 1, 0, 1f, 0f, 0f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.VertexGroups, false, false, 1f, 1, 1, 0f, 1f, 0f, 1f)]
+    [InlineData(VertexColorGlobal.ColorType.VertexGroups, false, false, 0.5f, 2, 2, 0.2f, 0.4f, 0.6f, 0.25f)]
+    [InlineData(VertexColorGlobal.ColorType.Solid, true, false, 1f, 1, 1, 0.3f, 0.6f, 0.9f, 0f)]
+    [InlineData(VertexColorGlobal.ColorType.Gradient, true, false, 1f, 1, 2, 1f, 0f, 0f, 0f)]
+    [InlineData(VertexColorGlobal.ColorType.PerVertex, true, false, 1f, 1, 0, 0.2f, 0.4f, 0.6f, 0f)]
+    public void Vertex_colours_follow_their_colour_type_the_dimmer_and_the_emissive_switch(VertexColorGlobal.ColorType type, bool emissive,
+        bool allToGlobal, float dim, int updates, int vertex, float r, float g, float b, float a)
+    {
+        VertexColorGlobal tint = null!;
+        Mesh mesh = null!;
+        using var world = new TestWorld(_ =>
+        {
+            var go = new GameObject("Tinted");
+            mesh = new Mesh("Tinted");
+            mesh.SetVertices([new Vector3(0f, -2f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 2f, 0f)]);
+            var own = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+            mesh.SetColors([own, own, own]);
+            mesh.SetTriangles([0, 1, 2], 0);
+            MeshRenderer.Attach(go, mesh, new Material("Tinted"));
+            tint = go.AddComponent<VertexColorGlobal>();
+            tint.thisMesh = mesh;
+            tint.GetVertexColors();
+        });
+        tint.colorType = type;
+        tint.isEmmissive = emissive;
+        tint.setAllToGlobal = allToGlobal;
+        tint.globalColor = new Vector4(0.3f, 0.6f, 0.9f, 0.8f);
+        tint.bottomColor = new Vector4(0f, 0f, 1f, 1f);
+        tint.topColor = new Vector4(1f, 0f, 0f, 1f);
+        tint.vertexColorGroups =
+        [
+            new VertexColorGlobal.VertexColorGroup { color = new Vector4(1f, 0f, 0f, 1f), vertices = [0, 1] },
+            new VertexColorGlobal.VertexColorGroup { color = new Vector4(0f, 1f, 0f, 1f), vertices = [1] },
+        ];
+        tint._alphaDim = dim;
+        for (int i = 0; i < updates; i++) tint.UpdateVertexColors();
+        var expected = new Vector4(r, g, b, a);
+        Assert.True(Vector4.Distance(expected, tint.vertexColors[vertex]) < 1e-4f, $"vertex {vertex}: {tint.vertexColors[vertex]}, not {expected}");
+        Assert.Equal(tint.vertexColors[vertex], mesh.colors[vertex]);
+    }
 }

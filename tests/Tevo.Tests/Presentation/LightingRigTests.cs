@@ -1,3 +1,4 @@
+using Tevo.Engine.Audio;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
@@ -261,5 +262,62 @@ public class LightingRigTests
         Assert.Equal(0f, l.weatherSystems[1].strength, 2);
         Assert.Equal(0.9f, l.weatherSystems[2].strength, 2);
         Assert.Equal((2, 0.9f), (l.currentWeatherIndex, l.currentWeatherStrength));
+    }
+
+    static LightScheme WholeDay(float fog) => new()
+    {
+        startTime = -180f, endTime = 180f, fogDensity = fog, fogColour = new Vector4(fog, fog, fog, 1f),
+    };
+
+    /// <summary>The base weather has no fog, the rain full fog: the manager's blend moves the fog colour by the rain's
+    /// strength and the density by its fourth power, and the base weather takes what the rain leaves.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.00390625f)]
+    [InlineData(0.5f, 0.0625f)]
+    [InlineData(0.8f, 0.4096f)]
+    [InlineData(1f, 1f)]
+    public void A_weather_thickens_the_fog_by_the_fourth_power_of_its_strength(float strength, float density)
+    {
+        using var rig = new Rig(45f);
+        var l = rig.lighting;
+        l.weatherSystems[0].lightSchemes = [WholeDay(0f)];
+        for (int i = 1; i < l.weatherSystems.Length; i++)
+        {
+            l.weatherSystems[i].lightSchemes = [WholeDay(1f)];
+            l.weatherSystems[i].strength = 0f;
+        }
+        l.weatherSystems[1].strength = strength;
+        // The frame's own step sees the weather change and recalculates.
+        rig.world.Step();
+        Assert.Equal(density, RenderSettings.fogDensity, 5);
+        Assert.Equal(strength, RenderSettings.fogColor.ToVector4().X, 2);
+        Assert.Equal(1f - strength, l.weatherSystems[0].strength, 5);
+    }
+
+    /// <summary>The clock is set to each value in turn, a quarter of a second apart, with a bell over [100, 110].</summary>
+    [Theory]
+    [InlineData(new[] { 90f, 100f, 105f, 110f, 115f }, 1)]
+    [InlineData(new[] { 105f, 106f, 107f }, 1)]
+    [InlineData(new[] { 90f, 110f, 130f }, 1)]
+    [InlineData(new[] { 90f, 105f, 120f, 108f }, 2)]
+    [InlineData(new[] { 90f, 95f, 120f }, 0)]
+    [InlineData(new[] { 99.9f, 110.1f }, 0)]
+    public void A_bell_rings_once_a_pass_through_its_window_and_not_for_a_window_jumped_over(float[] clocks, int rings)
+    {
+        using var rig = new Rig(45f);
+        var recorder = new RecordingSoundBackend();
+        SoundSystem.SetBackend(recorder);
+        if (!SoundBank.Contains("BellRing")) SoundBank.Add(new SoundClip("BellRing", new short[200], 1000, 1, false, 1f, SoundSystem.SfxCategory));
+        var l = rig.lighting;
+        l.clockSpeed = 0f;
+        l.bellDelay = 0.05f;
+        l.bellEvents = [new LightingManager.BellEvent { time = new MinMaxFloat(100f, 110f), count = 1 }];
+        foreach (float clock in clocks)
+        {
+            l.currentTime = clock;
+            rig.world.StepSeconds(0.25f);
+        }
+        Assert.Equal(rings, recorder.Count("BellRing"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using StbImageSharp;
 using Tevo.Tests.OnScreen;
@@ -37,12 +38,12 @@ public class SpritesOnScreenTests
         return count;
     }
 
-    static GameShots Scene(string scene, params int[] frames) =>
-        new(scene, frames, dir => ["--scene", scene, "--seed", "7", "--data-dir", dir]);
+    static GameShots Scene(string scene, int[] frames, params string[] more) =>
+        new(scene + string.Concat(more), frames, dir => ["--scene", scene, "--seed", "7", "--data-dir", dir, .. more]);
 
     /// <summary>The sprite scene at the frame it logs its draw calls and where its paused twin has stopped; that twin once blurred.</summary>
-    static readonly GameShots sprites = Scene("sprites", 120, 241);
-    static readonly GameShots paused = Scene("sprites-paused", 330);
+    static readonly GameShots sprites = Scene("sprites", [120, 241]);
+    static readonly GameShots paused = Scene("sprites-paused", [330]);
 
     static GameShots.Run Ran(GameShots game)
     {
@@ -82,6 +83,56 @@ public class SpritesOnScreenTests
                 if (Luma(img, x, y) > 215) lit++;
         Assert.True(shaded > 20, $"no shadow near {sx},{sy}: {shaded} shaded pixels");
         Assert.True(lit > 150, "the snow below the shadow is not bright");
+    }
+
+    /// <summary>Where the rider is on screen, from the camera's projection of its position that the scene logs (the
+    /// picture's rows run downwards), and where the foot of its shadow is.</summary>
+    static ((int x, int y) rider, (int x, int y) shadow) Rider(string log, ImageResult img)
+    {
+        var m = Regex.Match(log, @"rider on screen at (\d+) (\d+), its shadow at (\d+) (\d+)");
+        Assert.True(m.Success, log);
+        int G(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return ((G(1), img.Height - G(2)), (G(3), img.Height - G(4)));
+    }
+
+    /// <summary>The mean column of the grey shadow pixels (darker than the snow, without the colour of the board or
+    /// the coat) in a band around the foot of the rider's shadow.</summary>
+    static double ShadowColumn(ImageResult img, (int x, int y) foot)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = foot.y - 6; y <= foot.y + 10; y++)
+            for (int x = foot.x - 36; x <= foot.x + 36; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+                double l = Luma(img, x, y);
+                if (l > 120 && l < 205 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 40)
+                {
+                    sum += x;
+                    n++;
+                }
+            }
+        Assert.True(n > 20, $"no shadow near {foot}: {n} grey pixels");
+        return sum / n;
+    }
+
+    /// <summary>The sun rises behind the rider and sets ahead of it, so the same scene's shadows lean forwards in the
+    /// morning and backwards in the evening.</summary>
+    [OnScreenFact]
+    public void Morning_and_evening_shadows_lean_opposite_ways_away_from_the_sun()
+    {
+        GameShots morningRun = Scene("sprites", [200], "--clock", "300", "--weather", "Clear"),
+            eveningRun = Scene("sprites", [200], "--clock", "60", "--weather", "Clear");
+        GameShots.StartTogether(morningRun, eveningRun);
+        var (morningLog, morning) = (Ran(morningRun).stdout, morningRun.Shot(200));
+        var (eveningLog, evening) = (Ran(eveningRun).stdout, eveningRun.Shot(200));
+        var (rider, foot) = Rider(morningLog, morning);
+        Assert.Equal(rider, Rider(eveningLog, evening).rider);
+        // One window for both pictures, under the rider.
+        var band = (rider.x, foot.y);
+        double early = ShadowColumn(morning, band), late = ShadowColumn(evening, band);
+        Assert.True(early - late > 4, $"the morning shadow's middle is at x {early:0.0} and the evening's at {late:0.0}, rider at {rider}");
     }
 
     [OnScreenFact]

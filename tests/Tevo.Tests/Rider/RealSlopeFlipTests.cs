@@ -7,11 +7,14 @@ namespace Tevo.Tests.Rider;
 public class RealSlopeFlipTests
 {
     [Theory]
-    // Seconds the jump press is held; each turns the board once round and lands it.
-    [InlineData(0.8f)]
-    [InlineData(1.0f)]
-    [InlineData(1.2f)]
-    public void A_jump_held_on_the_opening_slope_lands_a_back_flip(float hold)
+    // Seconds the jump press is held, and what the landing counts: a short hold turns the board too little to be a
+    // flip and lands it flat; a long one is still turning at the snow.
+    [InlineData(0.4f, 0, 0)]
+    [InlineData(0.8f, 1, 0)]
+    [InlineData(1.0f, 1, 0)]
+    [InlineData(1.2f, 1, 0)]
+    [InlineData(1.8f, 0, 1)]
+    public void A_jump_held_on_the_opening_slope_lands_a_back_flip_over_a_window_of_holds(float hold, int flipsLanded, int badLandings)
     {
         using var dir = new Tevo.Tests.Core.TempFolder();
         LoopRun.SeedProfile(dir.path);
@@ -28,7 +31,7 @@ public class RealSlopeFlipTests
         var r = DesktopRun.Run(["--headless", "--seed", "5", "--input-script", dir["run.txt"], "--frames", "780", "--data-dir", dir.path], 240);
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         var p = LoopRun.Profile(dir.path);
-        Assert.Equal(1, p["Save.StatProfile.flipsLanded"]);
-        Assert.Equal(0, p.GetValueOrDefault("Save.StatProfile.badLandings"));
+        Assert.Equal((flipsLanded, badLandings),
+            (p.GetValueOrDefault("Save.StatProfile.flipsLanded"), p.GetValueOrDefault("Save.StatProfile.badLandings")));
     }
 }

@@ -120,6 +120,39 @@ public sealed class RideFixture : IDisposable
         Physics2D.SyncTransforms();
     }
 
+    public ScoreManager? scores;
+    /// <summary>The ids of the tricks and events scored since <see cref="WithScores"/>, in order.</summary>
+    public readonly List<string> tricks = new();
+    public readonly List<(bool success, int multiplier, int score)> chainsLanded = new();
+
+    /// <summary>Adds the score manager with the shipped score table, writing down what it scores and every chain's end.</summary>
+    public ScoreManager WithScores()
+    {
+        scores = new GameObject("Score Manager").AddComponent<ScoreManager>();
+        ScoreEventTable.Load(scores);
+        Assert.NotEmpty(scores.scoreEvents);
+        ScoreManager.trickPerformed += OnTrick;
+        ScoreManager.trickLanded += OnChainLanded;
+        world.Step();
+        return scores;
+    }
+
+    void OnTrick(int index) => tricks.Add(scores!.scoreEvents[index].id);
+    void OnChainLanded(bool success, int multiplier, int score) => chainsLanded.Add((success, multiplier, score));
+
+    /// <summary>A patch of ice the width of <paramref name="width"/> centred on x, on the slope's surface.</summary>
+    public static IceZone IcePatch(float x, float width)
+    {
+        var ice = new GameObject("Ice");
+        ice.transform.position = new Vector3(x, 0f, 0f);
+        var patch = new Mesh("Ice");
+        float half = width * 0.5f;
+        patch.SetVertices(new[] { new Vector3(-half, -0.5f, 0f), new Vector3(half, 0.5f, 0f), new Vector3(half, -0.5f, 0f) });
+        patch.SetTriangles(new[] { 0, 1, 2 }, 0);
+        ice.AddComponent<MeshFilter>().sharedMesh = patch;
+        return ice.AddComponent<IceZone>();
+    }
+
     /// <summary>Steps frames while the jump input is held (or not), as the input manager calls the rider.</summary>
     public void Hold(float seconds, bool held = true)
     {
@@ -133,6 +166,8 @@ public sealed class RideFixture : IDisposable
 
     public void Dispose()
     {
+        ScoreManager.trickPerformed -= OnTrick;
+        ScoreManager.trickLanded -= OnChainLanded;
         world.Dispose();
         TerrainManager.keypoints = null;
         Player.ClearEvents();

@@ -208,13 +208,7 @@ public class RidingTests
     public void An_ice_patch_gives_one_boost_level_once_per_entry_and_speeds_the_rider_up()
     {
         using var f = new RideFixture([Flat(3000f)]);
-        var ice = new Tevo.Engine.Scene.GameObject("Ice");
-        ice.transform.position = new Vector3(Start + 35f, 0f, 0f);
-        var mesh = new Tevo.Engine.Drawing.Mesh("Ice");
-        mesh.SetVertices(new[] { new Vector3(-5f, -0.5f, 0f), new Vector3(5f, 0.5f, 0f), new Vector3(5f, -0.5f, 0f) });
-        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
-        ice.AddComponent<Tevo.Engine.Drawing.MeshFilter>().sharedMesh = mesh;
-        ice.AddComponent<IceZone>();
+        IcePatch(Start + 35f, 10f);
         f.PlaceOnGround(Start + 20f, 25f);
         float fastest = 0f;
         for (int i = 0; i < 60; i++)

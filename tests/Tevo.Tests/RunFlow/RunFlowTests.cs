@@ -270,4 +270,40 @@ public class RunFlowTests
         w.StepUntil(() => rider.snowboard!.preventJump == 0f, 1200);
         Assert.InRange(Time.time, 10f + 1.5f - 0.05f, 10f + 1.5f + 0.05f);
     }
+
+    [Fact]
+    public void A_long_wait_on_game_over_changes_neither_the_run_s_time_nor_its_score_nor_its_goals_and_a_continue_goes_on()
+    {
+        // The level whose goal "Stay on the board for 2 minutes" once completed while the rider lay crashed.
+        using var w = new RunFlowWorld(tutorialComplete: true, goalLevel: 24);
+        w.SkipToTitle();
+        RunFlowWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(10 * 60);
+        var level = Tevo.Goals.GoalManager.Instance!.currentGoalLevel!;
+        Assert.Contains(level.goals, g => g.name == "Stay on the board for 2 minutes");
+        var stats = ProfileWorld.Stats;
+        var run = stats.currentRun;
+        Assert.InRange(run.runTime, 8f, 10f);
+
+        Player.Instance!.snowboard!.Crash(Vector3.Zero, false, false);
+        Assert.Equal(GameState.GameOver, RunFlowWorld.State);
+        var atCrash = (run.runTime, run.totalScore, run.dayCount, run.goalsCompleted);
+        var goalsAtCrash = level.goals.Select(g => (g.progressValue, g.complete)).ToArray();
+        // A day breaks during the wait, which is longer than the goal's two minutes.
+        var lighting = LightingManager.Instance!;
+        lighting.newDay = false;
+        lighting.currentTime = lighting.sunriseTime - 1f;
+        w.Step(150 * 60);
+
+        Assert.Equal(GameState.GameOver, RunFlowWorld.State);
+        // The clock came round past noon, so it went through the sunrise.
+        Assert.True(lighting.currentTime < lighting.sunriseTime - 1f, $"no day broke during the wait: the clock stands at {lighting.currentTime}");
+        Assert.Equal(atCrash, (run.runTime, run.totalScore, run.dayCount, run.goalsCompleted));
+        Assert.Equal(goalsAtCrash, level.goals.Select(g => (g.progressValue, g.complete)).ToArray());
+
+        // A continue: the run goes on from where it stood.
+        RunFlowWorld.States.ChangeGameState(GameState.Gameplay);
+        w.Step(60);
+        Assert.InRange(run.runTime, atCrash.runTime + 0.8f, atCrash.runTime + 1.2f);
+    }
 }

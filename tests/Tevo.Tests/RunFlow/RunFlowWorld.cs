@@ -14,7 +14,8 @@ public sealed class RunFlowWorld : IDisposable
     readonly TempFolder dir = new();
     public readonly ProfileWorld world;
 
-    public RunFlowWorld(bool tutorialComplete = false, bool shippedScreens = false)
+    /// <param name="goalLevel">The goal level the profile stands at (0 the first).</param>
+    public RunFlowWorld(bool tutorialComplete = false, bool shippedScreens = false, int goalLevel = 0)
     {
         world = new ProfileWorld(dir.path);
         // These flows read text keys and bring a dialog box of their own.
@@ -23,6 +24,11 @@ public sealed class RunFlowWorld : IDisposable
         {
             world.store.SetInt("Save.StatProfile", 1);
             world.store.SetInt("Save.StatProfile.tutorialComplete", 1);
+        }
+        if (goalLevel > 0)
+        {
+            world.store.SetInt("Save.StatProfile", 1);
+            world.store.SetInt("Save.StatProfile.currentGoalLevel", goalLevel);
         }
         world.Start();
     }

@@ -83,3 +83,43 @@ public class ItemsPickupMendTests
         Assert.Equal(burning, f.items.spawnList.Any(e => e.itemIndex == fire));
     }
 }
+
+public class ItemsPresetPlacementTests
+{
+    /// <summary>Every preset rides on a hand-made stretch that suits it: each one is carried by some sequence, its
+    /// coins hang over the snow, and away from the chasms within a jump's reach, the lowest at riding height.</summary>
+    [Fact]
+    public void Every_preset_is_placed_on_the_slope_and_its_coins_sit_over_the_snow()
+    {
+        using var f = new WorldFixture(shippedData: true);
+        f.world.Step();
+        var presets = f.items.itemPatternPresets;
+        var placed = new HashSet<int>();
+        int coin = f.items.coin.index;
+        float x = 30f;
+        foreach (var sequence in f.terrain.customSequences)
+        {
+            var hosts = sequence.keypoints.Where(k => k.hasPatterns && k.itemPatterns is { type: ItemPatternEmbed.Type.Preset }).ToArray();
+            if (hosts.Length == 0) continue;
+            foreach (var k in hosts) placed.Add(k.itemPatterns!.preset);
+            // Room in the keypoint buffer: ride on until the slope behind is dropped.
+            for (int tries = 0; tries < 200 && f.buffer.freeSlots < sequence.keypoints.Length; tries++) f.MoveCamera(x += 20f);
+            f.items.spawnList.Clear();
+            Assert.True(f.terrain.InsertCustomSequence(sequence), sequence.sequenceName);
+            var heights = new List<float>();
+            foreach (var e in f.items.spawnList)
+            {
+                if (e.itemIndex != coin || TerrainManager.InChasm(e.x, 0f)) continue;
+                Assert.True(TerrainManager.TryGetTerrainHeight(e.x, out float snow, out _), $"{sequence.sequenceName}: no snow under the coin at {e.x}");
+                heights.Add(e.y - snow);
+            }
+            Assert.NotEmpty(heights);
+            // A chasm's arc is flown over, its far end high above the lower side; elsewhere a jump reaches the top.
+            Assert.All(heights, h => Assert.InRange(h, 1f, sequence.hasChasm ? 20f : 9f));
+            if (!sequence.hasChasm) Assert.True(heights.Min() <= 2f, $"{sequence.sequenceName}: the lowest coin {heights.Min():0.00} over the snow ({string.Join(", ", heights.Select(h => h.ToString("0.0")))})");
+            f.MoveCamera(x = f.buffer.lastUsedPosition.X);
+        }
+        var missing = Enumerable.Range(0, presets.Length).Where(i => !placed.Contains(i)).Select(i => presets[i].presetName);
+        Assert.Empty(missing);
+    }
+}

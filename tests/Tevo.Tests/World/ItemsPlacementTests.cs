@@ -229,4 +229,180 @@ public class ItemsPlacementTests
         var s = f.difficulty.SpacingAt(x);
         Assert.Equal((min, range), (s.min, s.range));
     }
+
+    const string RockKeepsCoinsOff = """
+        { "itemName": "Coin", "autoSpawn": true, "templates": ["Coin"] },
+        { "itemName": "Rock", "templates": ["Rock"], "itemsToExclude": [{ "items": ["Coin"], "pointsBefore": 2, "pointsAfter": 3 }] }
+        """;
+
+    /// <summary>A pattern rock waits at x = 1100 with a rule keeping coins off 2 points before and 3 after it: 2 units a
+    /// point, whatever the spacing of the item points, ends included.</summary>
+    [Theory]
+    [InlineData(1095.9f, true, 2f, true)]
+    [InlineData(1096f, true, 2f, false)]
+    [InlineData(1100f, true, 2f, false)]
+    [InlineData(1106f, true, 2f, false)]
+    [InlineData(1106.1f, true, 2f, true)]
+    [InlineData(1095.9f, true, 4f, true)]
+    [InlineData(1100f, false, 2f, true)] // a copy of no pattern bars nothing
+    public void A_pending_pattern_copy_keeps_the_kinds_of_its_rules_off_the_points_around_it(float x, bool fromPattern, float spacing, bool coinPlaced)
+    {
+        using var f = Items(RockKeepsCoinsOff);
+        f.items.itemSpacing = spacing;
+        f.items.spawnList.Clear();
+        f.items.AddToSpawnList(new ItemToSpawn(-1, 1, 0, new Vector3(1100f, 0f, 0f), Quaternion.Identity, fromPattern));
+        f.items.terrainItems[0].spacingCounter = f.items.terrainItems[0].chainCounter = 0;
+        f.items.previousVert = new Vector2(x - spacing, 0f);
+        int include = f.items.GetItemIncludes(x, 0f, 0, -1);
+        Assert.Equal(coinPlaced, Item.InMask(include, 0));
+    }
+
+    const string ZoneKinds = """
+        { "itemName": "Coin", "autoSpawn": true, "templates": ["Coin"] },
+        { "itemName": "Rock", "templates": ["Rock"] }
+        """;
+
+    const string ZonePlan = """
+        , "itemZones": { "zoneSwitchingEnabled": true, "distanceBetweenZones": 100000, "zones": [
+          { "name": "NoCoins", "zoneLength": 100000, "modifications": [{ "item": "Coin", "mode": "Disable" }] },
+          { "name": "Rocks", "zoneLength": 100000, "modifications": [{ "item": "Rock", "mode": "Enable" }] },
+          { "name": "Magnets", "zoneLength": 100000, "modifications": [{ "item": "Coin", "mode": "Replace",
+            "newItem": { "itemName": "Magnet", "autoSpawn": true, "templates": ["Pickup"] } }] } ] }
+        """;
+
+    /// <summary>The points made while a zone is current take that zone's table, and the pools build the copies from
+    /// the same table: the zone's own kinds, never the catalogue's.</summary>
+    [Theory]
+    [InlineData(-1, new[] { "Coin" })]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { "Coin", "Rock" })]
+    [InlineData(2, new[] { "Pickup" })]
+    public void Placement_follows_the_current_item_zone_and_the_pools_build_from_its_table(int zone, string[] copies)
+    {
+        using var f = Items(ZoneKinds, ZonePlan);
+        f.world.Step();
+        f.zones.InsertItemZone(zone);
+        Assert.Equal(zone, f.zones.currentZoneIndex);
+        Run(f, 6);
+        Assert.All(f.items.spawnList, e => Assert.Equal(zone, e.zoneIndex));
+        f.pools.ReturnAll();
+        var made = f.items.spawnList.Select(e => f.pools.SpawnItem(e)!.name.Split('_')[0]).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(copies, made);
+    }
+
+    /// <summary>A run of coins over fewer than three points in a row is taken off the slope; the points around each
+    /// run bar coins through their keypoint's mask.</summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    public void A_coin_run_shorter_than_three_points_is_taken_off_the_slope(int run, bool kept)
+    {
+        using var f = Items("""{ "itemName": "Coin", "autoSpawn": true, "templates": ["Coin"] }""", ", \"selectors\": { \"coin\": \"Coin\" }");
+        f.items.bufferSize = 0;
+        f.items.spawnList.Clear();
+        f.items.itemPointList.Clear();
+        f.items.terrainItems[0].orphanCounter = 0;
+        f.items.terrainItems[0].spacingCounter = 0;
+        f.items.previousVert = new Vector2(998f, 0f);
+        var batch = Enumerable.Range(0, run + 2).Select(i => new Vector3(1000f + 2f * i, 0f, i == 0 || i == run + 1 ? Item.Bit(0) : 0f)).ToList();
+        f.items.ProcessItemPointList(batch);
+        Assert.Equal(kept ? run : 0, f.items.spawnList.Count(e => e.itemIndex == 0));
+    }
+
+    /// <summary>Kinds forbidden in a Zen ride are queued by no path: not from the item points, not at the front of the
+    /// spawn list, not at its end. Other kinds are.</summary>
+    [Theory]
+    [InlineData(false, "points", true)]
+    [InlineData(true, "points", false)]
+    [InlineData(false, "front", true)]
+    [InlineData(true, "front", false)]
+    [InlineData(false, "end", true)]
+    [InlineData(true, "end", false)]
+    public void A_zen_ride_queues_no_forbidden_kind(bool zen, string path, bool rockQueued)
+    {
+        using var f = Items("""
+            { "itemName": "Coin", "autoSpawn": true, "templates": ["Coin"] },
+            { "itemName": "Rock", "autoSpawn": true, "templates": ["Rock"] }
+            """, ", \"zenModeForbiddenItems\": [\"Rock\"]");
+        var states = new GameObject("Game State Manager").AddComponent<GameStateManager>();
+        states.zenModeActive = zen;
+        foreach (var item in f.items.terrainItems) item.spacingCounter = item.chainCounter = 0;
+        f.items.spawnList.Clear();
+        switch (path)
+        {
+            case "points": Run(f, 4); break;
+            case "front":
+                f.items.AddToSpawnList(new ItemToSpawn(0, new Vector3(1000f, 0f, 0f)));
+                f.items.AddToSpawnList(new ItemToSpawn(1, new Vector3(1002f, 0f, 0f)));
+                break;
+            default:
+                f.items.AddToSpawnListEnd(new ItemToSpawn(0, new Vector3(1000f, 0f, 0f)));
+                f.items.AddToSpawnListEnd(new ItemToSpawn(1, new Vector3(1002f, 0f, 0f)));
+                break;
+        }
+        Assert.Contains(f.items.spawnList, e => e.itemIndex == 0);
+        Assert.Equal(rockQueued, f.items.spawnList.Exists(e => e.itemIndex == 1));
+    }
+
+    /// <summary>Steps of 2 units falling at each angle (a negative angle climbs). A steep hill opens at a descent of 35
+    /// degrees or more and closes at the first gentler point that is no climb; the closing point starts the
+    /// obstacle-free zone.</summary>
+    [Theory]
+    [InlineData(new[] { 36f, 20f }, 1, false)]
+    [InlineData(new[] { 35.01f, 0f }, 1, false)]
+    [InlineData(new[] { 36f, 34.9f }, 1, false)]
+    [InlineData(new[] { 34.9f, 0f }, -1, false)]
+    [InlineData(new[] { -40f, 20f }, -1, false)]
+    [InlineData(new[] { -80f, -40f, 0f }, -1, false)]
+    [InlineData(new[] { 36f, -40f }, -1, true)]
+    [InlineData(new[] { 36f, -40f, -10f, 20f }, 3, false)]
+    public void A_climb_never_opens_a_steep_hill_nor_closes_one(float[] angles, int closesAt, bool stillOpen)
+    {
+        using var f = Items("""{ "itemName": "Coin", "templates": ["Coin"] }""");
+        f.items.obstacleFreeZones.Clear();
+        f.items.steepHillFound = false;
+        f.items.previousVert = new Vector2(1000f, 0f);
+        float y = 0f;
+        var xs = new float[angles.Length];
+        for (int i = 0; i < angles.Length; i++)
+        {
+            xs[i] = 1002f + 2f * i;
+            y -= 2f * MathF.Tan(MathHelper.ToRadians(angles[i]));
+            f.items.GetItemIncludes(xs[i], y, 0, -1);
+        }
+        if (closesAt < 0) Assert.Empty(f.items.obstacleFreeZones);
+        else Assert.Equal(new MinMaxFloat(xs[closesAt], xs[closesAt] + 25f), Assert.Single(f.items.obstacleFreeZones));
+        Assert.Equal(stillOpen, f.items.steepHillFound);
+    }
+
+    /// <summary>The rider leaves zone A for the base stretch; only a ride in play counts it.</summary>
+    [Theory]
+    [InlineData(GameState.Gameplay, 1)]
+    [InlineData(GameState.GameOver, 0)]
+    [InlineData(GameState.Pause, 0)]
+    [InlineData(GameState.TitleScreen, 0)]
+    public void A_zone_counts_when_left_in_play_and_not_in_any_other_state(GameState state, int counted)
+    {
+        using var f = Items("""{ "itemName": "Coin", "templates": ["Coin"] }""",
+            """, "itemZones": { "zoneSwitchingEnabled": true, "distanceBetweenZones": 100, "zones": [ { "name": "A", "zoneLength": 50 } ] }""");
+        var stats = new GameObject("Stats").AddComponent<StatsManager>();
+        var z = f.zones;
+        z.SetUpZones();
+        stats.Init();
+        z.InsertRandomZone();
+        z.InsertRandomZone();
+        GameStateManager.currentGameState = GameState.Gameplay;
+        z.UpdatePlayerZone(120f);
+        GameStateManager.currentGameState = state;
+        z.UpdatePlayerZone(160f);
+        Assert.Equal(-1, z.playerZoneIndex);
+        Assert.Equal(counted, stats.statsProfile.zoneCount);
+        Assert.Equal(counted, stats.currentRun.zoneCount[0]);
+        // Riding on in play afterwards does not count the zone left before.
+        GameStateManager.currentGameState = GameState.Gameplay;
+        z.UpdatePlayerZone(170f);
+        Assert.Equal(counted, stats.statsProfile.zoneCount);
+    }
 }

@@ -14,7 +14,8 @@ public class ItemsPoolAndContactTests
           { "itemName": "Coin", "templates": ["Coin"] },
           { "itemName": "Magnet", "templates": ["Pickup"] },
           { "itemName": "Rock", "templates": ["Rock"] },
-          { "itemName": "Ice", "templates": ["Ice"] }
+          { "itemName": "Ice", "templates": ["Ice"] },
+          { "itemName": "Banner", "templates": ["Piece"], "dontAutoHide": true }
         ],
         "selectors": { "coin": "Coin" }
         """;
@@ -107,6 +108,27 @@ public class ItemsPoolAndContactTests
         f.pools.RemoveItemsBehindPoint(31f);
         Assert.False(copy.activeSelf);
         Assert.DoesNotContain(copy, f.pools.visibleItems);
+    }
+
+    /// <summary>A copy of a kind that stays out of view is not switched off as soon as it leaves the view, but once it
+    /// is the linger distance behind it; other kinds go at once. Offsets are from the copy's right edge.</summary>
+    [Theory]
+    [InlineData(false, -0.1f, true)]
+    [InlineData(false, 0.1f, false)]
+    [InlineData(true, 0.1f, true)]
+    [InlineData(true, 149.9f, true)]
+    [InlineData(true, 150.1f, false)]
+    public void A_kind_that_stays_out_of_view_is_switched_off_once_it_lies_far_behind_it(bool staysOutOfView, float behind, bool on)
+    {
+        using var f = World();
+        f.world.Step();
+        Assert.Equal(150f, f.pools.lingerDistance);
+        var copy = f.pools.SpawnItem(new ItemToSpawn(-1, staysOutOfView ? 4 : 0, 0, new Vector3(30f, 0f, 0f), Quaternion.Identity, false))!;
+        float right = copy.GetComponent<MeshRenderer>()!.bounds.max.X;
+        f.pools.RemoveItemsBehindPoint(right + behind);
+        Assert.Equal(on, copy.activeSelf);
+        Assert.Equal(!staysOutOfView && on, f.pools.visibleItems.Contains(copy));
+        Assert.Equal(staysOutOfView && on, f.pools.lingeringItems.Contains(copy));
     }
 
     static GameObject Rider(Vector2 at)

@@ -40,4 +40,29 @@ public class ItemsRiderTests
         Assert.Equal("crash", rock.GetComponent<Obstacle>()!.lastReaction);
         Assert.False(rock.GetComponent<Engine.Physics.Collider2D>()!.enabled);
     }
+
+    const string IcePatch = """{ "size": [10, 0.4], "pivot": [0, 0], "columns": 5, "iceZone": true }""";
+
+    /// <summary>Two ice patches, [Start + 10, Start + 20] and then [Start + 50, Start + 60]: the rider on the ground at
+    /// the offset is on ice while it stands on any patch switched on, not only on the one switched on last.</summary>
+    [Theory]
+    [InlineData("both", 15f, SurfaceMaterial.Ice)]
+    [InlineData("both", 55f, SurfaceMaterial.Ice)]
+    [InlineData("both", 35f, SurfaceMaterial.Snow)]
+    [InlineData("first", 15f, SurfaceMaterial.Ice)]
+    [InlineData("first", 55f, SurfaceMaterial.Snow)]
+    [InlineData("second", 15f, SurfaceMaterial.Snow)]
+    [InlineData("second", 55f, SurfaceMaterial.Ice)]
+    public void The_rider_is_on_ice_on_every_patch_switched_on(string on, float offset, SurfaceMaterial expected)
+    {
+        using var f = new RideFixture([RideFixture.Straight(600f, 8f)]);
+        float a = RideFixture.Start + 10f, b = RideFixture.Start + 50f;
+        var first = Place(IcePatch, new Vector3(a, Ground(a), 0f));
+        var second = Place(IcePatch, new Vector3(b, Ground(b), 0f));
+        if (on == "first") second.SetActive(false);
+        if (on == "second") first.SetActive(false);
+        f.PlaceOnGround(RideFixture.Start + offset, 10f);
+        f.player.DetermineSurfaceMaterial();
+        Assert.Equal(expected, f.player.currentMaterial);
+    }
 }

@@ -1,7 +1,10 @@
+using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
+using Tevo.Rider;
 using Tevo.Tests.Core;
+using Tevo.Tests.Rider;
 using Tevo.Tests.RunFlow;
 using Tevo.World;
 
@@ -63,6 +66,42 @@ public class PowerUpPickupTests
         }
         // The horn is not owned here: it stays off the slope.
         Assert.Empty(seen["Llama horn"]);
+    }
+
+    /// <summary>The shipped template of the kind and how high above the snow its catalogue entry hangs it.</summary>
+    static (JsonElement template, float lift) Shipped(string kind)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(GameData.Path("world/items.json")));
+        var entry = doc.RootElement.GetProperty("items").EnumerateArray().First(e => e.GetProperty("itemName").GetString() == kind);
+        string name = entry.GetProperty("templates")[0].GetString()!;
+        float lift = entry.GetProperty("placements")[0].GetProperty("position")[1].GetSingle();
+        return (doc.RootElement.GetProperty("templates").GetProperty(name).Clone(), lift);
+    }
+
+    /// <summary>The real rider riding the snow of a straight slope passes under a power-up hung at the height its
+    /// catalogue entry gives and takes it, on gentle and steep slopes, slow and fast; hung much higher it is passed.</summary>
+    [Theory]
+    [InlineData("Coin magnet", 5f, 12f, 0f, true)]
+    [InlineData("Coin magnet", 20f, 25f, 0f, true)]
+    [InlineData("Coin magnet", 35f, 35f, 0f, true)]
+    [InlineData("Hover board", 5f, 12f, 0f, true)]
+    [InlineData("Hover board", 20f, 25f, 0f, true)]
+    [InlineData("Hover board", 35f, 35f, 0f, true)]
+    [InlineData("Coin magnet", 5f, 12f, 1.5f, false)]
+    public void The_rider_on_the_snow_takes_a_power_up_at_its_shipped_height(string kind, float degrees, float speed, float raised, bool taken)
+    {
+        var (json, lift) = Shipped(kind);
+        using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
+        float at = RideFixture.Start + 25f;
+        var template = ItemTemplates.Build(kind, json, "test")!;
+        var copy = EngineObject.Instantiate(template, null, inactive: true);
+        ItemCard.ApplyAll(copy);
+        copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
+        copy.SetActive(true);
+        f.PlaceOnGround(RideFixture.Start, speed);
+        f.world.StepUntil(() => f.player.transform.position.X > at + 4f, 600);
+        Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+        Assert.Equal(taken, copy.GetComponent<Collectable>()!.isCollected);
     }
 
     /// <summary>The run start lets the llama horn spawn by itself exactly when the profile owns it.</summary>

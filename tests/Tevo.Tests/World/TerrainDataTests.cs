@@ -52,6 +52,9 @@ public class TerrainDataTests
         { @"{ ""size"": [40, -10], ""segmentScale"": -1 }", "segmentScale -1 is negative" },
         { @"{ ""size"": [40, -10], ""segmentScale"": 1e-7 }", "segmentScale 1E-07 must be 0 (the mesh's own spacing) or from 0.05 to 100; left out" },
         { @"{ ""size"": [40, -10], ""segmentScale"": 5000 }", "segmentScale 5000 must be 0 (the mesh's own spacing) or from 0.05 to 100; left out" },
+        { @"{ ""size"": [1000000, -10], ""segmentScale"": 0.05 }", "it can draw a width of 1000000, above the widest hill of 10000; left out" },
+        { @"{ ""size"": { ""min"": [40, -10], ""range"": [20000, -10] } }", "above the widest hill of 10000" },
+        { @"{ ""size"": [400, -10], ""scale"": { ""min"": 1, ""range"": 100 } }", "it can draw a width of 40400, above the widest hill" },
     };
 
     [Theory]
@@ -72,10 +75,12 @@ public class TerrainDataTests
         var m = Load($@"{{ {Zone}, ""customSequences"": [
             {{ ""sequenceName"": ""Back"", ""keypoints"": [{{ ""width"": 20, ""height"": -4 }}, {{ ""width"": 20, ""height"": 3, ""shape"": ""SineOutBack"" }}] }},
             {{ ""sequenceName"": ""Zero"", ""keypoints"": [{{ ""width"": 0, ""height"": -4 }}] }},
+            {{ ""sequenceName"": ""Endless"", ""keypoints"": [{{ ""width"": 1000000, ""height"": -4, ""segmentScale"": 0.05 }}] }},
             {{ ""sequenceName"": ""Fine"", ""keypoints"": [{{ ""width"": 20, ""height"": -4 }}] }} ] }}");
         Assert.Single(m.customSequences);
         Assert.Equal("Fine", m.customSequences[0].sequenceName);
         Assert.True(TestWorld.Logged("sequence 'Back' is left out", LogLevel.Warning));
+        Assert.True(TestWorld.Logged("width 1000000 is above the widest hill of 10000; left out", LogLevel.Warning));
         Assert.True(TestWorld.Logged("no custom sequence has a chasm", LogLevel.Error));
     }
 

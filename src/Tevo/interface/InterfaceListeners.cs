@@ -1,0 +1,55 @@
+using Tevo.Core;
+using Tevo.Goals;
+using Tevo.Rider;
+
+namespace Tevo.Interface;
+
+/// <summary>The interface listens to the subsystems below it: the chain's score messages, the crash's game-over
+/// message, a completed goal's message, the countdown out of a pause and the end of the run's badge. Wired once at start-up, after each process reset.</summary>
+public static class InterfaceListeners
+{
+    public static void Install()
+    {
+        ScoreManager.findDisplay = FindScoreDisplay;
+        MovementSnowboard.gameOverMessageSet -= ShowGameOverMessage;
+        MovementSnowboard.gameOverMessageSet += ShowGameOverMessage;
+        GameStateManager.beginResumeCountdown = BeginResumeCountdown;
+        Goal.showCompleteMessage = ShowGoalComplete;
+        StatsManager.runEnded -= ShowHighScoreBadge;
+        StatsManager.runEnded += ShowHighScoreBadge;
+    }
+
+    static void ShowHighScoreBadge(StatsManager.CurrentRun run, bool newBest, bool first)
+    {
+        var endOfRun = GuiEndOfRun.Instance;
+        if (endOfRun.Alive()) endOfRun.ShowHighScoreBadge(newBest);
+    }
+
+    static bool ShowGoalComplete(string text)
+    {
+        var display = GuiGameplay.Instance;
+        if (!display.Alive()) return false;
+        display.AnimateGoalMessage(text);
+        return true;
+    }
+
+    static IScoreDisplay? FindScoreDisplay()
+    {
+        var messages = ScoreMessageManager.Instance;
+        return messages.Alive() ? messages : null;
+    }
+
+    static void ShowGameOverMessage(string id)
+    {
+        var gameOver = GuiGameOver.Instance;
+        if (gameOver.Alive()) gameOver.SetMessage(id);
+    }
+
+    static bool BeginResumeCountdown()
+    {
+        var display = GuiGameplay.Instance;
+        if (!display.Alive()) return false;
+        display.BeginCountdown(0f, false);
+        return true;
+    }
+}
