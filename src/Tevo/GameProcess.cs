@@ -18,6 +18,7 @@ public static class GameProcess
         new(GameStateManager.ResetProcessState, typeof(GameStateManager)),
         new(TimeManager.ResetProcessState, typeof(TimeManager)),
         new(SaveManager.ResetProcessState, typeof(SaveManager)),
+        new(ChangeGameState.ResetProcessState, typeof(ChangeGameState)),
         new(RealTime.ResetProcessState, typeof(RealTime)),
         new(FerrowPauseListener.ClearSubscribers, typeof(FerrowPauseListener)),
         new(Utilities.ResetProcessState, typeof(Utilities)),

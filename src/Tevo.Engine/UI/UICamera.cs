@@ -53,6 +53,7 @@ public sealed class UICamera : Component
     static GameObject? hovered;
     static GameObject? selected;
     static readonly UITouch[] mouse = { new() { fingerId = -1 }, new() { fingerId = -2 }, new() { fingerId = -3 } };
+    static bool mousePlaced;
     static readonly Dictionary<int, UITouch> fingers = new();
     static readonly List<UITouch> touchPool = new();
     static readonly List<int> fingerScratch = new();
@@ -241,6 +242,7 @@ public sealed class UICamera : Component
         hovered = selected = null;
         modalRoot = null;
         foreach (var m in mouse) m.Reset();
+        mousePlaced = false;
         fingers.Clear();
         touchPool.Clear();
         controller.Reset();
@@ -345,6 +347,12 @@ public sealed class UICamera : Component
         var s = inputState;
         var pos = s.mousePosition;
         var m0 = mouse[0];
+        // The first position read is where the pointer rests, not a move: a pad found at launch keeps its scheme.
+        if (!mousePlaced)
+        {
+            mousePlaced = true;
+            m0.pos = pos;
+        }
         var delta = pos - m0.pos;
         bool moved = delta.LengthSquared() > 0.001f;
         bool anyPress = s.mousePressed[0] || s.mousePressed[1] || s.mousePressed[2];

@@ -13,6 +13,11 @@ public sealed class ChangeGameState : Component
     /// <summary>The fade-out time of that return.</summary>
     public float fadeOutSpeed;
 
+    /// <summary>A screen transition is running; the interface sets it at start-up (none: never).</summary>
+    public static Func<bool>? transitionsInProgress;
+
+    internal static void ResetProcessState() => transitionsInProgress = null;
+
     public void OnClick()
     {
         var states = GameStateManager.Instance;
@@ -24,8 +29,7 @@ public sealed class ChangeGameState : Component
     {
         var target = returnToPreviousState ? GameStateManager.previousGameState : changeToState;
         if (requiredState != GameState.None && requiredState != GameStateManager.currentGameState) return;
-        var gui = Interface.GUIManager.Instance;
-        if (gui.Alive() && gui.transitionsInProgress) return;
+        if (transitionsInProgress?.Invoke() == true) return;
         var states = GameStateManager.Instance;
         if (!states.Alive()) return;
         if (resetToTitle) states.StartCoroutine(states.ResetToTitle(fadeOutSpeed, target, states.zenModeActive));

@@ -260,7 +260,7 @@ public sealed class GuiLevelUp : Singleton<GuiLevelUp>
         if (manager.goalsComplete)
         {
             PlaySound(goalsCompleteSound);
-            if (manager.goalListType == GoalManager.GoalListType.Press) manager.ChangeToReleaseList();
+            if (manager.goalListType == GoalManager.GoalListType.Press) GoalDialogs.ChangeToReleaseList(manager);
         }
         nextButtonPressed = false;
         ShowNextButton(true, 0.3f);

@@ -14,6 +14,6 @@ public sealed class GuiSkipGoalButton : Component
         var widget = GetComponent<Tevo.Engine.UI.UIWidget>();
         if (widget.Alive() && widget!.finalAlpha < 0.5f) return;
         var goals = GoalManager.Instance;
-        if (goals.Alive()) goals.StartCoroutine(goals.SkipGoal(goalIndex));
+        if (goals.Alive()) goals.StartCoroutine(GoalDialogs.SkipGoal(goals, goalIndex));
     }
 }

@@ -5,7 +5,7 @@ using Tevo.Rider;
 namespace Tevo.Interface;
 
 /// <summary>The interface listens to the subsystems below it: the chain's score messages, the crash's game-over
-/// message, a completed goal's message, the countdown out of a pause and the end of the run's badge. Wired once at start-up, after each process reset.</summary>
+/// message, a completed goal's message, the countdown out of a pause, the end of the run's badge and whether a screen transition holds the state buttons. Wired once at start-up, after each process reset.</summary>
 public static class InterfaceListeners
 {
     public static void Install()
@@ -15,8 +15,15 @@ public static class InterfaceListeners
         MovementSnowboard.gameOverMessageSet += ShowGameOverMessage;
         GameStateManager.beginResumeCountdown = BeginResumeCountdown;
         Goal.showCompleteMessage = ShowGoalComplete;
+        ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+    }
+
+    static bool TransitionsInProgress()
+    {
+        var gui = GUIManager.Instance;
+        return gui.Alive() && gui.transitionsInProgress;
     }
 
     static void ShowHighScoreBadge(StatsManager.CurrentRun run, bool newBest, bool first)

@@ -287,7 +287,7 @@ public sealed class LightingManager : Singleton<LightingManager>
                 stats.statsProfile.dayCount++;
             }
             var score = Rider.ScoreManager.Instance;
-            if (score.Alive()) score.TriggerScoreEvent("newDay", false);
+            if (score.Alive()) score.TriggerScoreEvent(Rider.ScoreId.newDay, false);
         }
         else if (currentTime < sunriseTime && newDay) newDay = false;
     }

@@ -183,7 +183,7 @@ public sealed class MovementSnowboard : Component
                 float scale = UpdateBoostValues(currentBoostLevel + 1, 1);
                 boostTimer = boostTime.Lerp(scale);
                 Player.RaiseBoost(1);
-                Player.TriggerScore("iceSlide", false);
+                Player.TriggerScore(ScoreId.iceSlide, false);
             }
             // The whole-number quotient: the boom is full only at the top level.
             p.SonicBoom(boostLevelsTotal > 0 ? currentBoostLevel / boostLevelsTotal : 0);
@@ -401,7 +401,7 @@ public sealed class MovementSnowboard : Component
                 bool ramp = colliderBelow.obj.Alive() && colliderBelow.obj!.tag == "Ramp";
                 if (ramp && !onRamp)
                 {
-                    Player.TriggerScore("rampKicker", true);
+                    Player.TriggerScore(ScoreId.rampKicker, true);
                     var stats = StatsManager.Instance;
                     if (stats.Alive())
                     {
@@ -424,7 +424,7 @@ public sealed class MovementSnowboard : Component
             }
             colliderBelow = terrainBelow;
             aboveGrindRail = false;
-            if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore("grindKiss", false);
+            if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore(ScoreId.grindKiss, false);
             p.wingsuitGrinded = false;
             if (preventLandingCollision <= 0f && !p.inChasm && terrainBelow.found && colliderBelow.height <= p.currentHoverHeight)
             {
@@ -478,7 +478,7 @@ public sealed class MovementSnowboard : Component
         {
             grindDistance = 0f;
             IncreaseBoostLevel(1);
-            Player.TriggerScore("grindBoost", false);
+            Player.TriggerScore(ScoreId.grindBoost, false);
         }
     }
 
@@ -491,13 +491,13 @@ public sealed class MovementSnowboard : Component
             flipCounter++;
             var stats = StatsManager.Instance;
             if (stats.Alive()) stats.currentRun.timesFlipped++;
-            string id = flipCounter switch
+            var id = flipCounter switch
             {
-                1 => terrainBelow.height <= proximityFlipHeight ? "proxBackflip" : "backflip",
-                2 => "doubleBackflip",
-                3 => "tripleBackflip",
-                4 => "quadrupleBackflip",
-                _ => "backflip",
+                1 => terrainBelow.height <= proximityFlipHeight ? ScoreId.proxBackflip : ScoreId.backflip,
+                2 => ScoreId.doubleBackflip,
+                3 => ScoreId.tripleBackflip,
+                4 => ScoreId.quadrupleBackflip,
+                _ => ScoreId.backflip,
             };
             Player.TriggerScore(id, false);
         }

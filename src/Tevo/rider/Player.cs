@@ -227,7 +227,7 @@ public sealed class Player : Singleton<Player>
         {
             clearedChasm = true;
             jumpingOverChasm = false;
-            TriggerScore("chasmJump", false);
+            TriggerScore(ScoreId.chasmJump, false);
         }
     }
 
@@ -385,7 +385,7 @@ public sealed class Player : Singleton<Player>
             {
                 wingsuitSessionActive = true;
                 wingsuitTrickLock = true;
-                TriggerScore("wingsuit", false);
+                TriggerScore(ScoreId.wingsuit, false);
             }
         }
         else
@@ -585,7 +585,7 @@ public sealed class Player : Singleton<Player>
         }
     }
 
-    internal static void TriggerScore(string id, bool forceChain)
+    internal static void TriggerScore(ScoreId id, bool forceChain)
     {
         var scores = ScoreManager.Instance;
         if (scores.Alive()) scores.TriggerScoreEvent(id, forceChain);

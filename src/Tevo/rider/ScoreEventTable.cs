@@ -25,6 +25,10 @@ public static class ScoreEventTable
         }
         manager.scoreEvents = ReadEvents(root);
         var events = manager.scoreEvents;
+        // An empty table has said so already.
+        var missing = Unraisable(events);
+        if (missing.Count > 0 && events.Length > 0)
+            Log.Warning($"[ScoreManager] {File} has no row for {string.Join(", ", missing.Select(id => $"'{id}'"))}, which the game raises; those score nothing");
         manager.genericFlip = ReadMask(root, nameof(ScoreManager.genericFlip), events);
         manager.genericGrind = ReadMask(root, nameof(ScoreManager.genericGrind), events);
         manager.genericBounce = ReadMask(root, nameof(ScoreManager.genericBounce), events);
@@ -39,6 +43,15 @@ public static class ScoreEventTable
             manager.trickLandSmallSound = Text(sounds, nameof(ScoreManager.trickLandSmallSound), "");
             manager.trickLandLargeSound = Text(sounds, nameof(ScoreManager.trickLandLargeSound), "");
         }
+    }
+
+    /// <summary>The ids of <see cref="ScoreId"/> that no row of the table carries.</summary>
+    public static List<string> Unraisable(ScoreEvent[] events)
+    {
+        var missing = new List<string>();
+        foreach (var id in Enum.GetNames<ScoreId>())
+            if (!Array.Exists(events, e => string.Equals(e.id, id, StringComparison.Ordinal))) missing.Add(id);
+        return missing;
     }
 
     static ScoreEvent[] ReadEvents(JsonElement root)

@@ -107,6 +107,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         currentScore += score;
     }
 
+    /// <summary>Scores one of the events the game's code raises, by the id its name gives.</summary>
+    public ScoreEvent? TriggerScoreEvent(ScoreId id, bool forceChain) => TriggerScoreEvent(id.ToString(), forceChain);
+
     /// <summary>Scores one event by its kind and returns its row; none (and nothing raised) for an unknown id.</summary>
     public ScoreEvent? TriggerScoreEvent(string searchId, bool forceChain)
     {

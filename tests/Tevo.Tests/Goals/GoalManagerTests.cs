@@ -210,7 +210,7 @@ public class GoalManagerTests
         var dialog = Dialog(w);
         w.goals.goalLevels = Levels(3);
         GoalsWorld.profile.coins = coins;
-        w.goals.StartCoroutine(w.goals.SkipGoal(1));
+        w.goals.StartCoroutine(GoalDialogs.SkipGoal(w.goals, 1));
         w.core.Step(3);
         Assert.Equal(coins >= 500 ? DialogBox.Type.Confirm : DialogBox.Type.Dismiss, dialog.shownType);
         if (coins >= 500)

@@ -203,6 +203,34 @@ public class RunFlowTests
         return names;
     }
 
+    [Theory]
+    // what holds the pause button back, whether its click pauses.
+    [InlineData("nothing", true)]
+    [InlineData("a screen transition", false)]
+    [InlineData("the run start's wait", false)]
+    [InlineData("its state not current", false)]
+    public void A_state_button_asks_for_its_state_only_when_nothing_holds_it_back(string hold, bool pauses)
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true);
+        w.SkipToTitle();
+        RunFlowWorld.Rider();
+        var states = RunFlowWorld.States;
+        states.ChangeGameState(GameState.Gameplay);
+        w.StepUntil(() => !GUIManager.Instance!.transitionsInProgress, 300);
+        var button = new GameObject("Pause Button").AddComponent<ChangeGameState>();
+        button.requiredState = hold == "its state not current" ? GameState.TitleScreen : GameState.Gameplay;
+        button.changeToState = GameState.Pause;
+        if (hold == "a screen transition")
+        {
+            states.StartCoroutine(states.ResetToTitle(0.5f, GameState.TitleScreen, false));
+            Assert.True(GUIManager.Instance!.transitionsInProgress);
+        }
+        states.blockState = hold == "the run start's wait";
+
+        button.OnClick();
+        Assert.Equal(pauses ? GameState.Pause : GameState.Gameplay, RunFlowWorld.State);
+    }
+
     /// <summary>Stands for a reload whose scene-loaded notification never arrives.</summary>
     sealed class LoadNeverCompletes : Component
     {

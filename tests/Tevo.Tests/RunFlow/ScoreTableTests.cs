@@ -23,13 +23,11 @@ public class ScoreTableTests
         using var w = new CoreWorld();
         var scores = Loaded(File.ReadAllText(GameData.Path(ScoreManager.DataFile)));
         Assert.Empty(CoreWorld.Lines("[ScoreManager]", LogLevel.Warning));
-        string[] raised =
-        [
-            "backflip", "proxBackflip", "doubleBackflip", "tripleBackflip", "quadrupleBackflip", "rampKicker",
-            "grindKiss", "grindBoost", "grind", "iceSlide", "chasmJump", "wingsuit", "wingsuitLoop", "wingsuitArch",
-            "wingsuitProx", "elderWake", "elderEscape", "newDay", "rockSmash", "rockBounce", "firepitSmash", "firepitBounce",
-        ];
-        foreach (var id in raised) Assert.Contains(scores.scoreEvents, e => e.id == id);
+        // What the code raises, from its own list, and what the shipped obstacles raise, from their data.
+        var raised = Enum.GetNames<ScoreId>().Concat(ObstacleTricks()).ToList();
+        Assert.Contains("firepitBounce", raised);
+        var unknown = raised.Where(id => !scores.scoreEvents.Any(e => e.id == id)).Distinct().ToList();
+        Assert.True(unknown.Count == 0, "raised but not in the table: " + string.Join(", ", unknown));
         Assert.True(scores.scoreEvents.Length <= ScoreEventTable.LastMaskablePosition + 1, "every row must fit in a mask");
 
         int Mask(params string[] ids)
@@ -54,6 +52,51 @@ public class ScoreTableTests
         string soundTable = File.ReadAllText(GameData.Path("sounds.json"));
         foreach (var id in scores.trickChainSounds.Append(scores.trickSingleSound).Append(scores.trickLandSmallSound).Append(scores.trickLandLargeSound))
             Assert.True(soundTable.Contains($"\"{id}\":", StringComparison.Ordinal), $"no sound '{id}'");
+    }
+
+    /// <summary>Every trick the shipped item templates give their obstacles to raise on a bounce or a smash.</summary>
+    static IEnumerable<string> ObstacleTricks()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(GameData.Path("world/items.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var found = new List<string>();
+        void Walk(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Array)
+                foreach (var item in e.EnumerateArray()) Walk(item);
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name is nameof(Tevo.World.Obstacle.bounceTrick) or nameof(Tevo.World.Obstacle.smashTrick) &&
+                    p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } id)
+                    found.Add(id);
+                Walk(p.Value);
+            }
+        }
+        Walk(doc.RootElement);
+        return found;
+    }
+
+    /// <summary>A row the code raises that is renamed, mistyped or gone is named when the table loads, and the
+    /// others still score.</summary>
+    [Theory]
+    [InlineData("chasmJump", null)]
+    [InlineData("newDay", "newday")]
+    [InlineData("backflip", "backFlip")]
+    public void A_raised_id_missing_from_the_table_is_named_at_load(string id, string? renamed)
+    {
+        using var w = new CoreWorld();
+        var json = File.ReadAllText(GameData.Path(ScoreManager.DataFile));
+        string row = $"\"id\": \"{id}\"";
+        Assert.Contains(row, json);
+        // Without a new name the row loses its id and is skipped.
+        var scores = Loaded(json.Replace(row, $"\"id\": \"{renamed}\""));
+        var warning = Assert.Single(CoreWorld.Lines("which the game raises", LogLevel.Warning));
+        Assert.Contains($"has no row for '{id}', which the game raises", warning);
+        Assert.Equal([id], ScoreEventTable.Unraisable(scores.scoreEvents));
+        Assert.Null(scores.TriggerScoreEvent(Enum.Parse<ScoreId>(id), false));
+        var other = id == "backflip" ? ScoreId.doubleBackflip : ScoreId.backflip;
+        Assert.NotNull(scores.TriggerScoreEvent(other, false));
     }
 
     [Theory]

@@ -64,6 +64,21 @@ public class NavigationTests
         Assert.Same(c.gameObject, UICamera.hoveredObject);
     }
 
+    [Fact]
+    public void Where_the_pointer_rests_when_the_interface_starts_is_no_move_and_keeps_the_pad_s_scheme()
+    {
+        using var f = new UIFixture(build: fx => fx.Button(fx.rootGo, "Start", 0, 0));
+        // A pad found at launch, and a pointer resting in the middle of the window since before the interface was up.
+        UICamera.currentScheme = UICamera.ControlScheme.Controller;
+        f.input.MoveMouse(new Vector2(640, 360));
+        f.Step(3);
+        Assert.Equal(UICamera.ControlScheme.Controller, UICamera.currentScheme);
+
+        f.input.MoveMouse(new Vector2(700, 380));
+        f.Step();
+        Assert.Equal(UICamera.ControlScheme.Mouse, UICamera.currentScheme);
+    }
+
     static void Press(UIFixture f, UIPadButton b)
     {
         f.input.PadDown(b);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tevo.Core;
+using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
 using Tevo.Rider;
@@ -68,6 +69,62 @@ public class PowerUpPickupTests
         Assert.Empty(seen["Llama horn"]);
     }
 
+    /// <summary>A seeded Zen ride of the real rider from the title down the shipped slope, left to ride (a Zen ride
+    /// has no rocks or fire pits and lifts the rider out of a chasm): what it takes on its way, as the kind and the
+    /// metres from the start.</summary>
+    internal static List<(string kind, float at)> ZenRide(int seed, float metres, params string[] kinds)
+    {
+        using var dir = new TempFolder();
+        using var w = new ProfileWorld(dir.path);
+        w.core.BareInterface();
+        w.store.SetInt("Save.StatProfile", 1);
+        w.store.SetInt("Save.StatProfile.tutorialComplete", 1);
+        // After the process reset and before the slope is built.
+        GameRandom.Seed(seed);
+        w.Start();
+        w.core.world.StepUntil(() => Time.realtimeSinceStartup >= 2.05f);
+        InputSystem.queue.Enqueue(InputEvent.KeyDown(Key.A));
+        w.Step();
+        InputSystem.queue.Enqueue(InputEvent.KeyUp(Key.A));
+        w.core.world.StepUntil(() => GameStateManager.currentGameState == GameState.TitleScreen, 120);
+        var states = GameStateManager.Instance!;
+        states.zenModeActive = true;
+        states.ChangeGameState(GameState.Gameplay);
+        var rider = Player.Instance!;
+        float start = rider.transform.position.X;
+        var items = ItemManager.Instance!;
+        var kindOf = new Dictionary<ItemPoolManager.ItemPool, string>();
+        foreach (var k in kinds)
+            foreach (var p in items.terrainItems.First(i => i.itemName == k).pools)
+                if (p != null) kindOf[p] = k;
+        var counted = new HashSet<GameObject>();
+        var taken = new List<(string, float)>();
+        for (int frame = 0; rider.transform.position.X - start < metres && frame < 60 * 300; frame++)
+        {
+            w.Step();
+            foreach (var (pool, kind) in kindOf)
+                foreach (var copy in pool.instances)
+                {
+                    if (!copy.activeSelf) { counted.Remove(copy); continue; }
+                    if (copy.GetComponent<Collectable>()!.isCollected && counted.Add(copy)) taken.Add((kind, copy.transform.position.X - start));
+                }
+        }
+        Assert.True(rider.transform.position.X - start >= metres, $"the ride stopped at {rider.transform.position.X - start:0} m");
+        return taken;
+    }
+
+    /// <summary>Left to ride for 3 km, the rider meets and takes a coin magnet and a hover board, each at least once.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_seeded_three_kilometre_ride_takes_a_coin_magnet_and_a_hover_board(int seed)
+    {
+        var taken = ZenRide(seed, 3000f, "Coin magnet", "Hover board");
+        Assert.Contains(taken, t => t.kind == "Coin magnet");
+        Assert.Contains(taken, t => t.kind == "Hover board");
+    }
+
     /// <summary>The shipped template of the kind and how high above the snow its catalogue entry hangs it.</summary>
     static (JsonElement template, float lift) Shipped(string kind)
     {
@@ -78,30 +135,41 @@ public class PowerUpPickupTests
         return (doc.RootElement.GetProperty("templates").GetProperty(name).Clone(), lift);
     }
 
-    /// <summary>The real rider riding the snow of a straight slope passes under a power-up hung at the height its
-    /// catalogue entry gives and takes it, on gentle and steep slopes, slow and fast; hung much higher it is passed.</summary>
+    /// <summary>The real rider riding the snow of a straight slope passes under a pickup hung at the height its
+    /// catalogue entry gives and takes it, on gentle and steep slopes, at 60 frames a second and at the 15 of a slow
+    /// machine, where the rider moves a metre and more between two contact checks: wherever those checks fall (the
+    /// pickup moved along by a fraction of a frame's travel), it is taken. Hung much higher, it is passed.</summary>
     [Theory]
-    [InlineData("Coin magnet", 5f, 12f, 0f, true)]
-    [InlineData("Coin magnet", 20f, 25f, 0f, true)]
-    [InlineData("Coin magnet", 35f, 35f, 0f, true)]
-    [InlineData("Hover board", 5f, 12f, 0f, true)]
-    [InlineData("Hover board", 20f, 25f, 0f, true)]
-    [InlineData("Hover board", 35f, 35f, 0f, true)]
-    [InlineData("Coin magnet", 5f, 12f, 1.5f, false)]
-    public void The_rider_on_the_snow_takes_a_power_up_at_its_shipped_height(string kind, float degrees, float speed, float raised, bool taken)
+    [InlineData("Coin magnet", 2f, 25f, 60, 0f, true)]
+    [InlineData("Coin magnet", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 20f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 35f, 35f, 60, 0f, true)]
+    [InlineData("Hover board", 2f, 30f, 15, 0f, true)]
+    [InlineData("Hover board", 35f, 35f, 15, 0f, true)]
+    [InlineData("Llama horn", 2f, 30f, 15, 0f, true)]
+    [InlineData("Super coin", 2f, 25f, 60, 0f, true)]
+    [InlineData("Super coin", 2f, 30f, 15, 0f, true)]
+    [InlineData("Coin magnet", 2f, 25f, 60, 1.5f, false)]
+    public void The_rider_on_the_snow_takes_a_pickup_at_its_shipped_height(string kind, float degrees, float speed, int fps, float raised, bool taken)
     {
         var (json, lift) = Shipped(kind);
-        using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
-        float at = RideFixture.Start + 25f;
-        var template = ItemTemplates.Build(kind, json, "test")!;
-        var copy = EngineObject.Instantiate(template, null, inactive: true);
-        ItemCard.ApplyAll(copy);
-        copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
-        copy.SetActive(true);
-        f.PlaceOnGround(RideFixture.Start, speed);
-        f.world.StepUntil(() => f.player.transform.position.X > at + 4f, 600);
-        Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
-        Assert.Equal(taken, copy.GetComponent<Collectable>()!.isCollected);
+        const int phases = 8;
+        var missed = new List<string>();
+        for (int k = 0; k < phases; k++)
+        {
+            using var f = new RideFixture([RideFixture.Straight(600f, degrees)]);
+            float at = RideFixture.Start + 25f + speed / fps * k / phases;
+            var template = ItemTemplates.Build(kind, json, "test")!;
+            var copy = EngineObject.Instantiate(template, null, inactive: true);
+            ItemCard.ApplyAll(copy);
+            copy.transform.position = new Vector3(at, TerrainManager.GetTerrainHeight(at) + lift + raised, 0f);
+            copy.SetActive(true);
+            f.PlaceOnGround(RideFixture.Start, speed);
+            for (int i = 0; i < 10 * fps && f.player.transform.position.X <= at + 4f; i++) f.world.Step(1, 1f / fps);
+            Assert.Equal(Player.PlayerState.boarding, f.player.currentPlayerState);
+            if (copy.GetComponent<Collectable>()!.isCollected != taken) missed.Add($"{at - RideFixture.Start - 25f:0.00}");
+        }
+        Assert.True(missed.Count == 0, $"{kind} {(taken ? "passed" : "taken")} with the checks shifted by {string.Join(", ", missed)}");
     }
 
     /// <summary>The run start lets the llama horn spawn by itself exactly when the profile owns it.</summary>
