@@ -14,6 +14,10 @@ public sealed class DesktopGame : Game
     readonly IFrameRenderer renderer;
     readonly Action<GameLoop>? beforeFirstFrame;
     int framesRun;
+    int displayRefresh;
+    bool shown;
+    /// <summary>Holds the frames to the display's rate where it gives no vertical sync.</summary>
+    public readonly FramePacer pacer = new();
     bool paused;
     bool toggleHeld;
     bool shotFailed;
@@ -56,6 +60,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        displayRefresh = FramePacer.DisplayRefreshRate();
         SyncScreenSize();
         renderer.Load(GraphicsDevice);
         beforeFirstFrame?.Invoke(loop);
@@ -72,6 +77,9 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A capture run advances a fixed 1/60 s a frame whatever the clock says, so it is left to run flat out.
+        pacer.SetRate(options.frames.HasValue ? 0 : FramePacer.RateFor(Time.targetFrameRate, displayRefresh));
+        pacer.Wait();
         HandleFullScreenKeys();
         SyncScreenSize();
         // A capture run steps at a fixed rate so screenshots do not depend on how fast the machine is.
@@ -105,6 +113,14 @@ public sealed class DesktopGame : Game
         if (last && shotFailed) exitCode = 1;
         base.Draw(gameTime);
         if (last) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (shown) return;
+        shown = true;
+        StartupTimes.LogFirstFrame();
     }
 
     protected override void UnloadContent()

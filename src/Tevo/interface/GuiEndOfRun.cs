@@ -21,12 +21,24 @@ public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
     public GameObject? doubleCoinsButton, coinsDoubleIndicator;
     /// <summary>The fade to black of the return to the title.</summary>
     public float returnFadeTime = 0.5f;
+    /// <summary>The card's backing, its way-back button and the card itself: without the badge the card closes up
+    /// over the badge's row, so no empty band is left between the figures and the button.</summary>
+    public UIWidget? cardBack;
+    public Transform? backButton;
+    public GuiAnchor? cardAnchor;
+    public float highScoreRowHeight = 70f;
+
+    bool laidOut;
+    int fullHeight;
+    Vector3 backAt, buttonAt;
+    Vector2 cardOffset;
 
     public override void OnEnable()
     {
         // The copy made with the screens is enabled once before its screen puts it away.
         if (GameStateManager.currentGameState != GameState.EndOfRun) return;
         var characters = CharacterManager.Instance;
+        LayOutCard();
         if (characterBadge.Alive() && characters.Alive()) GuiGameOver.ShowSprite(characterBadge!, characters.currentCharacterStats.badgeSpriteName);
         if (bestComboLabel.Alive()) bestComboLabel!.text = BestComboText(CurrentBestCombo());
         if (characterSelectButton.Alive()) characterSelectButton!.enabled = CharacterManager.GetUnlockedCharactersCount() != 1;
@@ -60,6 +72,30 @@ public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
         if (!newHighScoreAnim.Alive()) return;
         newHighScoreAnim!.gameObject.SetActive(show);
         if (show) newHighScoreAnim.PlayAnimation("New High Score");
+        LayOutCard();
+    }
+
+    /// <summary>The card at its full height with the badge, or one row shorter without it, centred either way.</summary>
+    void LayOutCard()
+    {
+        if (!cardBack.Alive() || !backButton.Alive()) return;
+        if (!laidOut)
+        {
+            laidOut = true;
+            fullHeight = cardBack!.height;
+            backAt = cardBack.transform.localPosition;
+            buttonAt = backButton!.localPosition;
+            cardOffset = cardAnchor.Alive() ? cardAnchor!.offset : Vector2.Zero;
+        }
+        float gap = newHighScoreAnim.Alive() && newHighScoreAnim!.gameObject.activeSelf ? 0f : highScoreRowHeight;
+        cardBack!.height = fullHeight - (int)gap;
+        cardBack.transform.localPosition = backAt + new Vector3(0f, gap / 2f, 0f);
+        backButton!.localPosition = buttonAt + new Vector3(0f, gap, 0f);
+        if (cardAnchor.Alive())
+        {
+            cardAnchor!.offset = cardOffset - new Vector2(0f, gap / 2f);
+            cardAnchor.Relayout();
+        }
     }
 
     /// <summary>Back to the title through a fade to black and a reload of the slope.</summary>

@@ -487,6 +487,40 @@ public class EndOfRunScreenTests
         RunScreensWorld.States.zenModeActive = false;
     }
 
+    static float Top(UIWidget w) => w.transform.position.Y + w.height / 2f * w.transform.lossyScale.Y;
+    static float Bottom(UIWidget w) => w.transform.position.Y - w.height / 2f * w.transform.lossyScale.Y;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_card_closes_up_without_the_badge_and_stays_centred(bool badge)
+    {
+        using var w = new RunScreensWorld(crashes: 0);
+        var end = GuiEndOfRun.Instance!;
+        // Shown and hidden again, as one run after another leaves it.
+        end.ShowHighScoreBadge(!badge);
+        end.ShowHighScoreBadge(badge);
+        var card = end.transform.Find("Card")!;
+        var back = card.Find("Back")!.GetComponent<UIWidget>()!;
+        var time = card.Find("Time")!.GetComponent<UIWidget>()!;
+        var button = card.Find("Back Button")!.GetComponent<UIWidget>()!;
+        var title = card.Find("Title")!.GetComponent<UIWidget>()!;
+        float scale = back.transform.lossyScale.Y;
+        // Between the last figure and the button lies at most one row: the badge's when it is shown.
+        float gap = (Bottom(time) - Top(button)) / scale;
+        if (badge)
+        {
+            var shown = end.newHighScoreAnim!.GetComponent<UIWidget>()!;
+            Assert.True(Bottom(time) > Top(shown) && Bottom(shown) > Top(button));
+            Assert.InRange(gap, 100f, 180f);
+        }
+        else Assert.InRange(gap, 20f, 80f);
+        // The backing holds the title and the button with a margin, and its middle is the screen's.
+        Assert.True(Top(back) > Top(title) && Bottom(back) < Bottom(button) - 20f * scale);
+        float middle = (Top(back) + Bottom(back)) / 2f;
+        Assert.InRange(middle - end.transform.position.Y, -2f * scale, 2f * scale);
+    }
+
     [Fact]
     public void The_high_score_badge_shows_exactly_when_asked_and_keeps_its_state()
     {

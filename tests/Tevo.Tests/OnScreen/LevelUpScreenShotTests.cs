@@ -33,22 +33,41 @@ public class LevelUpScreenShotTests
         }
         var none = DesktopRun.Mean(img, 230, 358, 262, 380);
         Assert.True(Luma(none) > 200, $"no tick on the open row: {none}");
+        // The rider stands behind the open row's tick spot: nothing of the slope, its rider or its coins shows
+        // through the card.
+        var behind = DesktopRun.Mean(img, 236, 360, 272, 400);
+        Assert.True(Math.Abs(behind.r - card.r) < 1.5 && Math.Abs(behind.g - card.g) < 1.5 && Math.Abs(behind.b - card.b) < 1.5,
+            $"the world shows through the card: {behind} against {card}");
         var next = DesktopRun.Mean(img, 830, 556, 870, 620);
         Assert.True(Luma(next) < Luma(card) - 80, $"next {next}");
     }
 
     [OnScreenFact]
-    public void The_third_goal_done_announces_the_new_rider_on_a_dark_panel()
+    public void The_third_goal_done_announces_the_new_rider_on_a_dark_panel_over_the_whole_card()
     {
         var img = Shot("level-up-character", 330);
         var panel = DesktopRun.Mean(img, 200, 160, 300, 240);
         Assert.True(Luma(panel) < 80, $"panel {panel}");
-        var name = DesktopRun.Mean(img, 585, 322, 695, 360);
+        var name = DesktopRun.Mean(img, 585, 342, 695, 380);
         Assert.True(Luma(name) > Luma(panel) + 40, $"name {name} on {panel}");
         // The new rider's portrait: a picture inside Oskel's amber rim, not a flat disc.
-        int colours = BadgeScreenTests.ColoursInside(img, 640, 232, 65);
+        int colours = BadgeScreenTests.ColoursInside(img, 640, 248, 65);
         Assert.True(colours > 25, $"portrait: only {colours} colours inside");
-        var rim = BadgeScreenTests.Rim(img, 640, 232, 65);
+        var rim = BadgeScreenTests.Rim(img, 640, 248, 65);
         Assert.True(rim.r > rim.b + 80 && rim.g > rim.b + 30, $"portrait rim {rim}");
+        // No band of the light level card below the panel: its foot is as dark as its head, across the card.
+        foreach (var (x0, x1) in new[] { (200, 260), (520, 760), (1020, 1080) })
+        {
+            var foot = DesktopRun.Mean(img, x0, 645, x1, 665);
+            Assert.True(Luma(foot) < 80, $"foot of the card at {x0}-{x1}: {foot}");
+        }
+        // One row of answers on the panel: the new rider in amber on the left, Next on the right with a light rim
+        // that reads on the dark panel; nothing else between them.
+        var ride = DesktopRun.Mean(img, 230, 550, 490, 564);
+        Assert.True(ride.r > ride.b + 80 && Luma(ride) > 140, $"ride now {ride}");
+        var nextRim = DesktopRun.Mean(img, 780, 543, 1060, 545);
+        Assert.True(Luma(nextRim) > Luma(panel) + 30, $"next rim {nextRim} on {panel}");
+        var between = DesktopRun.Mean(img, 540, 560, 740, 615);
+        Assert.True(Math.Abs(Luma(between) - Luma(panel)) < 8, $"between the answers {between} on {panel}");
     }
 }
