@@ -14,11 +14,22 @@ public static class ArtBench
     public static void Run(string? contactSheetPath)
     {
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(true);
         var cold = TextureRegistry.BuildAll();
+        long allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
         int count = TextureRegistry.paths.Count;
+        long kept = 0;
+        foreach (var path in TextureRegistry.paths)
+            if (TextureRegistry.TryGet(path, out var texture)) kept += texture.pixels.LongLength;
         TextureRegistry.Reset();
+        allocatedBefore = GC.GetTotalAllocatedBytes(true);
         var warm = TextureRegistry.BuildAll();
+        long allocatedAgain = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
         Console.WriteLine($"art: {count} textures; first build {cold.TotalMilliseconds:0} ms (goal under 1000 ms), again {warm.TotalMilliseconds:0} ms");
+        Console.WriteLine($"art: bytes allocated for the whole build {allocated / 1048576.0:0.0} MiB (again {allocatedAgain / 1048576.0:0.0} MiB) to keep {kept / 1048576.0:0.0} MiB of pixels");
+        GC.Collect();
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"art: after a full collection the heap is {info.HeapSizeBytes / 1048576.0:0.0} MiB, {info.FragmentedBytes / 1048576.0:0.0} MiB of it free space");
 
         var watch = Stopwatch.StartNew();
         TextureRegistry.Reset();

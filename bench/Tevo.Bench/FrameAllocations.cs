@@ -13,6 +13,7 @@ public sealed class FrameAllocations : EventListener
         InputPoll,
         FixedSteps,
         Physics,
+        Contacts,
         Updates,
         Tweens,
         LateUpdates,
@@ -25,7 +26,8 @@ public sealed class FrameAllocations : EventListener
     {
         "input poll",
         "fixed steps of the components and their routines",
-        "physics step and contacts",
+        "physics step (the physics library and the engine's bookkeeping of it)",
+        "contact callbacks",
         "frame updates, routines and timers",
         "tweens",
         "late updates",
@@ -50,7 +52,8 @@ public sealed class FrameAllocations : EventListener
         loop = gameLoop;
         loop.AddHook(FramePhase.InputPoll, InputEnd, 10_000);
         loop.AddHook(FramePhase.PhysicsSimulate, PhysicsStart, -10_000);
-        loop.AddHook(FramePhase.ContactDispatch, PhysicsEnd, 10_000);
+        loop.AddHook(FramePhase.PhysicsSimulate, PhysicsEnd, 10_000);
+        loop.AddHook(FramePhase.ContactDispatch, ContactsEnd, 10_000);
         loop.AddHook(FramePhase.Tweens, TweensStart, -10_000);
         loop.AddHook(FramePhase.Tweens, TweensEnd, 10_000);
         loop.AddHook(FramePhase.AfterFrame, AfterFrameStart, -10_000);
@@ -64,7 +67,8 @@ public sealed class FrameAllocations : EventListener
         if (loop == null) return;
         loop.RemoveHook(FramePhase.InputPoll, InputEnd);
         loop.RemoveHook(FramePhase.PhysicsSimulate, PhysicsStart);
-        loop.RemoveHook(FramePhase.ContactDispatch, PhysicsEnd);
+        loop.RemoveHook(FramePhase.PhysicsSimulate, PhysicsEnd);
+        loop.RemoveHook(FramePhase.ContactDispatch, ContactsEnd);
         loop.RemoveHook(FramePhase.Tweens, TweensStart);
         loop.RemoveHook(FramePhase.Tweens, TweensEnd);
         loop.RemoveHook(FramePhase.AfterFrame, AfterFrameStart);
@@ -105,6 +109,7 @@ public sealed class FrameAllocations : EventListener
     void InputEnd() => Close(Segment.InputPoll);
     void PhysicsStart() => Close(Segment.FixedSteps);
     void PhysicsEnd() => Close(Segment.Physics);
+    void ContactsEnd() => Close(Segment.Contacts);
     void TweensStart() => Close(Segment.Updates);
     void TweensEnd() => Close(Segment.Tweens);
     void AfterFrameStart() => Close(Segment.LateUpdates);

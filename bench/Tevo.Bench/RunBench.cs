@@ -2,6 +2,9 @@ using Microsoft.Xna.Framework;
 using System.Diagnostics;
 using Tevo.Core;
 using Tevo.Engine.Audio;
+using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Art;
+using Tevo.Engine.Drawing.Backend;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
@@ -61,7 +64,12 @@ public static class RunBench
         SoundBank.Load(musicInBackground: false);
         GameRandom.Seed(7);
         GameSetup.RegisterScenes();
+        // As the window does, every picture is made before the first frame, so none is drawn in the middle of a run.
+        TextureRegistry.BuildAll();
         GameEngine.Start(GameSetup.FirstScene, GameSetup.Assembly);
+        // The frames are played into the recording backend, so the draw calls a GPU would be asked for are counted.
+        var backend = new CountingBackend { recordDraws = false };
+        DrawingSystem.UseBackend(backend);
         held = Key.None;
 
         int frames = 0;
@@ -96,6 +104,7 @@ public static class RunBench
 
         float start = player.transform.position.X;
         var times = new List<double>(40_000);
+        var draws = new List<int>(40_000);
         var steadyTimes = new List<double>(40_000);
         var sw = new Stopwatch();
         long heapAt1km = -1, steadyBytes = 0, worstBytes = 0;
@@ -116,6 +125,7 @@ public static class RunBench
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             sources.FrameEnd();
             times.Add(ms);
+            if (GameStateManager.currentGameState == GameState.Gameplay) draws.Add(FrameExecutor.lastStats.drawCalls);
             frames++;
             if (heapAt1km >= 0)
             {
@@ -183,11 +193,15 @@ public static class RunBench
         var steady = steadyTimes.ToArray();
         Array.Sort(steady);
         int steadyFrames = Math.Max(1, frames - framesAt1km);
+        var drawCalls = draws.ToArray();
+        Array.Sort(drawCalls);
         Console.WriteLine("run: the whole game headless on a scripted 10 km run (title, Space, jumps, held flips; the rider invincible)");
         Console.WriteLine($"  frames: {frames} ({frames * FrameTime:0} s of play), distance {player.transform.position.X - start:0} m, jumps {jumps}, flips {flips}, game overs {crashes} (continued), rescues when wedged {rescues}");
         Console.WriteLine($"  whole frame cpu ms: median {sorted[sorted.Length / 2]:0.0000}, p99 {sorted[(int)(sorted.Length * 0.99)]:0.0000}, worst {sorted[^1]:0.0000}");
         if (steady.Length > 0)
             Console.WriteLine($"  whole frame cpu ms after the first km: median {steady[steady.Length / 2]:0.0000}, p99 {steady[(int)(steady.Length * 0.99)]:0.0000}, worst {steady[^1]:0.0000}");
+        if (drawCalls.Length > 0)
+            Console.WriteLine($"  draw calls per frame in play: median {drawCalls[drawCalls.Length / 2]}, p99 {drawCalls[(int)(drawCalls.Length * 0.99)]}, most {drawCalls[^1]} ({drawCalls.Length} frames)");
         Console.WriteLine($"  bytes allocated per frame after the first km: {(double)steadyBytes / steadyFrames:0.0} ({allocatingFrames} of {steadyFrames} frames allocate, the most {worstBytes} bytes in one)");
         Console.WriteLine($"  managed heap after 1 km: {heapAt1km / 1024.0:0} KiB ({keypointsAt1km} keypoints made so far); after 10 km: {heapAt10km / 1024.0:0} KiB ({TerrainManager.keypoints?.mCount ?? 0} made; the buffer keeps at most {KeypointGenerator.BufferSize})");
         if (kmHeaps.Count > 0)

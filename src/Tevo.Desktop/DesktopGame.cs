@@ -14,8 +14,13 @@ public sealed class DesktopGame : Game
     readonly IFrameRenderer renderer;
     readonly Action<GameLoop>? beforeFirstFrame;
     int framesRun;
+    int displayRefresh;
+    bool shown;
+    /// <summary>Holds the frames to the display's rate where it gives no vertical sync.</summary>
+    public readonly FramePacer pacer = new();
     bool paused;
     bool toggleHeld;
+    bool shotFailed;
     public int exitCode { get; private set; }
 
     public DesktopGame(Options options, GameLoop loop, IFrameRenderer renderer, Action<GameLoop>? beforeFirstFrame = null)
@@ -55,6 +60,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        displayRefresh = FramePacer.DisplayRefreshRate();
         SyncScreenSize();
         renderer.Load(GraphicsDevice);
         beforeFirstFrame?.Invoke(loop);
@@ -71,6 +77,9 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A capture run advances a fixed 1/60 s a frame whatever the clock says, so it is left to run flat out.
+        pacer.SetRate(options.frames.HasValue ? 0 : FramePacer.RateFor(Time.targetFrameRate, displayRefresh));
+        pacer.Wait();
         HandleFullScreenKeys();
         SyncScreenSize();
         // A capture run steps at a fixed rate so screenshots do not depend on how fast the machine is.
@@ -96,9 +105,22 @@ public sealed class DesktopGame : Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         renderer.Render(GraphicsDevice, w, h);
         bool last = options.frames.HasValue && framesRun >= options.frames.Value;
-        if (last && options.screenshot != null) exitCode = Screenshot.SaveBackBuffer(GraphicsDevice, options.screenshot) ? 0 : 1;
+        // One run pictures several moments; a picture that cannot be written fails the run like the last one does.
+        if (options.screenshotsAt != null)
+            foreach (var (frame, file) in options.screenshotsAt)
+                if (frame == framesRun && !Screenshot.SaveBackBuffer(GraphicsDevice, file)) shotFailed = true;
+        if (last && options.screenshot != null && !Screenshot.SaveBackBuffer(GraphicsDevice, options.screenshot)) shotFailed = true;
+        if (last && shotFailed) exitCode = 1;
         base.Draw(gameTime);
         if (last) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (shown) return;
+        shown = true;
+        StartupTimes.LogFirstFrame();
     }
 
     protected override void UnloadContent()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tevo.Desktop.Audio;
 using Tevo.Desktop.Input;
 using Tevo.Engine.Audio;
@@ -51,6 +52,9 @@ public static class Program
             if (!folder.writable)
                 SoundBank.cacheFolder = folder.scratch == null ? "" : Path.Combine(folder.scratch, "sound-cache");
         }
+        // The made pictures are kept beside the made sounds.
+        string? cacheRoot = folder.writable ? dataDir : folder.scratch;
+        Engine.Drawing.Art.TextureRegistry.cacheFolder = cacheRoot == null ? "" : Path.Combine(cacheRoot, "texture-cache");
         Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
         if (options.exportSounds != null)
         {
@@ -59,8 +63,17 @@ public static class Program
             Log.CloseFile();
             return written > 0 ? 0 : 1;
         }
+        // The pictures are made on the other cores while the sounds load and the window opens.
+        Task<TimeSpan>? art = options.headless ? null : Task.Run(BuildArt);
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
-        SoundBank.Load();
+        // The sounds too load beside the window; nothing plays before the first frame.
+        var sounds = Task.Run(() =>
+        {
+            long soundsFrom = Stopwatch.GetTimestamp();
+            SoundBank.Load();
+            StartupTimes.sounds = Stopwatch.GetElapsedTime(soundsFrom);
+        });
+        if (options.headless) sounds.GetAwaiter().GetResult();
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
@@ -82,14 +95,24 @@ public static class Program
         try
         {
             if (options.headless) return RunHeadless(options, loop, first);
-            // Every picture is made before the first frame, so nothing stalls mid-run.
-            Engine.Drawing.Art.TextureRegistry.BuildAll();
+            StartupTimes.windowFrom = Stopwatch.GetTimestamp();
             using var game = new DesktopGame(options, loop, new Rendering.MonoGameRenderer(), l =>
             {
+                StartupTimes.window = Stopwatch.GetElapsedTime(StartupTimes.windowFrom);
+                // Every picture is made before the first frame, so nothing stalls mid-run.
+                long waitFrom = Stopwatch.GetTimestamp();
+                sounds.GetAwaiter().GetResult();
+                StartupTimes.textures = art!.GetAwaiter().GetResult();
+                StartupTimes.textureWait = Stopwatch.GetElapsedTime(waitFrom);
+                long sceneFrom = Stopwatch.GetTimestamp();
                 DesktopInputSource.Install(l, options.inputScript);
                 GameEngine.Start(first, GameSetup.Assembly);
+                StartupTimes.scene = Stopwatch.GetElapsedTime(sceneFrom);
             });
             game.Run();
+            var (median, p99, count) = game.pacer.Intervals();
+            if (count > 0)
+                Log.Info(FormattableString.Invariant($"[Tevo] Frame pacing: {count} frames at most {game.pacer.rate} a second (0: unpaced); interval median {median:0.0} ms, p99 {p99:0.0} ms"));
             return game.exitCode;
         }
         finally
@@ -99,9 +122,24 @@ public static class Program
         }
     }
 
+    static TimeSpan BuildArt()
+    {
+        var took = Engine.Drawing.Art.TextureRegistry.BuildAll();
+        ReturnStartupGarbage();
+        return took;
+    }
+
+    /// <summary>Making the pictures leaves hundreds of megabytes of large working buffers behind; one compacting
+    /// collection hands that space back to the system instead of keeping it for the rest of the session.</summary>
+    static void ReturnStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
-        if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
+        if (options.screenshot != null || options.screenshotsAt != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
         // A window always has a mouse; with none, a script that plays the pointer stands for one, so its clicks reach
         // the interface as they do in a window.
         if (options.inputScript != null && InputScriptSource.Start(options.inputScript) is { script.usesPointer: true })
@@ -111,6 +149,8 @@ public static class Program
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))
         {
             loop.Step(1f / 60f);
+            // The scene's pictures and sounds are loaded by the first frame.
+            if (frames == 0) ReturnStartupGarbage();
             frames++;
         }
         loop.SendApplicationQuit();

@@ -32,11 +32,8 @@ public static class GameProcess
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
-        new(static () =>
-        {
-            TerrainManager.keypoints = null;
-            TerrainManager.tutorialActive = null;
-        }, typeof(TerrainManager)),
+        new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
+        new(TutorialState.ResetProcessState, typeof(TutorialState)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),

@@ -23,7 +23,8 @@ public static class GameSetup
         TextureRegistry.UseStandardArt(ArtLibrary.RegisterAll);
         BadgeArt.Join(Engine.UI.UIDefaultSkin.Atlas);
         World.CollectableManager.doubleCoinsPromoIsActive = Services.FerrowDoubleCoinsPromo.DoubleCoinsPromoIsActive;
-        World.TerrainManager.tutorialActive = Goals.TutorialManager.IsActive;
+        Core.TutorialState.active = Goals.TutorialManager.IsActive;
+        Core.TutorialState.complete = Goals.TutorialManager.IsComplete;
         World.GoalFlag.goalsComplete = Goals.GoalManager.AllLevelsDone;
         Core.GameStateManager.sceneInitialised = World.GoalFlag.Refresh;
         Core.SaveManager.progressLoaded = World.GoalFlag.Refresh;

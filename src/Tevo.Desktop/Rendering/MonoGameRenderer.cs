@@ -1,3 +1,4 @@
+using System.Buffers;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Tevo.Engine.Drawing;
@@ -30,7 +31,6 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
     {
         public Texture2D texture = null!;
         public int version;
-        public byte[]? scratch;
     }
 
     sealed class GpuTarget
@@ -261,20 +261,39 @@ public sealed class MonoGameRenderer : IFrameRenderer, IGraphicsBackend
             g = new GpuTexture { texture = new Texture2D(device, t.width, t.height, t.mipmaps, SurfaceFormat.Color) };
             textures[t] = g;
         }
-        var data = TextureConverter.ToGpu(t, g.scratch);
-        g.scratch = data;
-        g.texture.SetData(0, null, data, 0, data.Length);
-        if (t.mipmaps)
+        // The GPU keeps its own copy: the converted rows live only for the upload, in buffers lent for it.
+        int bytes = t.width * t.height * 4;
+        var data = ArrayPool<byte>.Shared.Rent(bytes);
+        byte[]? half = null, other = null;
+        try
         {
-            int w = t.width, h = t.height;
-            var level = data;
-            for (int l = 1; l < g.texture.LevelCount; l++)
+            TextureConverter.ToGpu(t, data);
+            g.texture.SetData(0, null, data, 0, bytes);
+            if (t.mipmaps)
             {
-                level = TextureConverter.HalfSize(level, w, h, out w, out h);
-                g.texture.SetData(l, null, level, 0, level.Length);
+                half = ArrayPool<byte>.Shared.Rent(Math.Max(4, bytes / 4));
+                other = ArrayPool<byte>.Shared.Rent(Math.Max(4, bytes / 4));
+                int w = t.width, h = t.height;
+                var level = data;
+                var into = half;
+                for (int l = 1; l < g.texture.LevelCount; l++)
+                {
+                    TextureConverter.HalfSize(level, w, h, into, out w, out h);
+                    g.texture.SetData(l, null, into, 0, w * h * 4);
+                    level = into;
+                    into = ReferenceEquals(into, half) ? other : half;
+                }
             }
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(data);
+            if (half != null) ArrayPool<byte>.Shared.Return(half);
+            if (other != null) ArrayPool<byte>.Shared.Return(other);
+        }
         g.version = t.version;
+        // The GPU has its own copy now; a picture that can be made again is not kept twice.
+        t.ReleasePixels();
     }
 
     public bool IsMeshResident(Mesh mesh) => meshes.ContainsKey(mesh);

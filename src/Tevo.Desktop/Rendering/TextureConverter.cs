@@ -6,10 +6,10 @@ namespace Tevo.Desktop.Rendering;
 /// coordinate (0, 0) is the picture's bottom-left, and premultiplied by alpha; plus box-filtered mip levels.</summary>
 internal static class TextureConverter
 {
-    public static byte[] ToGpu(Texture t, byte[]? reuse)
+    /// <summary>Writes the GPU rows into <paramref name="dst"/> (at least width x height x 4 bytes).</summary>
+    public static byte[] ToGpu(Texture t, byte[] dst)
     {
         int w = t.width, h = t.height;
-        var dst = reuse != null && reuse.Length == w * h * 4 ? reuse : new byte[w * h * 4];
         var src = t.pixels;
         int row = w * 4;
         for (int y = 0; y < h; y++)
@@ -34,12 +34,12 @@ internal static class TextureConverter
         return n;
     }
 
-    /// <summary>Half-size level by averaging 2 x 2 blocks (premultiplied, so no colour bleeds from clear pixels).</summary>
-    public static byte[] HalfSize(byte[] src, int w, int h, out int nw, out int nh)
+    /// <summary>Half-size level by averaging 2 x 2 blocks (premultiplied, so no colour bleeds from clear pixels), into a
+    /// buffer of at least the level's size.</summary>
+    public static byte[] HalfSize(byte[] src, int w, int h, byte[] dst, out int nw, out int nh)
     {
         nw = Math.Max(1, w / 2);
         nh = Math.Max(1, h / 2);
-        var dst = new byte[nw * nh * 4];
         for (int y = 0; y < nh; y++)
             for (int x = 0; x < nw; x++)
                 for (int c = 0; c < 4; c++)

@@ -63,6 +63,7 @@ public static class DrawingSystem
         ScreenCapture.Reset();
         RenderTexture.ResetPool();
         built.Clear();
+        builder.ForgetTwins();
         immediateBackend = null;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tevo.Engine.Scene;
 using Tevo.Engine.Drawing.Backend;
 
 namespace Tevo.Engine.Drawing;
@@ -111,6 +112,11 @@ internal sealed class FrameBuilder
 
     public void AddMesh(Renderer? renderer, Mesh mesh, int subMesh, Material material, in Matrix world, in Bounds worldBounds, int sortingOrder = int.MinValue)
     {
+        if (Invisible(material))
+        {
+            if (renderer != null) renderer.seenFrame = currentFrame;
+            return;
+        }
         ref var it = ref NewItem(material, worldBounds.center, sortingOrder == int.MinValue ? renderer?.sortingOrder ?? 0 : sortingOrder);
         it.kind = ItemKind.Mesh;
         it.mesh = mesh;
@@ -162,6 +168,149 @@ internal sealed class FrameBuilder
 
     public int itemCount => count;
 
+    /// <summary>A blended material at no opacity that writes no depth leaves every pixel as it was (the sun at
+    /// midnight, the rainbow in clear weather), so it costs no draw.</summary>
+    static bool Invisible(Material m) =>
+        m.blendMode != BlendMode.Opaque && !m.depthWrite && m.GetColorVector(Material.ColorProperty).W <= 0f;
+
+    /// <summary>Meshes of a batching material up to this size are copied into the frame's shared geometry.</summary>
+    internal const int BatchedMeshLimit = 1024;
+
+    /// <summary>A draw of the frame's shared geometry, joined to the last one when it has the same material and its
+    /// indices follow on.</summary>
+    void AddDynamicDraw(Material material, int first, int indexCount)
+    {
+        if (frame.commandCount > 0)
+        {
+            ref var last = ref frame.Last;
+            if (last.kind == RenderCommandKind.DrawDynamic && ReferenceEquals(last.material, material) && last.first + last.count == first)
+            {
+                last.count += indexCount;
+                return;
+            }
+        }
+        ref var c = ref frame.Add(RenderCommandKind.DrawDynamic);
+        c.material = material;
+        c.first = first;
+        c.count = indexCount;
+    }
+
+    /// <summary>A small mesh put into the frame's shared geometry in world space, so the neighbours drawn with the
+    /// same material after it share its draw; the order of drawing is the sorted order either way.</summary>
+    void AppendMesh(Mesh mesh, int subMesh, Material material, in Matrix world)
+    {
+        var src = mesh.IndexSpan(subMesh);
+        int n = mesh.vertexCount;
+        if (src.Length < 3 || n == 0) return;
+        var pos = mesh.PositionSpan;
+        var col = mesh.ColorSpan;
+        var uv = mesh.UVSpan;
+        var uv2 = mesh.UV2Span;
+        var nor = mesh.NormalSpan;
+        // Normals turn with the inverse transpose, as the GPU path lights them.
+        var normalMatrix = world;
+        if (material.lighting)
+        {
+            Matrix.Invert(ref normalMatrix, out normalMatrix);
+            normalMatrix = Matrix.Transpose(normalMatrix);
+        }
+        // A plain tint goes into the vertex colours, so cards that differ only in tint (the lighting's shades, a
+        // faded copy) share a draw of one untinted material of the same state.
+        var tint = Vector4.One;
+        bool useColors = true;
+        var drawn = material;
+        if (Bakeable(material))
+        {
+            tint = material.GetColorVector(Material.ColorProperty);
+            useColors = material.vertexColors;
+            drawn = Twin(material);
+        }
+        var verts = frame.AllocVertices(n, out int baseVertex);
+        for (int i = 0; i < n; i++)
+        {
+            ref var v = ref verts[i];
+            v.position = Vector3.Transform(i < pos.Length ? pos[i] : Vector3.Zero, world);
+            v.color = (useColors && i < col.Length ? col[i] : Vector4.One) * tint;
+            v.uv = i < uv.Length ? uv[i] : Vector2.Zero;
+            v.uv2 = i < uv2.Length ? uv2[i] : Vector2.Zero;
+            var normal = i < nor.Length ? nor[i] : new Vector3(0, 0, -1);
+            if (material.lighting)
+            {
+                normal = Vector3.TransformNormal(normal, normalMatrix);
+                float len = normal.Length();
+                normal = len > 1e-12f ? normal / len : new Vector3(0, 0, -1);
+            }
+            v.normal = normal;
+        }
+        var dst = frame.AllocIndices(src.Length, out int first);
+        for (int i = 0; i < src.Length; i++)
+        {
+            int index = src[i];
+            dst[i] = (uint)index < (uint)n ? baseVertex + index : baseVertex;
+        }
+        AddDynamicDraw(drawn, first, src.Length);
+    }
+
+    /// <summary>The state a material draws with, its colour apart.</summary>
+    readonly struct TwinKey : IEquatable<TwinKey>
+    {
+        readonly Texture? texture;
+        readonly int queue;
+        readonly BlendMode blend;
+        readonly CullMode cull;
+        readonly bool depthTest, depthWrite, fog;
+
+        public TwinKey(Material m)
+        {
+            texture = m.GetTexture(Material.MainTex);
+            queue = m.renderQueue;
+            blend = m.blendMode;
+            cull = m.cullMode;
+            depthTest = m.depthTest;
+            depthWrite = m.depthWrite;
+            fog = m.fog;
+        }
+
+        public bool Equals(TwinKey o) => ReferenceEquals(texture, o.texture) && queue == o.queue && blend == o.blend && cull == o.cull &&
+                                         depthTest == o.depthTest && depthWrite == o.depthWrite && fog == o.fog;
+
+        public override bool Equals(object? obj) => obj is TwinKey k && Equals(k);
+
+        public override int GetHashCode() =>
+            HashCode.Combine(texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture), queue, blend, cull, depthTest, depthWrite, fog);
+    }
+
+    readonly Dictionary<TwinKey, Material> twins = new();
+
+    /// <summary>Only a tint the effect multiplies in: no light, glow, second picture or alpha test.</summary>
+    static bool Bakeable(Material m)
+    {
+        if (m.lighting || m.alphaCutoff > 0f || m.GetTexture(Material.SecondaryTex) != null) return false;
+        var glow = m.GetVector(Material.GlowColor) * m.GetFloat(Material.GlowScale);
+        return glow.X == 0f && glow.Y == 0f && glow.Z == 0f;
+    }
+
+    Material Twin(Material m)
+    {
+        var key = new TwinKey(m);
+        if (twins.TryGetValue(key, out var kept) && kept.Alive()) return kept!;
+        var twin = new Material(m.name)
+        {
+            blendMode = m.blendMode,
+            renderQueue = m.renderQueue,
+            cullMode = m.cullMode,
+            depthTest = m.depthTest,
+            depthWrite = m.depthWrite,
+            fog = m.fog,
+            vertexColors = true,
+            mainTexture = m.GetTexture(Material.MainTex),
+        };
+        twins[key] = twin;
+        return twin;
+    }
+
+    internal void ForgetTwins() => twins.Clear();
+
     /// <summary>A stable least-significant-digit radix sort of the keys, a byte at a time, skipping bytes that
     /// every key shares: equal keys keep their submission order, and nothing is allocated.</summary>
     void SortKeys()
@@ -197,6 +346,11 @@ internal sealed class FrameBuilder
             {
                 case ItemKind.Mesh:
                 {
+                    if (it.material.batchMeshes && it.mesh!.vertexCount <= BatchedMeshLimit)
+                    {
+                        AppendMesh(it.mesh, it.subMesh, it.material, it.world);
+                        break;
+                    }
                     ref var c = ref frame.Add(RenderCommandKind.DrawMesh);
                     c.mesh = it.mesh;
                     c.subMesh = it.subMesh;
@@ -209,19 +363,7 @@ internal sealed class FrameBuilder
                     if (it.count == 0) break;
                     var dst = frame.AllocIndices(it.count, out int first);
                     scratchIndices.AsSpan(it.first, it.count).CopyTo(dst);
-                    if (frame.commandCount > 0)
-                    {
-                        ref var last = ref frame.Last;
-                        if (last.kind == RenderCommandKind.DrawDynamic && ReferenceEquals(last.material, it.material) && last.first + last.count == first)
-                        {
-                            last.count += it.count;
-                            break;
-                        }
-                    }
-                    ref var c = ref frame.Add(RenderCommandKind.DrawDynamic);
-                    c.material = it.material;
-                    c.first = first;
-                    c.count = it.count;
+                    AddDynamicDraw(it.material, first, it.count);
                     break;
                 }
                 case ItemKind.Text:

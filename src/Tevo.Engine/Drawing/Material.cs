@@ -35,6 +35,7 @@ public sealed class Material : EngineObject
     bool fogged = true;
     bool vertexColorsOn = true;
     float cutoff;
+    bool batch;
 
     /// <summary>A number unique to this material, used to keep equal materials together when sorting.</summary>
     public int id { get; } = Interlocked.Increment(ref nextId);
@@ -59,6 +60,7 @@ public sealed class Material : EngineObject
         fogged = source.fogged;
         vertexColorsOn = source.vertexColorsOn;
         cutoff = source.cutoff;
+        batch = source.batch;
     }
 
     void Changed() => version++;
@@ -91,6 +93,10 @@ public sealed class Material : EngineObject
     public bool vertexColors { get => vertexColorsOn; set { vertexColorsOn = value; Changed(); } }
     /// <summary>Above 0, pixels with a lower alpha are dropped (the alpha-test effect).</summary>
     public float alphaCutoff { get => cutoff; set { cutoff = Math.Clamp(value, 0f, 1f); Changed(); } }
+
+    /// <summary>Small meshes drawn with this material go into the frame's shared geometry, so neighbours in the
+    /// sorted order share one draw call instead of one each.</summary>
+    public bool batchMeshes { get => batch; set { batch = value; Changed(); } }
 
     public Texture? mainTexture
     {

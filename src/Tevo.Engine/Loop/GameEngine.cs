@@ -41,6 +41,8 @@ public static class GameEngine
             typeof(RenderTexture), typeof(Camera)),
         new(static () => ParticleSystem.gravity = ParticleSystem.DefaultGravity, typeof(ParticleSystem)),
         new(TextureRegistry.ResetProcessState, typeof(TextureRegistry)),
+        new(TextureCache.Reset, typeof(TextureCache)),
+        new(CanvasBuffers.Reset, typeof(CanvasBuffers)),
         new(Data.DataReader.Reset, typeof(Data.DataReader)),
         new(UI.UISystem.ResetProcessState, typeof(UI.UISystem), typeof(UI.UIPanel), typeof(UI.UIBoxCollider), typeof(UI.UIRoot),
             typeof(UI.UICamera), typeof(UI.UIKeyNavigation), typeof(UI.UIInput), typeof(UI.UILocalization), typeof(UI.UIFont),

@@ -293,14 +293,21 @@ internal static class Runtime
         yield return SceneManager.persistent;
     }
 
+    /// <summary>Walks the scenes without an iterator: a search now and then in steady play allocates nothing.</summary>
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var s in AllScenes())
-            foreach (var root in s.roots)
-            {
-                var f = root.GetComponentInChildren<T>(includeInactive);
-                if (f != null) return f;
-            }
+        foreach (var s in SceneManager.loaded)
+            if (FindFirstIn<T>(s, includeInactive) is { } f) return f;
+        return FindFirstIn<T>(SceneManager.persistent, includeInactive);
+    }
+
+    static T? FindFirstIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        foreach (var root in s.roots)
+        {
+            var f = root.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
         return null;
     }
 

@@ -15,6 +15,7 @@ public readonly record struct FileCap(long bytes, string name)
     public static readonly FileCap Font = new(64 * MiB, "font file");
     /// <summary>A cached sound: two minutes of stereo at the highest rate is about 44 MiB.</summary>
     public static readonly FileCap SoundCache = new(64 * MiB, "sound cache file");
+    public static readonly FileCap TextureCache = new(64 * MiB, "texture cache file");
 
     public string Describe() => bytes % MiB == 0
         ? (bytes / MiB).ToString(CultureInfo.InvariantCulture) + " MiB"

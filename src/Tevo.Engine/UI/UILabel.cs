@@ -30,25 +30,60 @@ public sealed class UILabel : UIWidget
     [SerializeField] bool bold;
 
     float builtPpu;
-    string? cutFrom;
+    object? cutFrom;
     int builtAtlasVersion;
     UIFont? builtFont;
     Vector2 printed;
     int finalSize;
     string processed = "";
+    // The shown text as characters; a string of it is made only when someone asks for one.
+    char[] processedChars = new char[32];
+    int processedLength;
+    bool processedStale;
+    // Text written from characters (numbers that change every few frames): kept here, a string made only on request.
+    char[] spanText = Array.Empty<char>();
+    int spanLength;
+    bool textFromSpan;
     readonly List<string> links = new();
     readonly List<(Vector4 rect, int link)> linkRects = new();
 
     public string text
     {
-        get => textValue;
+        get
+        {
+            if (textFromSpan)
+            {
+                textValue = new string(spanText, 0, spanLength);
+                textFromSpan = false;
+            }
+            return textValue;
+        }
         set
         {
             value ??= "";
-            if (value == textValue) return;
+            if (!textFromSpan && value == textValue) return;
+            if (textFromSpan && value.AsSpan().SequenceEqual(currentText)) { textValue = value; textFromSpan = false; return; }
             textValue = value;
+            textFromSpan = false;
             MarkAsChanged();
         }
+    }
+
+    ReadOnlySpan<char> currentText => textFromSpan ? spanText.AsSpan(0, spanLength) : textValue.AsSpan();
+
+    /// <summary>Whether the label holds exactly this text.</summary>
+    public bool TextEquals(ReadOnlySpan<char> value) => currentText.SequenceEqual(value);
+
+    /// <summary>Sets the text from characters without making a string of them; the label lays out again only when
+    /// the text differs.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (currentText.SequenceEqual(value)) return;
+        if (spanText.Length < value.Length) spanText = new char[Math.Max(value.Length, spanText.Length * 2)];
+        value.CopyTo(spanText);
+        spanLength = value.Length;
+        textFromSpan = true;
+        MarkAsChanged();
     }
 
     /// <summary>The most characters a label shows (markup aside); beyond them the text is cut. The longest the game
@@ -154,7 +189,16 @@ public sealed class UILabel : UIWidget
     /// <summary>The text shown after markup is removed and lines are cut, with line breaks where it wraps.</summary>
     public string processedText
     {
-        get { ProcessText(); return processed; }
+        get
+        {
+            ProcessText();
+            if (processedStale)
+            {
+                processed = new string(processedChars, 0, processedLength);
+                processedStale = false;
+            }
+            return processed;
+        }
     }
 
     /// <summary>The size the text was finally laid out at (smaller than <see cref="fontSize"/> when shrunk).</summary>
@@ -377,7 +421,10 @@ public sealed class UILabel : UIWidget
                 if (pass == 1 && li < lines - 1) sb.Append('\n');
             }
         }
-        processed = sb.ToString();
+        processedLength = sb.Length;
+        if (processedChars.Length < processedLength) processedChars = new char[Math.Max(processedLength, processedChars.Length * 2)];
+        sb.CopyTo(0, processedChars, 0, processedLength);
+        processedStale = true;
     }
 
     void CollectLinks()
@@ -392,7 +439,7 @@ public sealed class UILabel : UIWidget
     {
         runCount = 0;
         parseLinks.Clear();
-        string s = textValue;
+        var s = currentText;
         int depth = 0;
         Color current = Color.White;
         bool useLabelColor = true;
@@ -402,10 +449,11 @@ public sealed class UILabel : UIWidget
             char ch = s[i];
             if (encoding && ch == '[')
             {
-                int close = s.IndexOf(']', i + 1);
+                int found = s[(i + 1)..].IndexOf(']');
+                int close = found < 0 ? -1 : i + 1 + found;
                 if (close > i && close - i <= MaxTagLength)
                 {
-                    var tag = s.AsSpan(i + 1, close - i - 1);
+                    var tag = s.Slice(i + 1, close - i - 1);
                     if (tag.Length == 1 && tag[0] == '[') { AddRun('[', useLabelColor ? Color.White : current, useLabelColor, link); i = close; continue; }
                     if (tag.Length == 1 && tag[0] == '-')
                     {
@@ -435,8 +483,9 @@ public sealed class UILabel : UIWidget
             if (runCount == MaxTextLength)
             {
                 // Told once for each text, however often it is laid out.
-                if (!ReferenceEquals(s, cutFrom)) Loop.Log.Warning($"[UI] {name}: a text of {s.Length} characters is cut to {MaxTextLength}");
-                cutFrom = s;
+                object source = textFromSpan ? spanText : textValue;
+                if (!ReferenceEquals(source, cutFrom)) Loop.Log.Warning($"[UI] {name}: a text of {s.Length} characters is cut to {MaxTextLength}");
+                cutFrom = source;
                 break;
             }
             int cp = ch;

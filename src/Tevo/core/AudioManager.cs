@@ -2,7 +2,6 @@ using System.Collections;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Services;
 using Tevo.Engine.Tweening;
-using Tevo.Goals;
 using Tevo.Rider;
 
 namespace Tevo.Core;
@@ -183,8 +182,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     public void StartMusic()
     {
         if (GameStateManager.currentGameState != GameState.Gameplay || musicStarted) return;
-        var tutorial = TutorialManager.Instance;
-        if (tutorial.Alive() && tutorial.tutorialActive) return;
+        if (TutorialState.Active) return;
         musicStarted = true;
         if (!(musicVolume > 0f)) return;
         if (SoundSystem.IsMusicPaused()) SoundSystem.UnpauseMusic(0.2f);

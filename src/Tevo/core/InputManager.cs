@@ -361,6 +361,13 @@ public sealed class InputManager : Singleton<InputManager>
             UICamera.Notify(touch.current, "OnHover", true);
         }
         var hovered = UICamera.hoveredObject;
+        // The focus left on a screen that has gone (the game-over card's Next under the end of the run) passes to
+        // the choice the touch was just given, or the pad could press nothing there.
+        if (hovered != null && !hovered.activeInHierarchy && touch.current != null && touch.current.activeInHierarchy)
+        {
+            UICamera.hoveredObject = touch.current;
+            hovered = touch.current;
+        }
         if (hovered == null || TransitionsInProgress) return;
         var device = activeDevice;
         // In a run the first button is the jump alone: the focus may rest on the display's pause button, which

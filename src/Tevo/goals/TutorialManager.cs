@@ -29,6 +29,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         return tutorial.Alive() && tutorial.tutorialActive;
     }
 
+    /// <summary>Whether the tutorial is done; null when there is no tutorial manager.</summary>
+    public static bool? IsComplete()
+    {
+        var tutorial = Instance;
+        return tutorial.Alive() ? tutorial.tutorialComplete : null;
+    }
+
     /// <summary>A run from the title starts on the starting hills, or in the tutorial until it is complete.</summary>
     public static void OnRunStarting(GameStateManager states, GameState state, GameState from)
     {

@@ -53,7 +53,7 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
     Coroutine? countdown;
     Coroutine? goalMessageRoutine;
     // The clock's text is copied only when it changes, so a steady minute allocates nothing.
-    string shownClock = "";
+    char[] clockChars = new char[16];
     // Plain digits for the countdown, so counting allocates nothing.
     static readonly string[] digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
@@ -107,12 +107,11 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
         if (clockMinuteHand.Alive()) clockMinuteHand!.localEulerZ = lighting.currentTime * 24f;
         if (clockTime.Alive())
         {
+            // Copied as characters: a new minute makes no string.
             var sb = lighting.time24hour;
-            if (!sb.Equals(shownClock.AsSpan()))
-            {
-                shownClock = sb.ToString();
-                clockTime!.text = shownClock;
-            }
+            if (clockChars.Length < sb.Length) clockChars = new char[Math.Max(sb.Length, clockChars.Length * 2)];
+            sb.CopyTo(0, clockChars, 0, sb.Length);
+            clockTime!.SetText(clockChars.AsSpan(0, sb.Length));
         }
     }
 

@@ -137,11 +137,18 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
     void DragStep()
     {
         var gui = GUIManager.Instance;
-        if (UICamera.currentScheme == UICamera.ControlScheme.Controller && !(gui.Alive() && gui.transitionsInProgress) && dragPanel.Alive())
+        bool moving = gui.Alive() && gui.transitionsInProgress;
+        if (UICamera.currentScheme == UICamera.ControlScheme.Controller && !moving && dragPanel.Alive())
         {
             var pad = InputManager.activeDevice;
             if (pad.WasPressed(PadControl.RightBumper) || pad.WasPressed(PadControl.RightTrigger)) SpringTo(-Size.X * swipeDistanceScale);
             else if (pad.WasPressed(PadControl.LeftBumper) || pad.WasPressed(PadControl.LeftTrigger)) SpringTo(0f);
+        }
+        // With the keyboard alone the arrows are the pad's shoulders, so a Zen ride can be reached without a pointer.
+        if (!moving && dragPanel.Alive() && !DialogShown())
+        {
+            if (KeyboardInput.GetKeyDown(Key.Right)) SpringTo(-Size.X * swipeDistanceScale);
+            else if (KeyboardInput.GetKeyDown(Key.Left)) SpringTo(0f);
         }
         float d = dragValue;
         if (d == prevDragValue) return;
@@ -178,6 +185,15 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
             zenModeActive = false;
             if (UICamera.currentScheme == UICamera.ControlScheme.Controller && startButton.Alive()) UICamera.hoveredObject = startButton;
         }
+    }
+
+    /// <summary>A dialog over the title takes the arrows for its own buttons.</summary>
+    static bool DialogShown()
+    {
+        var dialog = DialogBox.Instance;
+        if (!dialog.Alive()) return false;
+        var shown = dialog.panelObj.Alive() ? dialog.panelObj : dialog.gameObject;
+        return shown.activeInHierarchy;
     }
 
     /// <summary>The drag state after a drag value, by the first rule that matches.</summary>

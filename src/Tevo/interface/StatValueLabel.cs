@@ -6,8 +6,8 @@ using Tevo.Localisation;
 namespace Tevo.Interface;
 
 /// <summary>Shows one statistic in one or more labels, as a number with its prefix and suffix or as a clock; an
-/// animation can scale the value to count it up. The text is formatted into a buffer of its own and becomes a new
-/// string only when it differs from what the labels already show.</summary>
+/// animation can scale the value to count it up. The text is formatted into a buffer of its own and handed to the
+/// labels as characters: no string is made, and a label lays out again only when its text differs.</summary>
 public sealed class StatValueLabel : Component, IGuiValueLabel
 {
     public enum Frequency
@@ -76,13 +76,8 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
     public void UpdateLabels()
     {
         var chars = Text();
-        string? text = null;
         foreach (var label in labels)
-        {
-            if (!label.Alive() || label!.text.AsSpan().SequenceEqual(chars)) continue;
-            text ??= new string(chars);
-            label.text = text;
-        }
+            if (label.Alive()) label!.SetText(chars);
     }
 
     public override void OnEnable()

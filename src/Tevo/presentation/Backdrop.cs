@@ -63,7 +63,7 @@ public sealed class Backdrop : Component
         if (sky.Alive()) return sky!.gameObject;
         var skyObject = new GameObject("Sky");
         skyObject.transform.SetParent(transform, false);
-        var skyMaterial = new Material("Sky") { fog = false, renderQueue = SkyQueue, vertexColors = true };
+        var skyMaterial = new Material("Sky") { fog = false, renderQueue = SkyQueue, vertexColors = true, batchMeshes = true };
         MeshRenderer.Attach(skyObject, SkyPlane(), skyMaterial);
         sky = skyObject.transform;
         return skyObject;
@@ -79,7 +79,7 @@ public sealed class Backdrop : Component
             go.transform.SetParent(transform, false);
             var picture = Texture(layer.texture, WrapMode.Repeat);
             layer.texelInset = 0.5f / picture.height;
-            var material = new Material(layer.name) { blendMode = BlendMode.Alpha, mainTexture = picture, color = layer.tint };
+            var material = new Material(layer.name) { blendMode = BlendMode.Alpha, mainTexture = picture, color = layer.tint, batchMeshes = true };
             layer.mesh = Band(layer.name);
             layer.mesh.MarkDynamic();
             MeshRenderer.Attach(go, layer.mesh, material);
@@ -94,7 +94,7 @@ public sealed class Backdrop : Component
                 skirt.transform.localScale = new Vector3(1f, layer.skirt / layer.height + 0.02f, 1f);
                 var foot = FootColour(picture);
                 var haze = Vector3.Lerp(foot.ToVector3() * layer.tint.ToVector3(), fogColor.ToVector3(), skirtHaze);
-                var fill = new Material(layer.name + " Skirt") { color = new Color(haze) };
+                var fill = new Material(layer.name + " Skirt") { color = new Color(haze), batchMeshes = true };
                 litMaterials.Add(new LitMaterial(fill, fill.GetColorVector(Material.ColorProperty)));
                 MeshRenderer.Attach(skirt, Band(layer.name + " Skirt"), fill);
             }
@@ -136,8 +136,20 @@ public sealed class Backdrop : Component
         return m;
     }
 
+    // Worked out once a picture: the window lets go of a picture's pixels once the GPU has them.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Foot> footColours = new();
+    sealed record Foot(int version, Color colour);
+
     /// <summary>The mean colour of a picture's bottom row: the haze at the foot of a range.</summary>
     static Color FootColour(Texture picture)
+    {
+        if (footColours.TryGetValue(picture, out var known) && known.version == picture.version) return known.colour;
+        var foot = MeasureFoot(picture);
+        footColours.AddOrUpdate(picture, new Foot(picture.version, foot));
+        return foot;
+    }
+
+    static Color MeasureFoot(Texture picture)
     {
         var px = picture.pixels;
         int row = (picture.height - 1) * picture.width * 4;

@@ -376,7 +376,8 @@ public sealed class CameraScript : Singleton<CameraScript>
         titleScreenFOV = GameData.Float(s, nameof(titleScreenFOV), titleScreenFOV, 1f, 170f, f);
         pauseFov = GameData.Float(s, nameof(pauseFov), pauseFov, 1f, 170f, f);
         chasmFov = GameData.Float(s, nameof(chasmFov), chasmFov, 1f, 170f, f);
-        depthRange = WorldDataReader.Float(s, nameof(depthRange), depthRange, f);
+        // How far the camera pulls back at speed: a negative pull would put it in front of the slope.
+        depthRange = GameData.Float(s, nameof(depthRange), depthRange, 0f, 10_000f, f);
         trackingEase = WorldDataReader.Enum(s, nameof(trackingEase), trackingEase, f);
         trackingScale = GameData.Float(s, nameof(trackingScale), trackingScale, 0f, 1f, f);
         pauseEase = WorldDataReader.Enum(s, nameof(pauseEase), pauseEase, f);

@@ -73,7 +73,7 @@ public static class LightingRig
         // Two fields turning with the sky: the disc round the pivot covers every view of a ride at any hour; the ring
         // beyond it is the high sky seen only while the intro looks up, and goes with the title.
         c.starMaterial = SkyMaterial("Stars", Texture("Star"), BlendMode.Additive, SkyPieces);
-        float starRadius = Num(rig, "starRadius", 700f, f);
+        float starRadius = Num(rig, "starRadius", 700f, 1f, MaxSkyRadius, f);
         var stars = Child(skyRotate, "Stars", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
         stars.count = Count(rig, "starCount", 260, MaxStars, f);
         stars.radius = starRadius;
@@ -82,7 +82,7 @@ public static class LightingRig
         var upper = Child(skyRotate, "Stars Top", new Vector3(0f, 0f, 20f)).AddComponent<StarField>();
         upper.count = Count(rig, "starTopCount", 300, MaxStars, f);
         upper.innerRadius = starRadius;
-        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, f));
+        upper.radius = MathF.Max(starRadius, Num(rig, "starTopRadius", 1000f, 1f, MaxSkyRadius, f));
         upper.seed = stars.seed + 1;
         upper.Build(c.starMaterial);
         c.upperStars = upper;
@@ -176,8 +176,8 @@ public static class LightingRig
         follow.heightOnly = true;
         follow.offset = new Vector3(0f, Num(v, "yOffset", -27f, f), z);
         holder.transform.position = follow.offset;
-        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true, cullMode = CullMode.Off };
-        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100, cullMode = CullMode.Off };
+        var wall = new Material("Village") { blendMode = BlendMode.Alpha, vertexColors = true, cullMode = CullMode.Off, batchMeshes = true };
+        var windows = new Material("Village Windows") { blendMode = BlendMode.Additive, vertexColors = true, renderQueue = 3100, cullMode = CullMode.Off, batchMeshes = true };
         windows.SetFloat(Material.GlowScale, 0f);
         manager.components.litMaterials.Add(new LitMaterial(wall, Vector4.One));
         manager.components.buildingMaterials = [windows];
@@ -329,11 +329,17 @@ public static class LightingRig
     /// stalls the start.</summary>
     public const int MaxStars = 5000, MaxClouds = 64, MaxHouses = 64;
 
+    /// <summary>The star fields are discs round the sky's pivot: a radius below nothing has no disc to fill.</summary>
+    public const float MaxSkyRadius = 100_000f;
+
     static int Count(JsonElement obj, string name, int fallback, int max, string f) =>
         obj.ValueKind == JsonValueKind.Object ? GameData.Int(obj, name, fallback, 0, max, f) : fallback;
 
     static float Num(JsonElement obj, string name, float fallback, string f) =>
         obj.ValueKind == JsonValueKind.Object ? WorldDataReader.Float(obj, name, fallback, f) : fallback;
+
+    static float Num(JsonElement obj, string name, float fallback, float min, float max, string f) =>
+        obj.ValueKind == JsonValueKind.Object ? GameData.Float(obj, name, fallback, min, max, f) : fallback;
 
     static GameObject Child(GameObject parent, string name, Vector3 local)
     {
@@ -350,7 +356,7 @@ public static class LightingRig
 
     static Material SkyMaterial(string name, Texture? texture, BlendMode blend, int queue)
     {
-        var m = new Material(name) { blendMode = blend, fog = false, renderQueue = queue, vertexColors = true, depthWrite = false };
+        var m = new Material(name) { blendMode = blend, fog = false, renderQueue = queue, vertexColors = true, depthWrite = false, batchMeshes = true };
         if (texture != null) m.mainTexture = texture;
         return m;
     }

@@ -41,7 +41,8 @@ public sealed class Tile : Component
     {
         float width = tileBox.size.X;
         float viewWidth = widestView.size.X;
-        if (!(width > 0f) || !float.IsFinite(width) || !float.IsFinite(viewWidth) || MathF.Ceiling(viewWidth / width) + 1 > MaxColumns)
+        // A tile in front of the camera has a view of no width (below nothing) to cover.
+        if (!(width > 0f) || !float.IsFinite(width) || !(viewWidth >= 0f) || !float.IsFinite(viewWidth) || MathF.Ceiling(viewWidth / width) + 1 > MaxColumns)
         {
             Log.Error($"[Tile] {name}: the scenery tile is {width} wide for a view {viewWidth} wide; the tile is switched off", this);
             enabled = false;

@@ -2,7 +2,6 @@ using System.Collections;
 using Tevo.Core;
 using Tevo.Engine.Physics;
 using Tevo.Engine.Tweening;
-using Tevo.Goals;
 using Tevo.Presentation;
 using Tevo.World;
 
@@ -511,8 +510,7 @@ public sealed class Player : Singleton<Player>
             board.giveBoostOnLand = true;
             board.UpdateBoostValues(0, 0);
         }
-        var tutorial = TutorialManager.Instance;
-        if (tutorial.Alive() && tutorial.tutorialActive) return;
+        if (TutorialState.Active) return;
         if (ZenRun) return;
         // The player gets the countdown to take the controls again after the flight.
         GameStateManager.beginResumeCountdown?.Invoke();
@@ -540,8 +538,7 @@ public sealed class Player : Singleton<Player>
     public void SetUpConsumables(bool enable, bool animate)
     {
         var stats = StatsManager.Instance;
-        var tutorial = TutorialManager.Instance;
-        bool tutorialDone = tutorial.Alive() ? tutorial.tutorialComplete : stats.Alive() && stats.statsProfile.tutorialComplete == 1;
+        bool tutorialDone = TutorialState.complete?.Invoke() ?? (stats.Alive() && stats.statsProfile.tutorialComplete == 1);
         int helmets = stats.Alive() ? stats.statsProfile.helmets : 0;
         int pickaxes = stats.Alive() ? stats.statsProfile.pickaxes : 0;
         var characters = CharacterManager.Instance;

@@ -116,7 +116,7 @@ public sealed class ItemManager : Singleton<ItemManager>
         return zones.Alive() && i < zones.itemZones.Length ? zones.itemZones[i].zoneItems : terrainItems;
     }
 
-    static bool TutorialActive => TerrainManager.tutorialActive?.Invoke() == true;
+    static bool TutorialActive => TutorialState.Active;
 
     bool batchTutorial;
 

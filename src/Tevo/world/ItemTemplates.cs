@@ -77,6 +77,8 @@ public static class ItemTemplates
             fog = true,
             color = tint,
             depthWrite = false,
+            // The cards of a sheet in view share one draw.
+            batchMeshes = true,
         };
         if (textured && !Engine.Loop.Application.isHeadless) m.mainTexture = TextureRegistry.Get(SheetPath);
         if (m.blendMode != BlendMode.Additive) LightingManager.LightMaterial(m);

@@ -207,6 +207,8 @@ public sealed class MeshGenerator : Singleton<MeshGenerator>
         var m = Material.Create(name, BlendMode.Opaque, tex);
         m.color = tint;
         m.cullMode = CullMode.Off;
+        // The chunks in view share one draw.
+        m.batchMeshes = true;
         return m;
     }
 

@@ -285,10 +285,7 @@ public sealed class TerrainManager : Singleton<TerrainManager>
         if (autoTerrainTypeSwitch && cameraX > nextTerrainZoneInsertPosition) ChangeTerrainZone();
     }
 
-    /// <summary>Whether the first-run tutorial runs; the tutorial sets it, and the slope and its items follow.</summary>
-    public static Func<bool>? tutorialActive;
-
-    static bool TutorialActive => tutorialActive?.Invoke() == true;
+    static bool TutorialActive => TutorialState.Active;
 
     public override void Update() => ExtensionStep();
 

@@ -6,7 +6,6 @@ using Tevo.Engine.Loop;
 
 namespace Tevo.Tests.Art;
 
-[Collection(TextureRegistryCollection.Name)]
 public class TextureRegistryTests : IDisposable
 {
     public TextureRegistryTests()
@@ -167,6 +166,28 @@ public class TextureRegistryTests : IDisposable
         Assert.Equal(0, Log.Recent().Count(e => e.Level != LogLevel.Info));
         // Both resolution words for every name.
         Assert.Equal(paths.Count(p => p.EndsWith("UD", StringComparison.Ordinal)), paths.Count(p => p.EndsWith("HD", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AReleasedPictureIsMadeAgainTheSameWhileAChangedOrOwnOneIsKept()
+    {
+        const string path = "AssetPackages/HD/Textures/MountainsMidHD";
+        var t = TextureRegistry.Get(path);
+        var before = (byte[])t.pixels.Clone();
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.pixelsHeld);
+        Assert.Equal(before, t.pixels);
+        Assert.True(t.pixelsHeld);
+
+        // Pixels written by hand are no longer what the generator makes, so they stay.
+        t.pixels[0] ^= 0xFF;
+        t.MarkChanged();
+        Assert.False(t.ReleasePixels());
+        Assert.Equal((byte)(before[0] ^ 0xFF), t.pixels[0]);
+
+        var own = new Texture(4, 4);
+        Assert.False(own.ReleasePixels());
+        Assert.Equal(64, own.pixels.Length);
     }
 
     /// <summary>The texel at a UV with v up from the bottom edge, the sprite sheets' convention.</summary>

@@ -8,7 +8,6 @@ namespace Tevo.Tests;
 
 /// <summary>Every static that holds state is put back by its layer's one reset, so no test world, and no second start
 /// of the game, sees what an earlier one left.</summary>
-[Collection(Art.TextureRegistryCollection.Name)]
 public class ProcessStateTests
 {
     static readonly Assembly engine = typeof(GameEngine).Assembly;
@@ -35,6 +34,9 @@ public class ProcessStateTests
         ["Tevo.Engine.UI.UILabel.baseAdvance"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.sb"] = "scratch of one layout",
         ["Tevo.Engine.UI.UIMath.scratch"] = "scratch of one call",
+        ["Tevo.Engine.Drawing.Art.Canvas.threadRasterizer"] = "scratch of one shape, per thread",
+        ["Tevo.Engine.Drawing.Art.Canvas.threadCoverage"] = "scratch of one shape, per thread",
+        ["Tevo.Engine.Drawing.Art.Canvas.threadColours"] = "scratch of one shape, per thread",
         ["Tevo.Engine.Physics.Geometry.scratch"] = "scratch of one call",
         ["Tevo.Engine.Physics.KinematicOverlap.step"] = "scratch of one query",
         ["Tevo.Engine.Physics.KinematicOverlap.broadPhase"] = "scratch of one query",
@@ -73,6 +75,7 @@ public class ProcessStateTests
         ["Tevo.Interface.ScreenBuilder.componentKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Interface.ScreenBuilder.controllerKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Core.StatProfileNew.indexByName"] = "derived from the record's field names",
+        ["Tevo.Presentation.Backdrop.footColours"] = "a colour derived from each picture, held weakly by it and checked against its version",
     };
 
     /// <summary>Static fields that can hold state: not constants, and not read-only unless they hold a collection.</summary>

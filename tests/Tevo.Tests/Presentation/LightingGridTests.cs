@@ -155,14 +155,16 @@ public class LightingGridTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.0001f)]
-    [InlineData(float.NaN)]
-    public void A_tile_without_width_is_a_data_error_and_switches_off(float tile)
+    [InlineData(0f, 300f)]
+    [InlineData(0.0001f, 300f)]
+    [InlineData(float.NaN, 300f)]
+    // A tile in front of the camera: the view at its depth is turned inside out.
+    [InlineData(100f, -2_000_000f)]
+    public void A_tile_without_width_or_a_view_to_cover_is_a_data_error_and_switches_off(float tile, float view)
     {
         using var world = new TestWorld();
         var t = new GameObject("Tile").AddComponent<Tile>();
-        t.Setup(new Bounds(Vector3.Zero, new Vector3(tile, 5f, 1f)), new Bounds(Vector3.Zero, new Vector3(300f, 50f, 0f)));
+        t.Setup(new Bounds(Vector3.Zero, new Vector3(tile, 5f, 1f)), new Bounds(Vector3.Zero, new Vector3(view, 50f, 0f)));
         Assert.False(t.enabled);
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Text.Contains("switched off"));
     }

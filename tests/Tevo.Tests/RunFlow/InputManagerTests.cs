@@ -98,6 +98,33 @@ public class InputManagerTests
     }
 
     [Fact]
+    public void With_the_keyboard_alone_the_arrows_lead_to_the_zen_area_and_back_and_space_starts_a_zen_ride_there()
+    {
+        using var w = new RunFlowWorld(tutorialComplete: true, shippedScreens: true);
+        w.Down(Key.A);
+        w.Up(Key.A);
+        w.StepUntil(() => RunFlowWorld.State == GameState.TitleScreen && !GUIManager.Instance!.transitionsInProgress, 900);
+        Assert.False(RunFlowWorld.States.zenModeActive);
+
+        w.Down(Key.Right);
+        w.Up(Key.Right);
+        w.Step(60);
+        Assert.True(RunFlowWorld.States.zenModeActive, "the right arrow did not reach the Zen area");
+        w.Down(Key.Left);
+        w.Up(Key.Left);
+        w.Step(60);
+        Assert.False(RunFlowWorld.States.zenModeActive, "the left arrow did not come back");
+
+        w.Down(Key.Right);
+        w.Up(Key.Right);
+        w.Step(60);
+        w.Down(Key.Space);
+        w.Up(Key.Space);
+        Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
+        Assert.True(RunFlowWorld.States.zenModeActive);
+    }
+
+    [Fact]
     public void The_jump_button_on_the_title_starts_the_run_without_being_its_first_jump()
     {
         using var w = new RunFlowWorld(tutorialComplete: true);

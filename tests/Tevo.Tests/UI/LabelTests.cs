@@ -94,3 +94,63 @@ public class LabelTests
         }
     }
 }
+
+public class LabelCharacterTextTests
+{
+    [Fact]
+    public void Text_set_from_characters_lays_out_like_a_string_and_again_only_when_it_differs()
+    {
+        using var f = new UIFixture();
+        var l = f.Child(f.rootGo, "L").AddComponent<UILabel>();
+        l.font = UIFont.CreateFixed();
+        l.fontSize = 20;
+        l.overflowMethod = UILabel.Overflow.ResizeFreely;
+        var chars = "12,345 m".ToCharArray();
+        l.SetText(chars);
+        Assert.Equal("12,345 m", l.processedText);
+        Assert.Equal(new Vector2(80, 25), l.printedSize);
+        Assert.Equal("12,345 m", l.text);
+        Assert.True(l.TextEquals("12,345 m"));
+        f.Step();
+        // The same characters again change nothing; the buffer may be reused by its owner.
+        int before = l.geometry.count;
+        chars[0] = '9';
+        l.SetText("12,345 m");
+        Assert.False(l.geometryDirty);
+        l.SetText(chars.AsSpan(0, 2));
+        Assert.Equal("92", l.processedText);
+        Assert.Equal("92", l.text);
+        Assert.NotEqual(before, l.geometry.count);
+        // A string set after characters wins, and the same string again is no change.
+        l.text = "92";
+        Assert.False(l.geometryDirty);
+        l.text = "7";
+        Assert.Equal("7", l.processedText);
+    }
+
+    [Fact]
+    public void A_number_label_that_changes_every_frame_allocates_nothing_once_warm()
+    {
+        using var f = new UIFixture();
+        var l = f.Child(f.rootGo, "L").AddComponent<UILabel>();
+        l.font = UIFont.CreateFixed();
+        l.fontSize = 20;
+        l.overflowMethod = UILabel.Overflow.ResizeFreely;
+        Span<char> buffer = stackalloc char[16];
+        for (int i = 0; i < 200; i++)
+        {
+            i.TryFormat(buffer, out int n);
+            l.SetText(buffer[..n]);
+            f.Step();
+        }
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 200; i < 400; i++)
+        {
+            i.TryFormat(buffer, out int n);
+            l.SetText(buffer[..n]);
+            l.ProcessText();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal("399", l.processedText);
+    }
+}

@@ -33,6 +33,14 @@ public sealed class AtlasPacker
     /// fit within <see cref="maxSize"/>.</summary>
     public Atlas Pack(string textureName = "")
     {
+        var (canvas, regions) = PackCanvas(textureName, releasePictures: false);
+        return new Atlas(canvas.ToTexture(textureName), regions) { canvas = canvas };
+    }
+
+    /// <summary>As <see cref="Pack"/>, the sheet left as a picture for the caller to finish; with
+    /// <paramref name="releasePictures"/> the added pictures give their pixels back once copied in.</summary>
+    public (Canvas canvas, List<AtlasRegion> regions) PackCanvas(string textureName, bool releasePictures)
+    {
         var order = new List<int>(items.Count);
         for (int i = 0; i < items.Count; i++) order.Add(i);
         order.Sort((a, b) =>
@@ -55,7 +63,7 @@ public sealed class AtlasPacker
         {
             if (w > maxSize || h > maxSize) throw new InvalidOperationException($"atlas {textureName} does not fit in {maxSize} pixels");
             var placed = TryPack(order, w, h);
-            if (placed != null) return Build(textureName, w, h, placed);
+            if (placed != null) return Build(w, h, placed, releasePictures);
             if (h <= w) h *= 2; else w *= 2;
         }
     }
@@ -121,7 +129,7 @@ public sealed class AtlasPacker
         return result;
     }
 
-    Atlas Build(string textureName, int w, int h, Point[] placed)
+    (Canvas, List<AtlasRegion>) Build(int w, int h, Point[] placed, bool releasePictures)
     {
         var canvas = new Canvas(w, h);
         var regions = new List<AtlasRegion>(items.Count);
@@ -132,8 +140,9 @@ public sealed class AtlasPacker
             canvas.DrawCanvas(image, x, y, CanvasBlend.Replace);
             Extrude(canvas, x, y, image.width, image.height);
             regions.Add(AtlasRegion.FromPixels(name, new Rectangle(x, y, Even(image.width), Even(image.height)), w, h));
+            if (releasePictures) image.Release();
         }
-        return new Atlas(canvas.ToTexture(textureName), regions) { canvas = canvas };
+        return (canvas, regions);
     }
 
     void Extrude(Canvas canvas, int x, int y, int iw, int ih)

@@ -10,10 +10,14 @@ public sealed class Canvas
     /// <summary>Coverage below this counts as none; keeps far-away fringes from touching pixels.</summary>
     const float MinCoverage = 1f / 1024f;
 
-    readonly float[] data;
-    readonly CoverageRasterizer rasterizer = new();
-    float[] coverageRow = Array.Empty<float>();
-    Vector4[] colourRow = Array.Empty<Vector4>();
+    float[] data;
+    // One set of working rows per thread: a canvas is drawn on one thread at a time, and pictures are made side by side.
+    [ThreadStatic] static CoverageRasterizer? threadRasterizer;
+    [ThreadStatic] static float[]? threadCoverage;
+    [ThreadStatic] static Vector4[]? threadColours;
+    static CoverageRasterizer rasterizer => threadRasterizer ??= new();
+    static float[] coverageRow { get => threadCoverage ?? Array.Empty<float>(); set => threadCoverage = value; }
+    static Vector4[] colourRow { get => threadColours ?? Array.Empty<Vector4>(); set => threadColours = value; }
     Matrix toPixels = Matrix.Identity;
     Matrix toUnits = Matrix.Identity;
 
@@ -39,7 +43,15 @@ public sealed class Canvas
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "canvas size must be positive");
         this.width = width;
         this.height = height;
-        data = new float[width * height * 4];
+        data = CanvasBuffers.Rent(width * height * 4);
+    }
+
+    /// <summary>Gives the pixels back for the next picture of the same size; the canvas is not to be used after.</summary>
+    public void Release()
+    {
+        if (data.Length == 0) return;
+        CanvasBuffers.Return(data);
+        data = Array.Empty<float>();
     }
 
     /// <summary>Drawing units with the origin at pixel (<paramref name="originX"/>, <paramref name="originY"/>),
@@ -187,12 +199,13 @@ public sealed class Canvas
         float sigma = radius * 0.5f;
         float ideal = MathF.Sqrt(12f * sigma * sigma / 3f + 1f);
         int box = Math.Max(1, (int)MathF.Round((ideal - 1f) * 0.5f));
-        var tmp = new float[data.Length];
+        var tmp = CanvasBuffers.Rent(data.Length);
         for (int pass = 0; pass < 3; pass++)
         {
             BoxRows(data, tmp, box, wrapX);
             BoxColumns(tmp, data, box, wrapY);
         }
+        CanvasBuffers.Return(tmp);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -704,5 +717,45 @@ public sealed class Canvas
         float t = 1f / (1f + 0.3275911f * x);
         float y = 1f - (((((1.061405429f * t - 1.453152027f) * t) + 1.421413741f) * t - 0.284496736f) * t + 0.254829592f) * t * MathF.Exp(-x * x);
         return sign * y;
+    }
+}
+
+/// <summary>Picture buffers lent while the textures are made together: pictures of a size come again and again, so a
+/// returned buffer serves the next one instead of a fresh large array each. Outside such a build nothing is kept.</summary>
+internal static class CanvasBuffers
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, System.Collections.Concurrent.ConcurrentBag<float[]>> free = new();
+    static int sessions;
+
+    /// <summary>From now until <see cref="EndSession"/> returned buffers are kept for reuse.</summary>
+    public static void BeginSession() => Interlocked.Increment(ref sessions);
+
+    internal static void Reset()
+    {
+        free.Clear();
+        sessions = 0;
+    }
+
+    /// <summary>Lets go of every kept buffer once the last session ends.</summary>
+    public static void EndSession()
+    {
+        if (Interlocked.Decrement(ref sessions) <= 0) free.Clear();
+    }
+
+    /// <summary>A cleared buffer of exactly this length.</summary>
+    public static float[] Rent(int length)
+    {
+        if (length > 0 && free.TryGetValue(length, out var bag) && bag.TryTake(out var buffer))
+        {
+            Array.Clear(buffer);
+            return buffer;
+        }
+        return new float[length];
+    }
+
+    public static void Return(float[] buffer)
+    {
+        if (buffer.Length == 0 || Volatile.Read(ref sessions) <= 0) return;
+        free.GetOrAdd(buffer.Length, static _ => new System.Collections.Concurrent.ConcurrentBag<float[]>()).Add(buffer);
     }
 }

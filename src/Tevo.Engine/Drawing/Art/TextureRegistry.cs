@@ -29,6 +29,11 @@ public static class TextureRegistry
     static bool defaultsRegistered;
     static Action? standardArt;
     static bool registeringStandard;
+    static string? artVersion;
+
+    /// <summary>Where the standard art's pictures are kept between starts (beside the sound cache); null draws them
+    /// every time.</summary>
+    public static string? cacheFolder { get; set; }
 
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
@@ -150,11 +155,15 @@ public static class TextureRegistry
         RegisterGroup(new[] { ud, hd }, () =>
         {
             var (canvas, regions) = buildUd();
-            return new Dictionary<string, Atlas>
+            var half = s.halveForHD ? canvas.Downsampled(2) : canvas;
+            var made = new Dictionary<string, Atlas>
             {
                 [ud] = Finish(canvas, regions, 1f, LastPart(ud), s),
-                [hd] = Finish(s.halveForHD ? canvas.Downsampled(2) : canvas, regions, s.halveForHD ? 0.5f : 1f, LastPart(hd), s),
+                [hd] = Finish(half, regions, s.halveForHD ? 0.5f : 1f, LastPart(hd), s),
             };
+            canvas.Release();
+            half.Release();
+            return made;
         });
     }
 
@@ -211,10 +220,26 @@ public static class TextureRegistry
         // Groups answering more paths first, otherwise in the order registered (the standard art registers its big
         // sheets first), handed out one at a time so no big sheet is left to start alone at the end.
         var ordered = todo.OrderByDescending(g => g.paths.Length).ToList();
-        Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), BuildGroup);
+        CanvasBuffers.BeginSession();
+        try
+        {
+            Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), BuildGroup);
+        }
+        finally
+        {
+            CanvasBuffers.EndSession();
+        }
         watch.Stop();
         int count;
         lock (gate) count = cache.Count;
+        if (cacheFolder is { Length: > 0 } f && TextureCache.Usable(f) is { } folder)
+        {
+            var keep = new HashSet<string>(StringComparer.Ordinal);
+            lock (gate)
+                foreach (var group in groups.Values)
+                    if (group.standard) keep.Add(TextureCache.FileNameOf(group.paths));
+            TextureCache.Prune(folder, keep);
+        }
         Log.Info($"Generated textures: {count} in {watch.Elapsed.TotalMilliseconds:0} ms");
         return watch.Elapsed;
     }
@@ -227,6 +252,7 @@ public static class TextureRegistry
         {
             if (Equals(standardArt, register)) return;
             standardArt = register;
+            artVersion = null;
         }
         Reset();
     }
@@ -252,6 +278,7 @@ public static class TextureRegistry
         lock (gate)
         {
             warned.Clear();
+            cacheFolder = null;
             bool onlyStandard = true;
             foreach (var group in groups.Values)
                 if (!group.standard) { onlyStandard = false; break; }
@@ -262,10 +289,21 @@ public static class TextureRegistry
 
     static void BuildGroup(Group group)
     {
-        IReadOnlyDictionary<string, Atlas> built;
+        IReadOnlyDictionary<string, Atlas>? built = null;
+        string? folder = group.standard && cacheFolder is { Length: > 0 } f ? TextureCache.Usable(f) : null;
+        byte[]? key = null;
         try
         {
-            built = group.build();
+            if (folder != null)
+            {
+                key = TextureCache.Key(ArtVersion(), group.paths);
+                built = TextureCache.TryRead(folder, group.paths, key);
+            }
+            if (built == null)
+            {
+                built = group.build();
+                if (folder != null) TextureCache.Write(folder, group.paths, key!, built);
+            }
         }
         catch (Exception e)
         {
@@ -277,9 +315,36 @@ public static class TextureRegistry
             foreach (var (path, atlas) in built)
             {
                 // Keep what callers already hold; only fill what is missing.
-                if (groups.TryGetValue(path, out var g) && ReferenceEquals(g, group) && !cache.ContainsKey(path)) cache[path] = atlas;
+                if (!groups.TryGetValue(path, out var g) || !ReferenceEquals(g, group) || cache.ContainsKey(path)) continue;
+                cache[path] = atlas;
+                // Made pictures can be made again, so the window need not keep them once the GPU has them.
+                string at = path;
+                atlas.texture.SetPixelSource(() => PixelsAgain(group, at));
             }
         }
+    }
+
+    /// <summary>One path's pixels made again, from the texture cache where it has them: for the rare reader of a
+    /// picture the window has already handed to the GPU.</summary>
+    static byte[] PixelsAgain(Group group, string path)
+    {
+        try
+        {
+            string? folder = group.standard && cacheFolder is { Length: > 0 } f ? TextureCache.Usable(f) : null;
+            IReadOnlyDictionary<string, Atlas>? made = folder != null ? TextureCache.TryRead(folder, group.paths, TextureCache.Key(ArtVersion(), group.paths)) : null;
+            made ??= group.build();
+            if (made.TryGetValue(path, out var atlas)) return atlas.texture.pixels;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Texture generator failed for {path}: {e.Message}");
+        }
+        return [];
+    }
+
+    static string ArtVersion()
+    {
+        lock (gate) return artVersion ??= TextureCache.ArtVersion(standardArt);
     }
 
     static void WarnOnce(string? resourcePath)

@@ -6,8 +6,9 @@ public sealed class RenderFrame
 {
     internal RenderCommand[] commandArray = new RenderCommand[256];
     internal CameraState[] cameraArray = new CameraState[4];
-    internal DrawVertex[] vertexArray = new DrawVertex[4096];
-    internal int[] indexArray = new int[6144];
+    // Room for a busy run's frame (weather, items, the display), so steady play never grows them.
+    internal DrawVertex[] vertexArray = new DrawVertex[16384];
+    internal int[] indexArray = new int[24576];
     internal TextRun[] textArray = new TextRun[64];
 
     public int width { get; internal set; }

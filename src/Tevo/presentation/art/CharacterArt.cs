@@ -25,13 +25,20 @@ public static class CharacterArt
                 var glow = DrawGlowSheet(colour);
                 var regions = CharacterSheet.Regions();
                 var s = TextureSettings.Default;
-                return new Dictionary<string, Atlas>
+                var colourHalf = colour.Downsampled(2);
+                var glowHalf = glow.Downsampled(2);
+                var made = new Dictionary<string, Atlas>
                 {
                     [cu] = TextureRegistry.Finish(colour, regions, 1f, TextureRegistry.LastPart(cu), s),
-                    [ch] = TextureRegistry.Finish(colour.Downsampled(2), regions, 0.5f, TextureRegistry.LastPart(ch), s),
+                    [ch] = TextureRegistry.Finish(colourHalf, regions, 0.5f, TextureRegistry.LastPart(ch), s),
                     [gu] = TextureRegistry.Finish(glow, regions, 0.5f, TextureRegistry.LastPart(gu), s),
-                    [gh] = TextureRegistry.Finish(glow.Downsampled(2), regions, 0.25f, TextureRegistry.LastPart(gh), s),
+                    [gh] = TextureRegistry.Finish(glowHalf, regions, 0.25f, TextureRegistry.LastPart(gh), s),
                 };
+                colour.Release();
+                colourHalf.Release();
+                glow.Release();
+                glowHalf.Release();
+                return made;
             });
         }
     }
@@ -84,6 +91,8 @@ public static class CharacterArt
             hp[i] = hp[i + 1] = hp[i + 2] = hp[i + 3] = a;
         }
         var glow = halo.Resized(colour.width / 2, colour.height / 2);
+        small.Release();
+        halo.Release();
         // The portrait never glows.
         var portrait = CharacterSheet.PortraitPixels;
         glow.FillRect(portrait.X / 2f, portrait.Y / 2f, portrait.Width / 2f, portrait.Height / 2f, Paint.Solid(Color.Transparent), CanvasBlend.Replace);
@@ -494,5 +503,6 @@ public static class CharacterArt
         c.Fill(new VectorPath().AddRect(0, 0, size, size).AddCircle(mid, size * 0.46f, reverse: true), Paint.Solid(Color.White), CanvasBlend.Erase);
         sheet.transform = Matrix.Identity;
         sheet.DrawCanvas(c, rect.X, rect.Y, CanvasBlend.Replace);
+        c.Release();
     }
 }

@@ -10,15 +10,13 @@ public static class ItemArt
     public const string TextureName = "Items";
 
     internal static void Register() =>
-        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, TextureName, () =>
-        {
-            var atlas = Pack();
-            return (atlas.canvas!, atlas.regions.Values.ToList());
-        });
+        TextureRegistry.RegisterScaledAtlas(ArtPaths.TexturePath, TextureName, () => Packer().PackCanvas(TextureName, releasePictures: true));
 
     /// <summary>Every world object, packed: rocks and shards, pines, houses (with their lit-window overlays), bunting
     /// flags and pole, coins, pickups, sign, fire pit and flames, ramp, chasm fog and overhang, waypoint marker.</summary>
-    public static Atlas Pack()
+    public static Atlas Pack() => Packer().Pack(TextureName);
+
+    static AtlasPacker Packer()
     {
         var packer = new AtlasPacker(padding: 4, extrude: 2);
         for (int i = 0; i < 3; i++)
@@ -53,7 +51,7 @@ public static class ItemArt
         packer.Add("ChasmFog", Draw(256, 128, c => DrawFog(c, 256, 128)));
         packer.Add("ChasmOverhang", Draw(256, 96, c => DrawOverhang(c, 256, 96)));
         packer.Add("Waypoint", Draw(64, 192, c => DrawWaypoint(c, 64, 192)));
-        return packer.Pack(TextureName);
+        return packer;
     }
 
     static Canvas Draw(int w, int h, Action<Canvas> draw)

@@ -194,9 +194,9 @@ public static class SkyArt
             c.FillRect(0, 0, w, h, Paint.Linear(new Vector2(0, h * 0.3f), new Vector2(0, baseY),
                 ArtPalette.Grey(1f, 0f), ArtPalette.Grey(0.8f, 0.5f)), CanvasBlend.Atop);
             packer.Add($"Cloud{k}", c.Resized(w * 2, h * 2));
+            c.Release();
         }
-        var atlas = packer.Pack(Clouds);
-        return (atlas.canvas!, atlas.regions.Values.ToList());
+        return packer.PackCanvas(Clouds, releasePictures: true);
     }
 
     /// <summary>A soft arc of spectrum colours on transparent.</summary>
