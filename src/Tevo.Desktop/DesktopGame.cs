@@ -20,6 +20,7 @@ public sealed class DesktopGame : Game
     public readonly FramePacer pacer = new();
     bool paused;
     bool toggleHeld;
+    bool shotFailed;
     public int exitCode { get; private set; }
 
     public DesktopGame(Options options, GameLoop loop, IFrameRenderer renderer, Action<GameLoop>? beforeFirstFrame = null)
@@ -104,7 +105,12 @@ public sealed class DesktopGame : Game
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         renderer.Render(GraphicsDevice, w, h);
         bool last = options.frames.HasValue && framesRun >= options.frames.Value;
-        if (last && options.screenshot != null) exitCode = Screenshot.SaveBackBuffer(GraphicsDevice, options.screenshot) ? 0 : 1;
+        // One run pictures several moments; a picture that cannot be written fails the run like the last one does.
+        if (options.screenshotsAt != null)
+            foreach (var (frame, file) in options.screenshotsAt)
+                if (frame == framesRun && !Screenshot.SaveBackBuffer(GraphicsDevice, file)) shotFailed = true;
+        if (last && options.screenshot != null && !Screenshot.SaveBackBuffer(GraphicsDevice, options.screenshot)) shotFailed = true;
+        if (last && shotFailed) exitCode = 1;
         base.Draw(gameTime);
         if (last) Exit();
     }

@@ -8,6 +8,8 @@ public sealed class Options
     public string? dataDir;
     public int? frames;
     public string? screenshot;
+    /// <summary>Frames pictured on the way, each with its file; none unless asked.</summary>
+    public List<(int frame, string file)>? screenshotsAt;
     public bool headless;
     public int? seed;
     public string? inputScript;
@@ -24,6 +26,7 @@ public sealed class Options
           --data-dir DIR       preferences, logs and saves (default $XDG_DATA_HOME/tevo or ~/.local/share/tevo)
           --frames N           exit after N frames
           --screenshot FILE    write a PNG of the last frame before exit
+          --screenshot-at N FILE  write a PNG of frame N and go on (may be given many times)
           --headless           run the game loop with no window, GPU or sound, at 60 steps a second, as fast as it can
           --seed N             seed of the random source
           --input-script FILE  play timed key, pointer and pad events (see README)
@@ -68,6 +71,13 @@ public sealed class Options
                 case "--screenshot":
                     o.screenshot = Next();
                     if (o.screenshot == null) return (null, "--screenshot needs a file name");
+                    break;
+                case "--screenshot-at":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int at) || at < 1)
+                        return (null, "--screenshot-at needs a frame number of at least 1 and a file name");
+                    string? atFile = Next();
+                    if (atFile == null || atFile.Trim().Length == 0) return (null, "--screenshot-at needs a frame number of at least 1 and a file name");
+                    (o.screenshotsAt ??= new()).Add((at, atFile));
                     break;
                 case "--headless":
                     o.headless = true;
@@ -114,6 +124,9 @@ public sealed class Options
                     return (null, $"unknown option {a}");
             }
         }
+        if (o.frames.HasValue && o.screenshotsAt != null)
+            foreach (var (frame, _) in o.screenshotsAt)
+                if (frame > o.frames.Value) return (null, $"--screenshot-at {frame} comes after the last frame ({o.frames.Value})");
         return (o, null);
     }
 }

@@ -161,7 +161,7 @@ public static class Program
 
     static int RunHeadless(Options options, GameLoop loop, string first)
     {
-        if (options.screenshot != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
+        if (options.screenshot != null || options.screenshotsAt != null) Log.Warning("[Tevo] --screenshot needs a window: no picture in headless mode");
         // A window always has a mouse; with none, a script that plays the pointer stands for one, so its clicks reach
         // the interface as they do in a window.
         if (options.inputScript != null && InputScriptSource.Start(options.inputScript) is { script.usesPointer: true })

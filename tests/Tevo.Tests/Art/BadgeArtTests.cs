@@ -9,7 +9,6 @@ namespace Tevo.Tests.Art;
 
 /// <summary>The riders' badges and portraits and the crash items' icons: every name the game asks the interface atlas
 /// for is there once the game has started, each one a drawn round picture, and no two riders look alike.</summary>
-[Collection(TextureRegistryCollection.Name)]
 public class BadgeArtTests
 {
     /// <summary>Every sprite name the screens look up for the shipped character table, the two item icons and the

@@ -2,7 +2,6 @@ using Tevo.Engine.Drawing.Art;
 
 namespace Tevo.Tests.Art;
 
-[Collection(TextureRegistryCollection.Name)]
 public class CanvasBufferTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace Tevo.Tests.Art;
 
 /// <summary>The sheets must agree with how sprite components pick cells: frame 0 top left, frames along rows,
 /// lower-left UV of a cell = grid lower-left + (column x cell width, (rows - 1 - row) x cell height).</summary>
-[Collection(TextureRegistryCollection.Name)]
 public class SheetLayoutTests : IDisposable
 {
     public SheetLayoutTests()

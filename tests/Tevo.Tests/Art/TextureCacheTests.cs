@@ -6,7 +6,6 @@ namespace Tevo.Tests.Art;
 
 /// <summary>Pictures of the standard art are kept on disk and read back at the next start; anything odd about a kept
 /// file means the picture is drawn again, never a wrong or broken picture.</summary>
-[Collection(TextureRegistryCollection.Name)]
 public class TextureCacheTests : IDisposable
 {
     const string PathA = "Test/UD/SheetUD";

@@ -6,7 +6,6 @@ using Tevo.Engine.Loop;
 
 namespace Tevo.Tests.Art;
 
-[Collection(TextureRegistryCollection.Name)]
 public class TextureRegistryTests : IDisposable
 {
     public TextureRegistryTests()

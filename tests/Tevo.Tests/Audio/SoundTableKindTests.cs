@@ -103,7 +103,6 @@ public sealed class SoundTableKindTests
 }
 
 /// <summary>The total the synthesiser makes is bounded whatever the recipes ask for.</summary>
-[Collection("Audio")]
 public sealed class SoundBudgetTests : IDisposable
 {
     public SoundBudgetTests()

@@ -3,6 +3,7 @@ using Tevo.Tests.OnScreen;
 
 namespace Tevo.Tests.Desktop;
 
+[Collection(OwnProcess.Prefix + "command line")]
 public class CommandLineTests
 {
     /// <summary>A valid line, and what it must set (in the form "field=value", the others at their defaults).</summary>
@@ -28,6 +29,15 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void Pictures_asked_on_the_way_are_kept_in_order_with_their_files()
+    {
+        var (o, error) = Options.Parse(["--screenshot-at", "210", "late.png", "--frames", "300", "--screenshot-at", "12", "early.png"]);
+        Assert.Null(error);
+        Assert.Equal([(210, "late.png"), (12, "early.png")], o!.screenshotsAt!);
+        Assert.Equal(300, o.frames);
+    }
+
     [Theory]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1")]
@@ -42,6 +52,11 @@ public class CommandLineTests
     [InlineData("--input-script", "--input-script needs a file name")]
     [InlineData("--scene", "--scene needs a name")]
     [InlineData("--export-sounds", "--export-sounds needs a folder")]
+    [InlineData("--screenshot-at", "--screenshot-at needs a frame number of at least 1 and a file name")]
+    [InlineData("--screenshot-at 0 a.png", "--screenshot-at needs a frame number of at least 1 and a file name")]
+    [InlineData("--screenshot-at 5", "--screenshot-at needs a frame number of at least 1 and a file name")]
+    [InlineData("--screenshot-at 5 --frames 9", "--screenshot-at needs a frame number of at least 1 and a file name")]
+    [InlineData("--frames 10 --screenshot-at 11 a.png", "--screenshot-at 11 comes after the last frame (10)")]
     [InlineData("--headless --unknown", "unknown option --unknown")]
     [InlineData("--help", "")]
     public void A_wrong_command_line_gives_no_options_and_says_why(string line, string error)

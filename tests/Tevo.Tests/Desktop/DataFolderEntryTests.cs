@@ -11,7 +11,6 @@ namespace Tevo.Tests.Desktop;
 /// <summary>What a hostile user can leave in the data folder by the names the game writes (the lock, the log and its
 /// rotations, the sound cache) and in the shared scratch place: the game starts, moves it aside with a warning, and
 /// never writes, truncates or deletes anything outside its folder.</summary>
-[Collection("Storage")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class DataFolderEntryTests : IDisposable
 {

@@ -8,7 +8,6 @@ using Tevo.Tests.Storage;
 namespace Tevo.Tests.Desktop;
 
 /// <summary>The data folder as a hostile disk or a second copy of the game would leave it.</summary>
-[Collection("Storage")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class DataFolderTests : IDisposable
 {

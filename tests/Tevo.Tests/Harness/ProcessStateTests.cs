@@ -8,7 +8,6 @@ namespace Tevo.Tests;
 
 /// <summary>Every static that holds state is put back by its layer's one reset, so no test world, and no second start
 /// of the game, sees what an earlier one left.</summary>
-[Collection(Art.TextureRegistryCollection.Name)]
 public class ProcessStateTests
 {
     static readonly Assembly engine = typeof(GameEngine).Assembly;

@@ -5,7 +5,6 @@ using XnaTouch = Microsoft.Xna.Framework.Input.Touch;
 
 namespace Tevo.Tests.Input;
 
-[Collection("Input")]
 public sealed class DesktopInputSourceTests : InputFixture
 {
     readonly DesktopInputSource source = new();

@@ -3,7 +3,6 @@ using Tevo.Engine.Loop;
 
 namespace Tevo.Tests.Input;
 
-[Collection("Input")]
 public sealed class InputScriptTests : InputFixture
 {
     [Theory]

@@ -2,7 +2,6 @@ using Tevo.Engine.Input;
 
 namespace Tevo.Tests.Input;
 
-[Collection("Input")]
 public sealed class KeyboardAndPointerTests : InputFixture
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tevo.Engine.Loop;
 
 namespace Tevo.Tests.Input;
 
-[Collection("Input")]
 public sealed class TouchTests : InputFixture
 {
     static (int id, TouchPhase phase, Vector2 pos, Vector2 delta, bool mouse) T(int i)

@@ -3,6 +3,7 @@ using Tevo.Tests.OnScreen;
 
 namespace Tevo.Tests.Interface;
 
+[Collection(OwnProcess.Prefix + "whole loop headless")]
 public class WholeLoopTests
 {
     /// <summary>The intro skipped, a run started, a held flip that lands badly; the offer is then left to run out.</summary>

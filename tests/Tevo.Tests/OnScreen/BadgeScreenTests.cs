@@ -1,26 +1,21 @@
 namespace Tevo.Tests.OnScreen;
 
 /// <summary>The riders' badges and the helmet icon where the screens show them, in a real window: a run played with
-/// real key presses that ends in a bad landing, seen on the continue offer, the helmet panel and the end of the run.
-/// Each badge must be a picture in its rim, not the flat disc the layouts fall back to.</summary>
+/// real key presses that ends in a bad landing, seen on the continue offer and the end of the run (frames of the
+/// whole-loop run), and on the helmet panel of a rider who has helmets. Each badge must be a picture in its rim, not
+/// the flat disc the layouts fall back to.</summary>
+[Collection(OwnProcess.Prefix + "badges on screen")]
 public class BadgeScreenTests
 {
-    /// <summary>The intro skipped, a run started, a held flip that lands badly.</summary>
-    const string Script = LoopRun.CrashScript;
-
-    static StbImageSharp.ImageResult Shot(string profileValues, int frames)
+    /// <summary>A rider with two helmets: the intro skipped, a run started, a held flip that lands badly.</summary>
+    static readonly GameShots helmetRun = new("badge-helmet", [900], dir =>
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-badge-").FullName;
         var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        LoopRun.SeedProfile(data, profileValues);
+        LoopRun.SeedProfile(data, "\"Save.StatProfile.helmets\": {\"int\": 2}");
         var script = Path.Combine(dir, "run.txt");
-        File.WriteAllText(script, Script);
-        var file = Path.Combine(dir, "shot.png");
-        var r = DesktopRun.Run(["--seed", "7", "--input-script", script, "--frames", frames.ToString(), "--screenshot", file, "--data-dir", data], 180);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        return DesktopRun.LoadPng(file);
-    }
+        File.WriteAllText(script, LoopRun.CrashScript);
+        return ["--seed", "7", "--input-script", script, "--data-dir", data];
+    });
 
     /// <summary>Distinct colours (4 bits a channel) inside three quarters of the disc's radius: a flat disc has one or
     /// two, a portrait dozens.</summary>
@@ -62,21 +57,21 @@ public class BadgeScreenTests
     [OnScreenFact]
     public void The_continue_offer_shows_the_riders_badge()
     {
-        var img = Shot("\"Save.StatProfile.badLandings\": {\"int\": 3}", 900);
+        var img = WholeLoopScreenTests.Game.Shot(WholeLoopScreenTests.BadgeOfferFrame);
         AssertBadge(img, 640, 255, 48, Red, "offer");
     }
 
     [OnScreenFact]
     public void The_helmet_panel_shows_the_helmet_icon()
     {
-        var img = Shot("\"Save.StatProfile.helmets\": {\"int\": 2}", 900);
+        var img = helmetRun.Shot(900);
         AssertBadge(img, 640, 297, 48, Blue, "helmet");
     }
 
     [OnScreenFact]
     public void The_end_of_the_run_shows_the_riders_badge()
     {
-        var img = Shot("\"Save.StatProfile.badLandings\": {\"int\": 3}", 1300);
+        var img = WholeLoopScreenTests.Game.Shot(WholeLoopScreenTests.BadgeEndFrame);
         AssertBadge(img, 360, 110, 42, Red, "end of run");
     }
 }

@@ -26,11 +26,41 @@ public static class DesktopRun
     public static Result Run(IEnumerable<string> args, int timeoutSeconds = 120, int screenWidth = 1280, int screenHeight = 720)
     {
         var all = args.ToList();
-        bool windowed = !all.Contains("--headless");
+        bool xvfb = !all.Contains("--headless") && Display == DisplayKind.Xvfb;
+        timeoutSeconds = StallGuard(all, timeoutSeconds);
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(all, xvfb, timeoutSeconds, screenWidth, screenHeight);
+            // Two servers started at once may both take the same free number and one gives up; that is no fault of the game.
+            if (!xvfb || attempt == 3 || r.exitCode == 0 || !r.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
+        }
+    }
+
+    /// <summary>How long a run may take before it counts as stuck. A window draws in software here, and with the
+    /// machine busy a frame has taken a fifth of a second: a long capture run gets half a second a frame.</summary>
+    static int StallGuard(List<string> args, int timeoutSeconds)
+    {
+        if (args.Contains("--headless")) return timeoutSeconds;
+        int i = args.IndexOf("--frames");
+        if (i < 0 || i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out int frames)) return timeoutSeconds;
+        return Math.Max(timeoutSeconds, 60 + frames / 2);
+    }
+
+    static int displaysAsked;
+
+    /// <summary>Where a server of this test run starts looking for a free display number: spread over the runs started
+    /// side by side, and over test hosts running at the same time, so they seldom reach for the same one.</summary>
+    static int FirstDisplay() => 100 + Environment.ProcessId % 97 * 40 + Interlocked.Increment(ref displaysAsked) % 40;
+
+    static Result RunOnce(List<string> all, bool xvfb, int timeoutSeconds, int screenWidth, int screenHeight)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (windowed && Display == DisplayKind.Xvfb)
+        if (xvfb)
         {
             psi.FileName = "xvfb-run";
+            // The number first: -a looks for a free display from it.
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(FirstDisplay().ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add($"-screen 0 {Math.Max(screenWidth, 1280)}x{Math.Max(screenHeight, 720)}x24");

@@ -1,5 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
+[Collection(OwnProcess.Prefix + "goal flag on screen")]
 public class GoalFlagScreenTests
 {
     /// <summary>A profile with every goal level done opens on the title slope with the goal flag standing right of the

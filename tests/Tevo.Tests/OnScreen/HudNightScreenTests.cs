@@ -4,22 +4,20 @@ namespace Tevo.Tests.OnScreen;
 
 /// <summary>The in-run display's dark clock disc, goal bars and pause button against the sky at noon and at midnight:
 /// at every hour either their dark backing or their light rim stands off the sky.</summary>
+[Collection(OwnProcess.Prefix + "display at noon and midnight")]
 public class HudNightScreenTests
 {
-    static (ImageResult img, string shot) Play(int clock)
+    /// <summary>Frame 600 is 10 s in: the run is 5 s old, its goal bars are up and the rider is in the air.</summary>
+    const int Frame = 600;
+
+    static GameShots Run(int clock) => new($"hud-{clock}", [Frame], dir =>
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-hud-").FullName;
         var data = Path.Combine(dir, "data");
         LoopRun.SeedProfile(data);
         var script = Path.Combine(dir, "run.txt");
         File.WriteAllText(script, LoopRun.CrashScript);
-        var shot = Path.Combine(dir, $"hud-{clock}.png");
-        // Frame 600 is 10 s in: the run is 5 s old, its goal bars are up and the rider is in the air.
-        var r = DesktopRun.Run(["--seed", "7", "--clock", clock.ToString(), "--data-dir", data, "--input-script", script,
-            "--frames", "600", "--screenshot", shot], 180);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        return (DesktopRun.LoadPng(shot), shot);
-    }
+        return ["--seed", "7", "--clock", clock.ToString(), "--data-dir", data, "--input-script", script];
+    });
 
     readonly record struct Rgb(double r, double g, double b)
     {
@@ -74,10 +72,12 @@ public class HudNightScreenTests
     [OnScreenFact]
     public void The_clock_goal_bars_and_pause_button_stand_off_the_sky_at_noon_and_at_midnight()
     {
-        var (noon, noonShot) = Play(0);
+        GameShots noonRun = Run(0), nightRun = Run(180);
+        GameShots.StartTogether(noonRun, nightRun);
+        var (noon, noonShot) = (noonRun.Shot(Frame), noonRun.result.ShotFile(Frame));
         foreach (var (what, backing, rim, sky) in Parts(noon))
             Assert.True(backing.From(sky) > 60 && backing.luma < sky.luma, $"{what} at noon: backing {backing} on sky {sky} (rim {rim}) in {noonShot}");
-        var (night, nightShot) = Play(180);
+        var (night, nightShot) = (nightRun.Shot(Frame), nightRun.result.ShotFile(Frame));
         foreach (var (what, backing, rim, sky) in Parts(night))
         {
             Assert.True(rim.From(sky) > 60 && rim.luma > sky.luma + 30, $"{what} at midnight: rim {rim} on sky {sky} (backing {backing}) in {nightShot}");

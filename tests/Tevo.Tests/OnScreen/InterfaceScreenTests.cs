@@ -2,17 +2,16 @@ namespace Tevo.Tests.OnScreen;
 
 /// <summary>The interface in a real window: the splash and the opening fade, the title with its start control, a confirm dialog,
 /// and a chain of score messages before and after it is banked.</summary>
+[Collection(OwnProcess.Prefix + "interface on screen")]
 public class InterfaceScreenTests
 {
-    static DesktopRun.Result Shot(string? scene, int frames, string file)
-    {
-        var dir = Path.GetDirectoryName(file)!;
-        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", file, "--data-dir", Path.Combine(dir, "data-" + frames) };
-        if (scene != null) { args.Add("--scene"); args.Add(scene); }
-        var r = DesktopRun.Run(args);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        return r;
-    }
+    static GameShots Scene(string? scene, params int[] frames) =>
+        new(scene ?? "opening", frames, dir => scene == null ? ["--data-dir", Path.Combine(dir, "data")] : ["--data-dir", Path.Combine(dir, "data"), "--scene", scene]);
+
+    static readonly GameShots opening = Scene(null, 12, 300);
+    static readonly GameShots title = Scene("title", 60);
+    static readonly GameShots dialog = Scene("dialog", 100);
+    static readonly GameShots scoreMessages = Scene("score-messages", 130, 200);
 
     static double Luma((double r, double g, double b) c) => 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;
 
@@ -31,13 +30,10 @@ public class InterfaceScreenTests
     [OnScreenFact]
     public void The_game_opens_on_the_splash_title_on_black_and_fades_into_the_intro_after_the_load()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-fade-").FullName;
-        string early = Path.Combine(dir, "early.png"), late = Path.Combine(dir, "late.png");
-        var first = Shot(null, 12, early);
-        Shot(null, 300, late);
-        Assert.Contains("[Tevo] Starting scene Splash", first.stdout);
-        var a = DesktopRun.LoadPng(early);
-        var b = DesktopRun.LoadPng(late);
+        var a = opening.Shot(12);
+        var b = opening.Shot(300);
+        string early = opening.result.ShotFile(12), late = opening.result.ShotFile(300);
+        Assert.Contains("[Tevo] Starting scene Splash", opening.result.stdout);
         Assert.True(Luma(DesktopRun.Mean(a, 0, 0, a.Width, a.Height)) < 12, "not black at 0.2 s");
         // The splash's name rises out of its mask in the middle of the black.
         int name = 0;
@@ -57,10 +53,7 @@ public class InterfaceScreenTests
     [OnScreenFact]
     public void The_title_screen_shows_its_name_and_start_control()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-title-").FullName;
-        string file = Path.Combine(dir, "title.png");
-        Shot("title", 60, file);
-        var img = DesktopRun.LoadPng(file);
+        var img = title.Shot(60);
         // The start control: a dark translucent bar across the middle, over the mountains, with light text in it.
         var bar = DesktopRun.Mean(img, 380, 390, 440, 450);
         var sky = DesktopRun.Mean(img, 0, 0, 200, 40);
@@ -75,10 +68,7 @@ public class InterfaceScreenTests
     [OnScreenFact]
     public void A_confirm_dialog_shows_a_light_box_with_two_buttons()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-dialog-").FullName;
-        string file = Path.Combine(dir, "dialog.png");
-        Shot("dialog", 100, file);
-        var img = DesktopRun.LoadPng(file);
+        var img = dialog.Shot(100);
         var box = DesktopRun.Mean(img, 600, 380, 680, 420);
         Assert.True(Luma(box) > 225, $"box {box}");
         var cancel = DesktopRun.Mean(img, 310, 470, 340, 530);
@@ -89,12 +79,8 @@ public class InterfaceScreenTests
     [OnScreenFact]
     public void Score_messages_stack_then_the_banked_total_replaces_them()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-score-").FullName;
-        string chain = Path.Combine(dir, "chain.png"), banked = Path.Combine(dir, "banked.png");
-        Shot("score-messages", 130, chain);
-        Shot("score-messages", 200, banked);
-        var a = DesktopRun.LoadPng(chain);
-        var b = DesktopRun.LoadPng(banked);
+        var a = scoreMessages.Shot(130);
+        var b = scoreMessages.Shot(200);
         // White text is brighter than anything of the slope behind it: count such pixels.
         Assert.True(Bright(a, 1080, 205, 1220, 285) > 150, "no chain rows");
         Assert.True(Bright(a, 1100, 310, 1220, 345) > 100, "no chain total under the rows");

@@ -1,5 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
+[Collection(OwnProcess.Prefix + "items scene")]
 public class ItemsSceneTests
 {
     [OnScreenFact]

@@ -2,6 +2,7 @@ namespace Tevo.Tests.OnScreen;
 
 /// <summary>The level screen in a real window: a run at level 4 ending with two goals done, and one that completes
 /// the level and announces the rider it unlocks.</summary>
+[Collection(OwnProcess.Prefix + "level screen")]
 public class LevelUpScreenShotTests
 {
     static StbImageSharp.ImageResult Shot(string scene, int frames)

@@ -1,6 +1,7 @@
 namespace Tevo.Tests.OnScreen;
 
 /// <summary>A script that plays the pointer leads through the same states in a window and headless.</summary>
+[Collection(OwnProcess.Prefix + "pointer script")]
 public class PointerScriptTests
 {
     /// <summary>The intro skipped, then a click on the title's Menu button: a button, so not the start of a run.</summary>
@@ -29,9 +30,9 @@ public class PointerScriptTests
     [OnScreenFact]
     public void A_click_on_a_title_button_leads_through_the_same_states_headless_as_in_a_window()
     {
-        var windowed = States(headless: false);
-        var headless = States(headless: true);
+        List<string>? windowed = null, headless = null;
+        Parallel.Invoke(() => windowed = States(headless: false), () => headless = States(headless: true));
         Assert.Equal(windowed, headless);
-        Assert.Equal("Intro -> TitleScreen", headless[^1]);
+        Assert.Equal("Intro -> TitleScreen", headless![^1]);
     }
 }

@@ -2,6 +2,7 @@ namespace Tevo.Tests.OnScreen;
 
 /// <summary>The popup scene in a real window: three dark bubbles over a run, each with its arrow where the
 /// anchor is.</summary>
+[Collection(OwnProcess.Prefix + "popups scene")]
 public class PopupSceneTests
 {
     static double Luma((double r, double g, double b) c) => 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;

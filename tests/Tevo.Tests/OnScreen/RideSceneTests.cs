@@ -1,41 +1,83 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
 namespace Tevo.Tests.OnScreen;
 
+/// <summary>The ride scene of seed 7 in a real window, one start pictured at the frames the checks look at. The rider
+/// is found where the scene says the camera shows it, so a dark icon or bird elsewhere does not count as the rider.</summary>
+[Collection(OwnProcess.Prefix + "ride scene")]
 public class RideSceneTests
 {
-    [OnScreenFact]
-    public void The_ride_scene_shows_the_rider_on_the_snow_framed_by_the_camera()
+    /// <summary>The rider on the snow, and just after it has taken a row of coins.</summary>
+    const int RideFrame = 300, CoinsFrame = 480;
+
+    static readonly GameShots ride = new("ride", [RideFrame, CoinsFrame], dir => ["--scene", "ride", "--seed", "7", "--data-dir", dir]);
+
+    static bool Dark(ImageResult img, int x, int y)
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-ride-").FullName;
-        var shot = Path.Combine(dir, "ride.png");
-        var r = DesktopRun.Run(new[] { "--scene", "ride", "--seed", "7", "--frames", "300", "--screenshot", shot, "--data-dir", dir }, timeoutSeconds: 240);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.DoesNotContain("Exception", r.stdout);
-        Assert.DoesNotContain("fell through terrain", r.stdout);
-        var img = DesktopRun.LoadPng(shot);
-        int w = img.Width, h = img.Height;
-        // The rider's dark coat: a small cluster of dark pixels, the only ones in a picture of sky and snow below
-        // the display's dark clock disc and pause button.
-        int n = 0, minX = w, maxX = 0, minY = h, maxY = 0;
-        for (int y = h * 3 / 10; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (img.Data[i] < 80 && img.Data[i + 1] < 80 && img.Data[i + 2] < 110)
+        int i = (y * img.Width + x) * 4;
+        return img.Data[i] < 80 && img.Data[i + 1] < 80 && img.Data[i + 2] < 110;
+    }
+
+    /// <summary>The picture of the frame, where the camera shows the rider (the picture's rows run downwards), and the
+    /// box of the rider's dark coat: the dark pixels near that point only.</summary>
+    static (ImageResult img, int rx, int ry, (int minX, int minY, int maxX, int maxY) coat) Rider(int frame)
+    {
+        var run = ride.result;
+        Assert.DoesNotContain("Exception", run.stdout);
+        var img = run.Shot(frame);
+        var m = Regex.Match(run.stdout, $@"\[Ride\] rider on screen at (-?\d+) (-?\d+) at frame {frame}\b");
+        Assert.True(m.Success, $"the scene did not say where the rider is at frame {frame}:\n" + run.stdout);
+        int rx = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        int ry = img.Height - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(rx, 0, img.Width - 1);
+        Assert.InRange(ry, 0, img.Height - 1);
+        const int half = 40;
+        int n = 0, minX = img.Width, maxX = -1, minY = img.Height, maxY = -1;
+        for (int y = Math.Max(0, ry - half); y < Math.Min(img.Height, ry + half); y++)
+            for (int x = Math.Max(0, rx - half); x < Math.Min(img.Width, rx + half); x++)
+                if (Dark(img, x, y))
                 {
                     n++;
                     minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
                     minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
                 }
-            }
-        Assert.True(n > 80, $"no rider in the picture ({n} dark pixels)");
-        Assert.True(maxX - minX < w / 8 && maxY - minY < h / 5, $"the dark pixels spread over ({minX}, {minY})-({maxX}, {maxY}): not one rider");
+        Assert.True(n > 80, $"no rider at ({rx}, {ry}) in frame {frame}: {n} dark pixels around it");
+        return (img, rx, ry, (minX, minY, maxX, maxY));
+    }
+
+    [OnScreenFact]
+    public void The_ride_scene_shows_the_rider_on_the_snow_framed_by_the_camera()
+    {
+        Assert.DoesNotContain("fell through terrain", ride.result.stdout);
+        var (img, rx, ry, coat) = Rider(RideFrame);
+        int w = img.Width, h = img.Height;
         // The camera keeps the rider in the left part of the picture, as it frames the slope ahead.
-        Assert.InRange((minX + maxX) / 2, w / 20, w / 2);
+        Assert.InRange(rx, w / 20, w / 2);
+        Assert.InRange(ry, h / 10, h * 9 / 10);
         // On the snow: bright snow just below the rider's feet.
-        int cx = (minX + maxX) / 2;
-        var below = DesktopRun.Mean(img, Math.Max(0, cx - 20), Math.Min(h - 8, maxY + 6), Math.Min(w, cx + 20), Math.Min(h, maxY + 26));
-        Assert.True(below.r > 190 && below.g > 200 && below.b > 215, $"no snow under the rider: {below}");
+        var below = DesktopRun.Mean(img, rx - 20, Math.Min(h - 8, coat.maxY + 6), rx + 20, Math.Min(h, coat.maxY + 26));
+        Assert.True(below.r > 190 && below.g > 200 && below.b > 215, $"no snow under the rider at ({rx}, {ry}): {below}");
         var sky = DesktopRun.Mean(img, 0, 0, w, h / 8);
         Assert.True(sky.b > sky.r + 60, $"the top of the picture is not sky: {sky}");
+    }
+
+    /// <summary>At frame 480 the rider has just taken a row of coins: each left a golden sparkle on the line the rider
+    /// came down, behind it, where no coin is left.</summary>
+    [OnScreenFact]
+    public void Coins_taken_leave_a_golden_sparkle_behind_the_rider()
+    {
+        var (img, _, _, coat) = Rider(CoinsFrame);
+        int w = img.Width, h = img.Height;
+        int gold = 0;
+        for (int y = Math.Max(0, coat.minY - 120); y < Math.Min(h, coat.maxY + 10); y++)
+            for (int x = Math.Max(0, coat.minX - 200); x < coat.minX; x++)
+            {
+                int i = (y * w + x) * 4;
+                int red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
+                if (red > 200 && green is > 150 and < 240 && blue < 150 && red - blue > 90) gold++;
+            }
+        Assert.True(gold > 100, $"{gold} golden pixels behind the rider at ({coat.minX}, {coat.minY})");
     }
 }

@@ -4,6 +4,7 @@ namespace Tevo.Tests.OnScreen;
 
 /// <summary>A profile that has grown too large to be saved: a whole run is played, its saves are refused, the file on
 /// disk stays as it was, and the title the rider comes back to says that progress is not being kept.</summary>
+[Collection(OwnProcess.Prefix + "save notice")]
 public class SaveNoticeScreenTests
 {
     /// <summary>The crash of the loop run, "Next" on the crash message, then "Back to the top" on the end of the run.</summary>

@@ -1,5 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
+[Collection(OwnProcess.Prefix + "slope scene")]
 public class SlopeSceneTests
 {
     [OnScreenFact]

@@ -1,17 +1,18 @@
 namespace Tevo.Tests.OnScreen;
 
+[Collection(OwnProcess.Prefix + "ui demo")]
 public class UIDemoScreenTests
 {
     [OnScreenFact]
     public void The_ui_demo_draws_its_card_buttons_and_text_at_both_sizes()
     {
-        foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+        var sizes = new[] { (1280, 720), (800, 600) };
+        var runs = sizes.Select(s => new GameShots("ui", [20], dir => ["--scene", "ui-demo", "--window", $"{s.Item1}x{s.Item2}", "--data-dir", dir],
+            width: s.Item1, height: s.Item2)).ToArray();
+        GameShots.StartTogether(runs);
+        foreach (var ((w, h), run) in sizes.Zip(runs))
         {
-            var dir = Directory.CreateTempSubdirectory("tevo-ui-").FullName;
-            var shot = Path.Combine(dir, "ui.png");
-            var r = DesktopRun.Run(new[] { "--scene", "ui-demo", "--frames", "20", "--screenshot", shot, "--window", $"{w}x{h}", "--data-dir", dir }, screenWidth: w, screenHeight: h);
-            Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-            var img = DesktopRun.LoadPng(shot);
+            var img = run.Shot(20);
             Assert.Equal(w, img.Width);
             Assert.Equal(h, img.Height);
             Assert.True(DesktopRun.DistinctColours(img) > 40, "the picture is flat");

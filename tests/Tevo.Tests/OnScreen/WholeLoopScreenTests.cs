@@ -1,11 +1,11 @@
-using System.Text.Json;
 using StbImageSharp;
 
 namespace Tevo.Tests.OnScreen;
 
 /// <summary>The whole loop in a real window, seen as a player sees it: the title, a run with its display, a crash with
-/// the continue offer running down, the end of the run and the title again. The seed and the script make every start
-/// of the game play the same run, so each screen is the last frame of a start that stops at its own frame.</summary>
+/// the continue offer running down, the end of the run and the title again: one start of the game, pictured at the
+/// frame of each screen.</summary>
+[Collection(OwnProcess.Prefix + "whole loop on screen")]
 public class WholeLoopScreenTests
 {
     /// <summary>The intro skipped, a run started, a held flip that lands badly; the offer is left to run out (it shows
@@ -18,22 +18,27 @@ public class WholeLoopScreenTests
 
     const int TitleFrame = 240, RunFrame = 480, OfferFrame = 780, EndFrame = 1000, BackFrame = 1300;
 
-    sealed record Stage(ImageResult img, string dataDir, string log, string shot);
+    /// <summary>Frames the badge tests look at in the same run: the offer near its end, and the end of the run.</summary>
+    internal const int BadgeOfferFrame = 900, BadgeEndFrame = EndFrame;
 
-    static Stage Play(int frames)
+    /// <summary>The one start of the loop every test here (and the badge tests) looks at.</summary>
+    internal static readonly GameShots Game = new("loop", [TitleFrame, RunFrame, OfferFrame, BadgeOfferFrame, EndFrame, BackFrame], dir =>
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-loop-").FullName;
         var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
         // A rider who has finished the tutorial and crashed three times before is offered the continue.
         LoopRun.SeedProfile(data, "\"Save.StatProfile.badLandings\": {\"int\": 3}");
         var script = Path.Combine(dir, "loop.txt");
         File.WriteAllText(script, Script);
-        var shot = Path.Combine(dir, $"loop-{frames}.png");
-        var r = DesktopRun.Run(["--seed", "7", "--data-dir", data, "--input-script", script,
-            "--frames", frames.ToString(), "--screenshot", shot], 180);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        return new Stage(DesktopRun.LoadPng(shot), data, File.ReadAllText(Path.Combine(data, "tevo.log")), shot);
+        return ["--seed", "7", "--data-dir", data, "--input-script", script];
+    });
+
+    sealed record Stage(ImageResult img, string dataDir, string log, string shot);
+
+    static Stage Play(int frame)
+    {
+        var run = Game.result;
+        var data = Path.Combine(run.dir, "data");
+        return new Stage(run.Shot(frame), data, File.ReadAllText(Path.Combine(data, "tevo.log")), run.ShotFile(frame));
     }
 
     static double Luma((double r, double g, double b) c) => 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;

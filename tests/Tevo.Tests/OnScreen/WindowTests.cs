@@ -1,5 +1,6 @@
 namespace Tevo.Tests.OnScreen;
 
+[Collection(OwnProcess.Prefix + "window")]
 public class WindowTests
 {
     [OnScreenFact]

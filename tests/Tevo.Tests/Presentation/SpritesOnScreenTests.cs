@@ -5,6 +5,7 @@ using Tevo.Tests.OnScreen;
 
 namespace Tevo.Tests.Presentation;
 
+[Collection(OwnProcess.Prefix + "sprites scene")]
 public class SpritesOnScreenTests
 {
     static double Luma(ImageResult img, int x, int y)
@@ -37,20 +38,26 @@ public class SpritesOnScreenTests
         return count;
     }
 
-    static (string log, ImageResult img) Run(string scene, int frames, string dir, params string[] more)
+    static GameShots Scene(string scene, int[] frames, params string[] more) =>
+        new(scene + string.Concat(more), frames, dir => ["--scene", scene, "--seed", "7", "--data-dir", dir, .. more]);
+
+    /// <summary>The sprite scene at the frame it logs its draw calls and where its paused twin has stopped; that twin once blurred.</summary>
+    static readonly GameShots sprites = Scene("sprites", [120, 241]);
+    static readonly GameShots paused = Scene("sprites-paused", [330]);
+
+    static GameShots.Run Ran(GameShots game)
     {
-        var shot = Path.Combine(dir, scene + string.Concat(more) + ".png");
-        var r = DesktopRun.Run(["--scene", scene, "--seed", "7", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir, .. more], timeoutSeconds: 240);
-        Assert.True(r.exitCode == 0, r.stdout + r.stderr);
-        Assert.DoesNotContain("Exception", r.stdout);
-        return (r.stdout, DesktopRun.LoadPng(shot));
+        var run = game.result;
+        Assert.DoesNotContain("Exception", run.stdout);
+        return run;
     }
 
     [OnScreenFact]
     public void The_riders_sheet_is_one_draw_call_and_its_shadow_lies_on_the_snow()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-sprites-").FullName;
-        var (log, img) = Run("sprites", 120, dir);
+        var run = Ran(sprites);
+        string log = run.stdout;
+        var img = run.Shot(120);
         Assert.Contains("[Sprites] sheet 0 'Rider': 2 sprites in 1 draw calls", log);
         Assert.Contains("[Sprites] sheet 2 'Rider Shadows': 2 sprites in 1 draw calls", log);
         Assert.Contains("[Sprites] sheet 3 'Creatures': 3 sprites in 1 draw calls", log);
@@ -115,9 +122,11 @@ public class SpritesOnScreenTests
     [OnScreenFact]
     public void Morning_and_evening_shadows_lean_opposite_ways_away_from_the_sun()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-shadows-").FullName;
-        var (morningLog, morning) = Run("sprites", 200, dir, "--clock", "300", "--weather", "Clear");
-        var (eveningLog, evening) = Run("sprites", 200, dir, "--clock", "60", "--weather", "Clear");
+        GameShots morningRun = Scene("sprites", [200], "--clock", "300", "--weather", "Clear"),
+            eveningRun = Scene("sprites", [200], "--clock", "60", "--weather", "Clear");
+        GameShots.StartTogether(morningRun, eveningRun);
+        var (morningLog, morning) = (Ran(morningRun).stdout, morningRun.Shot(200));
+        var (eveningLog, evening) = (Ran(eveningRun).stdout, eveningRun.Shot(200));
         var (rider, foot) = Rider(morningLog, morning);
         Assert.Equal(rider, Rider(eveningLog, evening).rider);
         // One window for both pictures, under the rider.
@@ -129,9 +138,8 @@ public class SpritesOnScreenTests
     [OnScreenFact]
     public void A_paused_and_blurred_backdrop_keeps_the_scene_but_loses_its_fine_detail()
     {
-        var dir = Directory.CreateTempSubdirectory("tevo-blur-").FullName;
-        var (_, sharp) = Run("sprites", 241, dir);
-        var (_, blurred) = Run("sprites-paused", 330, dir);
+        var sharp = Ran(sprites).Shot(241);
+        var blurred = Ran(paused).Shot(330);
         double e1 = HighFrequencyEnergy(sharp), e2 = HighFrequencyEnergy(blurred);
         Assert.True(e2 < e1 * 0.45, $"blurred energy {e2:F3} is not well below the sharp frame's {e1:F3}");
         // Still the same scene: sky above, snow below, not an empty picture.

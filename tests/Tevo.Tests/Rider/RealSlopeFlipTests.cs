@@ -3,6 +3,7 @@ using Tevo.Tests.OnScreen;
 namespace Tevo.Tests.Rider;
 
 /// <summary>The whole game headless on the opening slope: an ordinary jump, the button held on to turn the board.</summary>
+[Collection(OwnProcess.Prefix + "flips on the real slope")]
 public class RealSlopeFlipTests
 {
     [Theory]

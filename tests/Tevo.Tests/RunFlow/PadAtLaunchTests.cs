@@ -3,6 +3,7 @@ using Tevo.Tests.OnScreen;
 namespace Tevo.Tests.RunFlow;
 
 /// <summary>The whole game headless, played with a pad alone that was plugged in before the game started.</summary>
+[Collection(OwnProcess.Prefix + "pad at launch")]
 public class PadAtLaunchTests
 {
     [Fact]

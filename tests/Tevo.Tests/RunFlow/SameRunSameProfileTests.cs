@@ -3,6 +3,7 @@ using Tevo.Tests.OnScreen;
 
 namespace Tevo.Tests.RunFlow;
 
+[Collection(OwnProcess.Prefix + "same run twice")]
 public class SameRunSameProfileTests
 {
     /// <summary>A whole run from a first launch: the intro, the title, the start on the jump button, jumps and held

@@ -8,7 +8,6 @@ namespace Tevo.Tests.Storage;
 
 /// <summary>Every file the game reads from outside: a pipe, a device, a folder or a huge file in its place is refused at
 /// once with a message that names the file and what was wrong, and nothing stalls.</summary>
-[Collection("Storage")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class BoundedReadTests : IDisposable
 {

@@ -3,7 +3,6 @@ using Tevo.Engine.Storage;
 
 namespace Tevo.Tests.Storage;
 
-[Collection("Storage")]
 public sealed class DataFilesTests : IDisposable
 {
     readonly TempFolder sandbox = new();

@@ -5,7 +5,6 @@ using Tevo.Engine.Loop;
 namespace Tevo.Tests.Storage;
 
 /// <summary>tevo.log: a time and a level on each line, a line per run, a bounded size, and no flood from one bad value.</summary>
-[Collection("Storage")]
 public sealed partial class LogFileTests : IDisposable
 {
     readonly TempFolder dir = new();

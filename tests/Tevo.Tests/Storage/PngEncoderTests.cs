@@ -6,7 +6,6 @@ using Tevo.Engine.Storage;
 
 namespace Tevo.Tests.Storage;
 
-[Collection("Storage")]
 public sealed class PngEncoderTests
 {
     static byte[] Picture(int w, int h)

@@ -6,7 +6,6 @@ namespace Tevo.Tests.Storage;
 
 /// <summary>A preference folder as a hostile disk, a hand edit or an overgrown profile leaves it: each row is one
 /// such folder, and each must keep every value it can and never make the files on disk worse.</summary>
-[Collection("Storage")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PreferenceHazardTests : IDisposable
 {

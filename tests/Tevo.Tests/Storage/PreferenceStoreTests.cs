@@ -4,7 +4,6 @@ using Tevo.Engine.Storage;
 
 namespace Tevo.Tests.Storage;
 
-[Collection("Storage")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     readonly TempFolder dir = new();
@@ -392,7 +391,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 }
 
-[Collection("Storage")]
 public sealed class PreferenceSaveOnPauseTests
 {
     sealed class Saver : Tevo.Engine.Scene.Component
@@ -423,7 +421,6 @@ public sealed class PreferenceSaveOnPauseTests
     }
 }
 
-[Collection("Storage")]
 public sealed class HandEditedPreferenceTests
 {
     [Fact]

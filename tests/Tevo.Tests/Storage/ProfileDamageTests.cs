@@ -5,7 +5,6 @@ using Tevo.Engine.Storage;
 namespace Tevo.Tests.Storage;
 
 /// <summary>A profile comes back with every good value whatever the disk holds, and a save never makes things worse.</summary>
-[Collection("Storage")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ProfileDamageTests : IDisposable
 {

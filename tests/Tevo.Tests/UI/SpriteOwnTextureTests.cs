@@ -6,7 +6,6 @@ namespace Tevo.Tests.UI;
 
 /// <summary>A sprite that lies on a picture of its own draws from that picture, with coordinates in its pixels, beside
 /// sprites of the atlas texture.</summary>
-[Collection(Art.TextureRegistryCollection.Name)]
 public class SpriteOwnTextureTests : IDisposable
 {
     const string Path = "Tests/OwnPicture";
