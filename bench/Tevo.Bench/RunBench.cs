@@ -1,5 +1,5 @@
-using Microsoft.Xna.Framework;
 using System.Diagnostics;
+using Microsoft.Xna.Framework;
 using Tevo.Core;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Drawing;

@@ -4,9 +4,9 @@ using Tevo.Desktop.Input;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Input;
 using Tevo.Engine.Loop;
+using Tevo.Engine.Scene;
 using Tevo.Engine.Services;
 using Tevo.Engine.Storage;
-using Tevo.Engine.Scene;
 
 namespace Tevo.Desktop;
 

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tevo.Engine.Drawing;
-using CullMode = Tevo.Engine.Drawing.CullMode;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
+using CullMode = Tevo.Engine.Drawing.CullMode;
 
 namespace Tevo.Desktop.Rendering;
 

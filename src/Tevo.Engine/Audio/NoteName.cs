@@ -20,7 +20,14 @@ internal static class NoteName
         if (string.IsNullOrEmpty(text)) return false;
         int semitone = char.ToUpperInvariant(text[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -1,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -1,
         };
         if (semitone < 0) return false;
         int i = 1;

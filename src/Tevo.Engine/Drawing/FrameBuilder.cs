@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
-using Tevo.Engine.Scene;
 using Tevo.Engine.Drawing.Backend;
+using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.Drawing;
 

@@ -152,29 +152,29 @@ public sealed class InputScript
                 return null;
             case "down":
             case "up":
+            {
+                int i = 3;
+                bool hasPos = false;
+                Vector2 p = default;
+                if (w.Length > i && TryCoord(w[i], out float x))
                 {
-                    int i = 3;
-                    bool hasPos = false;
-                    Vector2 p = default;
-                    if (w.Length > i && TryCoord(w[i], out float x))
-                    {
-                        if (w.Length <= i + 1 || !TryCoord(w[i + 1], out float y)) return $"expected 'pointer {verb} X Y' with two numbers";
-                        p = new Vector2(x, y);
-                        hasPos = true;
-                        i += 2;
-                    }
-                    var button = PointerButton.Left;
-                    if (w.Length > i)
-                    {
-                        if (!TryName(w[i], out button)) return $"unknown pointer button '{w[i]}' (left, right or middle)";
-                        i++;
-                    }
-                    if (w.Length > i) return $"unexpected '{w[i]}'";
-                    e = verb == "down"
-                        ? (hasPos ? InputEvent.PointerDown(button, p) : InputEvent.PointerDown(button))
-                        : (hasPos ? InputEvent.PointerUp(button, p) : InputEvent.PointerUp(button));
-                    return null;
+                    if (w.Length <= i + 1 || !TryCoord(w[i + 1], out float y)) return $"expected 'pointer {verb} X Y' with two numbers";
+                    p = new Vector2(x, y);
+                    hasPos = true;
+                    i += 2;
                 }
+                var button = PointerButton.Left;
+                if (w.Length > i)
+                {
+                    if (!TryName(w[i], out button)) return $"unknown pointer button '{w[i]}' (left, right or middle)";
+                    i++;
+                }
+                if (w.Length > i) return $"unexpected '{w[i]}'";
+                e = verb == "down"
+                    ? (hasPos ? InputEvent.PointerDown(button, p) : InputEvent.PointerDown(button))
+                    : (hasPos ? InputEvent.PointerUp(button, p) : InputEvent.PointerUp(button));
+                return null;
+            }
             default:
                 return $"unknown pointer action '{w[2]}' (expected down, up, move or wheel)";
         }
@@ -225,12 +225,12 @@ public sealed class InputScript
         switch (w[i].ToLowerInvariant())
         {
             case "attach":
-                {
-                    // The name is the rest of the line as written, spaces and all.
-                    string name = w.Length > i + 1 ? RestOfLine(line, i + 1) : $"Gamepad {slot + 1}";
-                    e = InputEvent.PadAttach(slot, name, "");
-                    return null;
-                }
+            {
+                // The name is the rest of the line as written, spaces and all.
+                string name = w.Length > i + 1 ? RestOfLine(line, i + 1) : $"Gamepad {slot + 1}";
+                e = InputEvent.PadAttach(slot, name, "");
+                return null;
+            }
             case "detach":
                 if (w.Length > i + 1) return $"unexpected '{w[i + 1]}' after 'detach'";
                 e = InputEvent.PadDetach(slot);

@@ -1,6 +1,6 @@
-using Tevo.Engine.Scene;
 using System.Text;
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.UI;
 

@@ -1,5 +1,5 @@
-using Tevo.Engine.Scene;
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Scene;
 
 namespace Tevo.Engine.UI;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Text.Json;
 using Tevo.Engine.Audio;
-using Tevo.Goals;
-using Tevo.Interface;
 using Tevo.Engine.Physics;
 using Tevo.Engine.Tweening;
+using Tevo.Goals;
+using Tevo.Interface;
 using Tevo.Presentation;
 using Tevo.Rider;
 using Tevo.Services;

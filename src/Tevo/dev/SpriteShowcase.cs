@@ -1,8 +1,8 @@
 using Tevo.Core;
 using Tevo.Engine.Drawing;
+using Tevo.Engine.Drawing.Backend;
 using Tevo.Presentation;
 using Tevo.Presentation.Art;
-using Tevo.Engine.Drawing.Backend;
 using Tevo.World;
 
 namespace Tevo.Dev;

@@ -1,7 +1,7 @@
-using Tevo.Engine.Services;
-using Tevo.Engine.Storage;
 using Tevo.Core;
 using Tevo.Engine.Input;
+using Tevo.Engine.Services;
+using Tevo.Engine.Storage;
 using Tevo.Engine.Tweening;
 using Tevo.Engine.UI;
 using Tevo.Goals;

@@ -3,9 +3,9 @@ using System.Text.Json;
 using Tevo.Core;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
-using Tevo.Presentation.Art;
 using Tevo.Engine.Physics;
 using Tevo.Presentation;
+using Tevo.Presentation.Art;
 using BlendMode = Tevo.Engine.Drawing.BlendMode;
 
 namespace Tevo.World;

@@ -1,8 +1,8 @@
 using Microsoft.Xna.Framework;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Drawing.Art;
-using Tevo.Presentation.Art;
 using Tevo.Engine.Loop;
+using Tevo.Presentation.Art;
 
 namespace Tevo.Tests.Art;
 

@@ -1,8 +1,8 @@
+using Tevo.Core;
 using Tevo.Engine.Audio;
 using Tevo.Engine.Drawing;
 using Tevo.Engine.Loop;
 using Tevo.Engine.Scene;
-using Tevo.Core;
 using Tevo.Presentation;
 using Tevo.Tests.RunFlow;
 

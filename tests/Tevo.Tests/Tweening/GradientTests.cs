@@ -7,7 +7,8 @@ public class GradientTests
 {
     static Gradient RedGreenBlue(GradientMode mode) => new(
         [new GradientColorKey(Color.Red, 0f), new GradientColorKey(new Color(0, 255, 0), 0.5f), new GradientColorKey(Color.Blue, 1f)],
-        [new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(0f, 0.6f)]) { mode = mode };
+        [new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(0f, 0.6f)])
+    { mode = mode };
 
     [Theory]
     [InlineData(0f, 1f, 0f, 0f, 1f)]
