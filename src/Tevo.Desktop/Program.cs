@@ -166,6 +166,8 @@ public static class Program
         // the interface as they do in a window.
         if (options.inputScript != null && InputScriptSource.Start(options.inputScript) is { script.usesPointer: true })
             InputSystem.mousePresent = true;
+        // Nothing here takes the pictures' pixels to a GPU, so they are not kept either.
+        Engine.Drawing.Art.TextureRegistry.keepMadePixels = false;
         GameEngine.Start(first, GameSetup.Assembly);
         int frames = 0;
         while (!Application.isQuitting && (!options.frames.HasValue || frames < options.frames.Value))

@@ -15,7 +15,11 @@ public class TextureRegistryTests : IDisposable
         Log.ClearRecent();
     }
 
-    public void Dispose() => TextureRegistry.Reset();
+    public void Dispose()
+    {
+        TextureRegistry.keepMadePixels = true;
+        TextureRegistry.Reset();
+    }
 
     static int WarningsAbout(string text) => Log.Recent().Count(e => e.Level == LogLevel.Warning && e.Text.Contains(text, StringComparison.Ordinal));
 
@@ -188,6 +192,21 @@ public class TextureRegistryTests : IDisposable
         var own = new Texture(4, 4);
         Assert.False(own.ReleasePixels());
         Assert.Equal(64, own.pixels.Length);
+    }
+
+    [Fact]
+    public void PicturesMadeWithoutKeepingPixelsHoldNoneYetReadTheSame()
+    {
+        const string path = "AssetPackages/UD/Textures/SnowStripesUD";
+        var kept = (byte[])TextureRegistry.Get(path).pixels.Clone();
+        TextureRegistry.Reset();
+        TextureRegistry.keepMadePixels = false;
+        var t = TextureRegistry.Get(path);
+        Assert.False(t.pixelsHeld);
+        Assert.Equal(kept, t.pixels);
+        // What a fresh process starts with keeps them again.
+        TextureRegistry.ResetProcessState();
+        Assert.True(TextureRegistry.keepMadePixels);
     }
 
     /// <summary>The texel at a UV with v up from the bottom edge, the sprite sheets' convention.</summary>

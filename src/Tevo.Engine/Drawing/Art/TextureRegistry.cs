@@ -35,6 +35,10 @@ public static class TextureRegistry
     /// every time.</summary>
     public static string? cacheFolder { get; set; }
 
+    /// <summary>Whether made pictures keep their pixels once made. A process with no GPU to hand them to lets them go at
+    /// once, as the window does after upload; the rare reader has them again from the texture cache.</summary>
+    public static bool keepMadePixels { get; set; } = true;
+
     /// <summary>The texture given for paths nobody answers: 16 x 16 magenta and dark grey squares.</summary>
     public static Texture placeholder
     {
@@ -279,6 +283,7 @@ public static class TextureRegistry
         {
             warned.Clear();
             cacheFolder = null;
+            keepMadePixels = true;
             bool onlyStandard = true;
             foreach (var group in groups.Values)
                 if (!group.standard) { onlyStandard = false; break; }
@@ -320,6 +325,7 @@ public static class TextureRegistry
                 // Made pictures can be made again, so the window need not keep them once the GPU has them.
                 string at = path;
                 atlas.texture.SetPixelSource(() => PixelsAgain(group, at));
+                if (!keepMadePixels) atlas.texture.ReleasePixels();
             }
         }
     }
