@@ -409,8 +409,9 @@ public static class LightingRig
         return m;
     }
 
-    /// <summary>The rig's own pictures: a thin slanted rain streak in a square (particles are square).</summary>
-    static void RegisterArt()
+    /// <summary>The rig's own pictures: a thin slanted rain streak in a square (particles are square). Part of the
+    /// standard art, so a fresh start keeps what is already made; registered here too when that art is not in use.</summary>
+    internal static void RegisterArt()
     {
         string path = Path(RainDrop);
         if (TextureRegistry.Contains(path)) return;

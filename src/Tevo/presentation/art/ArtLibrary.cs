@@ -18,5 +18,6 @@ public static class ArtLibrary
         ParticleArt.Register();
         PosterArt.Register();
         BadgeArt.Register();
+        LightingRig.RegisterArt();
     }
 }
