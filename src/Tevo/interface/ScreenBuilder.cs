@@ -112,8 +112,8 @@ public static class ScreenBuilder
         readonly string file = file;
         GameObject screenRoot = null!;
         Component? controller;
-        readonly List<(JsonElement spec, GameObject go)> pendingClicks = new();
-        readonly List<(JsonElement spec, List<GuiAnimation> into)> pendingAnimations = new();
+        readonly List<(JsonElement entry, GameObject go)> pendingClicks = new();
+        readonly List<(JsonElement entry, List<GuiAnimation> into)> pendingAnimations = new();
         readonly List<(JsonElement list, GameObject go)> pendingComponents = new();
 
         public GameObject Screen(JsonElement s)
@@ -164,7 +164,7 @@ public static class ScreenBuilder
                 }
                 screen.animationSequences = list.ToArray();
             }
-            foreach (var (spec, go) in pendingClicks) Click(spec, go);
+            foreach (var (entry, go) in pendingClicks) Click(entry, go);
             // Widget components are bound once the whole screen exists, so they may name any object on it.
             foreach (var (list, go) in pendingComponents) Components(list, go);
             if (controller != null && s.TryGetProperty("bind", out var bind) && bind.ValueKind == JsonValueKind.Object) Bind(bind);
