@@ -14,7 +14,6 @@ namespace Tevo.World;
 /// slope), and the physics layers that keep them from reacting to anything but what they should.</summary>
 public static class LlamaBirdData
 {
-    public const string DataFile = "world/creatures.json";
     /// <summary>A llama's solid body: it stands on and lands on the terrain and meets nothing else.</summary>
     public const int LlamaLayer = 13;
     /// <summary>A bird's trigger: only the rider's layer scares it, not the terrain, coins or llamas.</summary>
@@ -78,10 +77,10 @@ public static class LlamaBirdData
         }
     }
 
-    static void Load()
+    /// <summary>Reads both sections of the shipped creature data; called with every build of the world.</summary>
+    public static void Load(string file = CreatureData.DataFile)
     {
-        var json = GameData.ReadJson(DataFile);
-        if (json is { } j) Apply(j, DataFile);
+        if (CreatureData.Read(file) is { } json) Apply(json, file);
         else
         {
             llamas = new LlamaSettings();
@@ -93,18 +92,13 @@ public static class LlamaBirdData
     /// and its default kept.</summary>
     public static void Apply(JsonElement json, string file)
     {
-        llamas = WorldDataReader.Has(json, "llamas") ? ReadLlamas(json.GetProperty("llamas"), file + ": llamas") : new LlamaSettings();
-        birds = WorldDataReader.Has(json, "birds") ? ReadBirds(json.GetProperty("birds"), file + ": birds") : new BirdSettings();
+        llamas = CreatureData.Section(json, "llamas", file, out var l) ? ReadLlamas(l, file + ": llamas") : new LlamaSettings();
+        birds = CreatureData.Section(json, "birds", file, out var b) ? ReadBirds(b, file + ": birds") : new BirdSettings();
     }
 
     static LlamaSettings ReadLlamas(JsonElement e, string where)
     {
         var s = new LlamaSettings();
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            Log.Warning($"[Llamas] {where} is not an object; the built-in llamas are used");
-            return s;
-        }
         var colours = new List<Color>();
         if (WorldDataReader.Array(e, "colors", where, out var list))
             foreach (var c in list)
@@ -158,11 +152,6 @@ public static class LlamaBirdData
     static BirdSettings ReadBirds(JsonElement e, string where)
     {
         var s = new BirdSettings();
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            Log.Warning($"[Birds] {where} is not an object; the built-in birds are used");
-            return s;
-        }
         s.size = WorldDataReader.Vector2(e, "size", s.size, where);
         if (!(s.size.X > 0.05f && s.size.Y > 0.05f && s.size.X < 20f && s.size.Y < 20f))
         {
@@ -222,6 +211,8 @@ public static class LlamaBirdData
         ApplyLayers();
         var s = Llama;
         var root = template ? GameObject.CreateTemplate(name) : new GameObject(name);
+        // Off while it is put together, so its switch-on sees the finished llama.
+        if (!template) root.SetActive(false);
         root.layer = LlamaLayer;
         var body = root.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
@@ -269,6 +260,7 @@ public static class LlamaBirdData
         llama.rotateTrans = rotate.transform;
         llama.collectable = collectable;
         collectable.onCollect.Add(new EventDelegate(llama, nameof(Llamas.Collected)));
+        if (!template) root.SetActive(true);
         return root;
     }
 
@@ -278,6 +270,7 @@ public static class LlamaBirdData
         ApplyLayers();
         var s = Bird;
         var go = template ? GameObject.CreateTemplate(name) : new GameObject(name);
+        if (!template) go.SetActive(false);
         go.layer = BirdLayer;
         var sprite = go.AddComponent<SpriteInstance>();
         sprite.sheetNumber = CreatureSheetNumber;
@@ -304,6 +297,7 @@ public static class LlamaBirdData
         bird.escapeDirectionRange = s.escapeDirection;
         bird.railPerchChance = s.railPerchChance;
         bird.spookedStat = new StatValue { type = s.spookedStat };
+        if (!template) go.SetActive(true);
         return go;
     }
 

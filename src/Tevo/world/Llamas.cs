@@ -154,7 +154,12 @@ public sealed class Llamas : Component
         startState = currentState;
         thisTrans = transform;
         thisRigid = GetComponent<Rigidbody2D>();
-        if (sprite.Alive() && !sprite!.init && SpriteManager.Instance.Alive()) sprite.Init();
+        if (SpriteManager.Instance.Alive())
+        {
+            if (sprite.Alive() && !sprite!.init) sprite.Init();
+        }
+        // A slope without sprite sheets (a test's) has nothing to draw a shadow with.
+        else if (sprite.Alive() && sprite!.GetComponent<SpriteShadowFlat>() is { } shadow) shadow.enabled = false;
         var plane = sprite.Alive() ? sprite!.planeSize : Vector2.One;
         thisSize = new Vector2(plane.X, plane.Y + 2f * heightOffset);
         depth = GameRandom.Range(0f, 0.1f);
@@ -349,6 +354,8 @@ public sealed class Llamas : Component
     public override void Update()
     {
         if (Time.timeScale <= 0f) return;
+        // A llama switched on before its stretch of slope was built stands on it once it is there.
+        if (!terrainBelow.found && currentState is not (State.Running or State.Jumping or State.Sliding or State.None)) SnapToTerrain();
         MoveLlama();
         if (gameObject.activeInHierarchy && sprite.Alive()) sprite!.UpdateTransform();
     }
@@ -573,6 +580,13 @@ public sealed class Llamas : Component
     {
         if (currentState != State.Jumping) ChangeState(State.Collected, true);
         else tagOnlanding = true;
+    }
+
+    /// <summary>The run start: every llama bolts, or in a Zen ride keeps its pose and cannot be taken.</summary>
+    public static void AtRunStart(bool zen)
+    {
+        if (zen) CollectAll();
+        else ChangeStateAll(State.Spooked, false, false);
     }
 
     /// <summary>Every llama switched on: sets idle, then the state, at once or each after its own short pause.</summary>
