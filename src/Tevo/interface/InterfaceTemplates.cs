@@ -20,6 +20,7 @@ public static class InterfaceTemplates
             return go;
         });
         TemplateRegistry.Register(nameof(GUIManager), BuildInterface);
+        Services.ShopData.Register();
     }
 
     static GameObject BuildInterface()
