@@ -109,6 +109,9 @@ public class AtlasSwitcherTests
     public void Every_language_gets_its_scripts_font_and_a_change_in_the_menu_builds_it_again_a_frame_later()
     {
         using var w = new CoreWorld();
+        // The interface's own faces, whatever font an earlier test left as the default.
+        UIFont.defaultFont = null!;
+        UIFont.defaultBoldFont = null!;
         w.LoadMainScene();
         var s = AtlasSwitcher.Instance!;
         var manager = LocalisationManager.Instance!;
