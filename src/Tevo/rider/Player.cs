@@ -165,14 +165,14 @@ public sealed class Player : Singleton<Player>
         wingsuitColorRequest = glow!.MakeRequest(gameObject, wingsuitColorSlot);
         if (wingsuitColorRequest != null)
         {
-            wingsuitColorRequest.rgba = wingsuitGlowColor;
+            wingsuitColorRequest.color = PlayerColor.ToVector(wingsuitGlowColor);
             wingsuitColorRequest.scale = 0f;
         }
         if (!rotateTrans.Alive()) return;
         chasmRescueColorRequest = glow.MakeRequest(rotateTrans!.gameObject, chasmRescueColorSlot);
         if (chasmRescueColorRequest != null)
         {
-            chasmRescueColorRequest.rgba = chasmRescueColor;
+            chasmRescueColorRequest.color = PlayerColor.ToVector(chasmRescueColor);
             chasmRescueColorRequest.scale = 0f;
         }
     }

@@ -1,93 +1,85 @@
 namespace Tevo.Rider;
 
-/// <summary>The rider's glow. Each party that lights the rider (the scarf meter, the wingsuit charge, the rescue, the
-/// coins, the power-ups) holds one numbered slot with a colour and a strength; the slots are blended in slot order,
-/// a higher one over a lower, and the shown glow eases after the blend.</summary>
+/// <summary>The rider's glow. Each party that lights the rider (the scarf meter, the wingsuit charge, the rescue,
+/// the coin glow, the power-ups) holds one numbered slot with a colour and a strength; a higher slot is blended over
+/// a lower one, and the glow shown follows the blend smoothly.</summary>
 [ExecutionOrder(40)]
 public sealed class PlayerColor : Singleton<PlayerColor>
 {
-    /// <summary>One slot: its owner (none while free), its colour and its strength.</summary>
     public sealed class ColorRequest
     {
+        /// <summary>The owner; none means the slot is free.</summary>
         public GameObject? obj;
-        public Vector4 color = Black;
+        public Vector4 color = new(0f, 0f, 0f, 1f);
         public float scale;
 
-        public Color rgba
+        internal void Clear()
         {
-            get => new(color);
-            set => color = value.ToVector4();
+            obj = null;
+            color = new Vector4(0f, 0f, 0f, 1f);
+            scale = 0f;
         }
     }
 
-    static readonly Vector4 Black = new(0f, 0f, 0f, 1f);
-
-    /// <summary>Overall glow factor: the wingsuit's warning flash (1 while none runs).</summary>
-    public float globalScale;
-    public ColorRequest[] colorRequests = Slots(10);
-    /// <summary>The blended glow shown.</summary>
-    public readonly ColorRequest currentRequest = new();
-    readonly ColorRequest mTargetRequest = new();
+    /// <summary>Overall glow factor (the wingsuit's warning flash writes it every frame).</summary>
+    public float globalScale = 1f;
+    public ColorRequest[] colorRequests = NewSlots(10);
+    /// <summary>The glow shown: colour and strength.</summary>
+    public Vector4 currentColor = new(0f, 0f, 0f, 1f);
+    public float currentScale;
     public float flareScale = 0.6f;
     public float lerpSpeed = 2f;
 
-    /// <summary>What the rider's glow sprites get: the shown colour and its strength, the overall factor applied.</summary>
-    public Vector4 glowColor => currentRequest.color;
-    public float glowScale => globalScale * currentRequest.scale;
-    /// <summary>The flare behind the rider: every channel scaled.</summary>
-    public Vector4 flareColor => globalScale * flareScale * currentRequest.color;
+    /// <summary>Colour and strength the glow is drawn with this frame (the looks read it).</summary>
+    public Vector4 shownColor => currentColor;
+    public float shownScale => globalScale * currentScale;
 
-    public static ColorRequest[] Slots(int count)
+    public static ColorRequest[] NewSlots(int count)
     {
         var slots = new ColorRequest[Math.Max(0, count)];
         for (int i = 0; i < slots.Length; i++) slots[i] = new ColorRequest();
         return slots;
     }
 
-    /// <summary>Claims slot <paramref name="index"/> for <paramref name="obj"/> (freeing any other slot it held); none
-    /// with a warning when the slot is taken by another or lies outside the slots.</summary>
-    public ColorRequest? MakeRequest(GameObject obj, int index)
+    /// <summary>Claims slot <paramref name="index"/> for <paramref name="obj"/>; the caller writes its colour and
+    /// scale. An owner gets its own slot back; its other slots are freed. None, with a warning, when the slot is taken
+    /// or does not exist.</summary>
+    public ColorRequest? MakeRequest(GameObject? obj, int index)
     {
-        if (index >= 0 && index < colorRequests.Length && ReferenceEquals(colorRequests[index].obj, obj) && obj.Alive()) return colorRequests[index];
-        foreach (var r in colorRequests)
-        {
-            if (!ReferenceEquals(r.obj, obj)) continue;
-            r.obj = null;
-            r.color = Black;
-            r.scale = 0f;
-        }
-        if (index >= 0 && index < colorRequests.Length)
+        bool inside = index >= 0 && index < colorRequests.Length;
+        if (obj != null && inside && colorRequests[index].obj == obj) return colorRequests[index];
+        foreach (var slot in colorRequests)
+            if (slot.obj != null && slot.obj == obj) slot.Clear();
+        if (inside)
         {
             var slot = colorRequests[index];
-            // An owner destroyed with its scene leaves the slot free for the one built in its place.
-            if (!slot.obj.Alive())
+            // An owner destroyed with an old scene leaves its slot free.
+            if (slot.obj != null && !slot.obj.Alive()) slot.Clear();
+            if (slot.obj == null)
             {
                 slot.obj = obj;
                 return slot;
             }
-            Log.Warning($"Player color request for {obj.name} failed. space taken by {slot.obj!.name}", this);
-            return null;
         }
-        Log.Warning($"Player color request for {obj.name} failed. index out of range", this);
+        string why = inside ? "space taken by " + colorRequests[index].obj!.name : "index out of range";
+        Log.Warning($"Player color request for {obj?.name ?? "none"} failed. {why}", this);
         return null;
     }
 
-    /// <summary>The blend of every claimed slot: colours laid over in slot order by their strength, the strongest
-    /// strength kept.</summary>
-    public ColorRequest targetRequest
+    /// <summary>The blend of every claimed slot, lowest first.</summary>
+    public (Vector4 color, float scale) targetRequest
     {
         get
         {
-            var t = mTargetRequest;
-            t.color = Black;
-            t.scale = 0f;
-            foreach (var r in colorRequests)
+            var c = new Vector4(0f, 0f, 0f, 1f);
+            float s = 0f;
+            foreach (var slot in colorRequests)
             {
-                if (!r.obj.Alive()) continue;
-                t.color = Vector4.Lerp(t.color, r.color, Math.Clamp(r.scale, 0f, 1f));
-                t.scale = MathF.Max(t.scale, r.scale);
+                if (slot.obj == null) continue;
+                c = Vector4.Lerp(c, slot.color, Math.Clamp(slot.scale, 0f, 1f));
+                s = MathF.Max(s, slot.scale);
             }
-            return t;
+            return (c, s);
         }
     }
 
@@ -95,9 +87,11 @@ public sealed class PlayerColor : Singleton<PlayerColor>
     {
         float dt = Time.deltaTime;
         if (Time.timeScale <= 0f || dt <= 0f) return;
-        var t = targetRequest;
+        var (c, s) = targetRequest;
         float k = Math.Clamp(dt * lerpSpeed, 0f, 1f);
-        currentRequest.color = Vector4.Lerp(currentRequest.color, t.color, k);
-        currentRequest.scale += (t.scale - currentRequest.scale) * k;
+        currentColor = Vector4.Lerp(currentColor, c, k);
+        currentScale += (s - currentScale) * k;
     }
+
+    public static Vector4 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 }

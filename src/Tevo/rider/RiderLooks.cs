@@ -21,8 +21,10 @@ public static class RiderLooks
     {
         var rider = player.gameObject;
         var rotate = player.rotateTrans!;
-        var glow = rider.AddComponent<PlayerColor>();
-        var meter = rider.AddComponent<PlayerScarfs>();
+        // Its own object: a glow slot belongs to an object, and the rider's own object holds the suit's slot.
+        var meterObject = new GameObject("Scarf Meter");
+        meterObject.transform.SetParent(rider.transform, false);
+        var meter = meterObject.AddComponent<PlayerScarfs>();
         meter.player = player.snowboard;
         var suit = rider.AddComponent<MovementWingsuit>();
         suit.player = player;
@@ -34,7 +36,7 @@ public static class RiderLooks
         JsonElement looks = default, wing = default;
         bool hasLooks = root is { } r && r.ValueKind == JsonValueKind.Object && Section(r, "looks", file, out looks);
         bool hasWing = root is { } r2 && r2.ValueKind == JsonValueKind.Object && Section(r2, "wingsuit", file, out wing);
-        if (hasLooks && Section(looks, "glow", file, out var g)) ApplyGlow(g, $"{file}: looks.glow", glow, meter, player);
+        if (root is { } r3 && r3.ValueKind == JsonValueKind.Object && Section(r3, "glow", file, out var g)) ApplySlots(g, $"{file}: glow", meter, player);
         if (root != null) ApplyWingsuit(hasWing ? wing : null, $"{file}: wingsuit", suit);
         if (hasLooks)
         {
@@ -55,21 +57,18 @@ public static class RiderLooks
         return false;
     }
 
-    static void ApplyGlow(JsonElement g, string w, PlayerColor glow, PlayerScarfs meter, Player player)
+    /// <summary>Which glow slot each of the rider's own glows claims.</summary>
+    static void ApplySlots(JsonElement g, string w, PlayerScarfs meter, Player player)
     {
-        int slots = GameData.Int(g, "slots", glow.colorRequests.Length, 7, 64, w);
-        glow.colorRequests = PlayerColor.Slots(slots);
-        glow.lerpSpeed = GameData.Float(g, "lerpSpeed", glow.lerpSpeed, 0f, 100f, w);
-        glow.flareScale = GameData.Float(g, "flareScale", glow.flareScale, 0f, 10f, w);
+        var glow = player.GetComponent<PlayerColor>();
+        int slots = glow != null ? glow.colorRequests.Length : 10;
         meter.colorSlot = GameData.Int(g, "scarf", meter.colorSlot, 0, slots - 1, w);
         player.wingsuitColorSlot = GameData.Int(g, "wingsuit", player.wingsuitColorSlot, 0, slots - 1, w);
         player.chasmRescueColorSlot = GameData.Int(g, "rescue", player.chasmRescueColorSlot, 0, slots - 1, w);
-        int coins = GameData.Int(g, "coins", 6, 0, slots - 1, w);
-        // Two parties on one slot would leave one of them dark for the whole run.
-        if (meter.colorSlot == player.wingsuitColorSlot || meter.colorSlot == player.chasmRescueColorSlot || player.wingsuitColorSlot == player.chasmRescueColorSlot ||
-            coins == meter.colorSlot || coins == player.wingsuitColorSlot || coins == player.chasmRescueColorSlot)
+        // Two glows on one slot would leave one of them dark for the whole run.
+        if (meter.colorSlot == player.wingsuitColorSlot || meter.colorSlot == player.chasmRescueColorSlot || player.wingsuitColorSlot == player.chasmRescueColorSlot)
         {
-            Log.Warning($"[RiderLooks] {w}: the scarf, wingsuit, rescue and coin slots must differ; using 3, 4, 5 and 6");
+            Log.Warning($"[RiderLooks] {w}: the scarf, wingsuit and rescue slots must differ; using 3, 4 and 5");
             meter.colorSlot = 3;
             player.wingsuitColorSlot = 4;
             player.chasmRescueColorSlot = 5;
