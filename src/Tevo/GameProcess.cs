@@ -31,6 +31,7 @@ public static class GameProcess
         new(Goals.Goal.ResetProcessState, typeof(Goals.Goal)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
+        new(Services.RemoteSettingsManager.ResetProcessState, typeof(Services.RemoteSettingsManager)),
         new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TutorialState.ResetProcessState, typeof(TutorialState)),
