@@ -46,6 +46,7 @@ public static class GameProcess
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
+        new(Goals.TutorialManager.ResetProcessState, typeof(Goals.TutorialManager)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
             typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper)),
     };
