@@ -20,6 +20,7 @@ public sealed class Options
     public string? exportSounds;
     public float? clock;
     public string? weather;
+    public string? powerUp;
 
     public const string Usage = """
         Usage: Tevo.Desktop [options]
@@ -36,6 +37,7 @@ public sealed class Options
           --export-sounds DIR  write every synthesised sound as WAV and exit
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
+          --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
           --help               show this text
         """;
 
@@ -116,6 +118,10 @@ public sealed class Options
                 case "--weather":
                     o.weather = Next();
                     if (string.IsNullOrWhiteSpace(o.weather)) return (null, "--weather needs a weather name");
+                    break;
+                case "--power-up":
+                    o.powerUp = Next();
+                    if (string.IsNullOrWhiteSpace(o.powerUp)) return (null, "--power-up needs a power-up name");
                     break;
                 case "--help":
                 case "-h":

@@ -66,6 +66,8 @@ public static class Program
         // The pictures are made on the other cores while the sounds load and the window opens.
         Task<TimeSpan>? art = options.headless ? null : Task.Run(BuildArt);
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
+        // Nothing is heard headless: the clips keep their lengths, not their samples.
+        SoundBank.keepSamples = !options.headless;
         // The sounds too load beside the window; nothing plays before the first frame.
         var sounds = Task.Run(() =>
         {
@@ -77,6 +79,7 @@ public static class Program
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
+        Tevo.World.CollectableManager.startPowerUp = options.powerUp;
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
 
