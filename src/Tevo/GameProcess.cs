@@ -33,6 +33,7 @@ public static class GameProcess
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
         new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
+        new(ElderManager.ResetProcessState, typeof(ElderManager)),
         new(TutorialState.ResetProcessState, typeof(TutorialState)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),
