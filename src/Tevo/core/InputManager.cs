@@ -258,6 +258,9 @@ public sealed class InputManager : Singleton<InputManager>
     void HandOverJump()
     {
         var player = Player.Instance;
+        // A popup waiting for a tap takes the press as that tap.
+        var popups = PopupNotificationManager.Instance;
+        if (GameStateManager.currentGameState == GameState.Gameplay && getJumpButtonDown && popups.Alive() && popups.popupActive) popups.TapWaiting();
         bool held = getJumpButton;
         if (held && getJumpButtonDown)
         {

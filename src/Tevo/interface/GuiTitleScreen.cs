@@ -60,6 +60,8 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
         uiHidden = false;
         titleHidden = false;
         ownPanel ??= GetComponent<UIPanel>();
+        // A tutorial skipped to its end still runs until the title takes it over.
+        TutorialManager.OnTitleShown();
         var tutorial = TutorialManager.Instance;
         bool complete = !tutorial.Alive() || tutorial.tutorialComplete;
         foreach (var b in new[] { menuButton, workshopButton, characterSelectButton, otherCharacterSelectButton })

@@ -19,6 +19,7 @@ public static class InterfaceListeners
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
         Tevo.World.ElderManager.display = new ElderChaseDisplay();
+        TutorialHints.Install();
     }
 
     static bool TransitionsInProgress()

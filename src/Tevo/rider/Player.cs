@@ -510,7 +510,11 @@ public sealed class Player : Singleton<Player>
             board.giveBoostOnLand = true;
             board.UpdateBoostValues(0, 0);
         }
-        if (TutorialState.Active) return;
+        if (TutorialState.Active)
+        {
+            TutorialState.teleportComplete?.Invoke();
+            return;
+        }
         if (ZenRun) return;
         // The player gets the countdown to take the controls again after the flight.
         GameStateManager.beginResumeCountdown?.Invoke();
