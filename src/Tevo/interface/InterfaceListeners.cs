@@ -18,6 +18,7 @@ public static class InterfaceListeners
         ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+        Tevo.World.ElderManager.display = new ElderChaseDisplay();
         TutorialHints.Install();
         SaveManager.progressLoaded -= RefreshShop;
         SaveManager.progressLoaded += RefreshShop;
