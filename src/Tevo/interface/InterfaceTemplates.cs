@@ -28,6 +28,7 @@ public static class InterfaceTemplates
             go.AddComponent<AtlasSwitcher>().Configure(settings);
             return go;
         });
+        Services.ShopData.Register();
     }
 
     static GameObject BuildInterface()
