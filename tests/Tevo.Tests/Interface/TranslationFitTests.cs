@@ -11,7 +11,6 @@ namespace Tevo.Tests.Interface;
 
 /// <summary>Every language of the shipped table, as the player sees it: every cell drawn with its language's fonts
 /// without a missing glyph, and every text laid out in the widget that shows it without running out of it.</summary>
-[Collection(nameof(UIFontDefaults))]
 public class TranslationFitTests
 {
     /// <summary>A text shrunk below this share of its size no longer reads from a sofa: it is too long for its widget.</summary>
@@ -188,6 +187,3 @@ public class TranslationFitTests
         return string.Join("/", parts);
     }
 }
-
-[CollectionDefinition(nameof(UIFontDefaults))]
-public class UIFontDefaults;
