@@ -11,6 +11,7 @@ public sealed class Options
     /// <summary>Frames pictured on the way, each with its file; none unless asked.</summary>
     public List<(int frame, string file)>? screenshotsAt;
     public bool headless;
+    public bool developer;
     public int? seed;
     public string? inputScript;
     public string? scene;
@@ -42,6 +43,7 @@ public sealed class Options
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --language NAME      start in this language (a name of the language list, e.g. German), not kept as the choice
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
         """;
@@ -88,6 +90,9 @@ public sealed class Options
                     break;
                 case "--headless":
                     o.headless = true;
+                    break;
+                case "--developer":
+                    o.developer = true;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) return (null, "--seed needs a whole number");
