@@ -21,6 +21,7 @@ public sealed class Options
     public float? clock;
     public string? weather;
     public string? powerUp;
+    public int? boost;
     /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
     public DateTime? now;
 
@@ -40,6 +41,7 @@ public sealed class Options
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --boost N            start play at boost level N (0 to 12), the scarf that long
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
         """;
@@ -125,6 +127,11 @@ public sealed class Options
                 case "--power-up":
                     o.powerUp = Next();
                     if (string.IsNullOrWhiteSpace(o.powerUp)) return (null, "--power-up needs a power-up name");
+                    break;
+                case "--boost":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int boost) || boost < 0 || boost > 12)
+                        return (null, "--boost needs a whole number from 0 to 12");
+                    o.boost = boost;
                     break;
                 case "--now":
                     if (!DateTime.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var now)

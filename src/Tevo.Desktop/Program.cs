@@ -82,6 +82,7 @@ public static class Program
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
         Tevo.World.CollectableManager.startPowerUp = options.powerUp;
+        Tevo.Rider.PlayerScarfs.startBoostLevel = options.boost;
         if (options.now is { } now)
         {
             long from = Stopwatch.GetTimestamp();
