@@ -3,11 +3,12 @@ using Tevo.World;
 namespace Tevo.Dev;
 
 /// <summary>The llamas and birds of the "creatures" scene: a small herd grazing in the valley ahead of where the ghost
-/// rider waits, which bolts downhill as the rider sets off, and a flock on the snow just ahead, which bursts off as the
-/// rider comes by and flies home once it has gone. Logs each llama's and bird's state change with the frame.</summary>
+/// rider waits, beyond the sleeping Elder, which bolts downhill as the rider sets off, and a flock on the snow just
+/// ahead, which bursts off as the rider comes by and flies home once it has gone. Logs each llama's and bird's state
+/// change with the frame.</summary>
 public sealed class CreaturesLlamasBirds : Component
 {
-    public float[] llamaOffsets = [14f, 19f, 25f];
+    public float[] llamaOffsets = [40f, 48f, 56f];
     public float[] birdOffsets = [6f, 7.2f, 8.6f, 10f];
 
     SlopeGlide? glide;
@@ -31,14 +32,6 @@ public sealed class CreaturesLlamasBirds : Component
             bolted = true;
             Llamas.ChangeStateAll(Llamas.State.Spooked, false, false);
         }
-        // Outside a run a rider's contact leaves birds be; here the ghost rider's coming by stands in for it.
-        float x = transform.position.X;
-        foreach (var b in flock)
-            if (b.state == Birds.State.Roosting && MathF.Abs(b.transform.position.X - x) < LlamaBirdData.Bird.triggerRadius)
-            {
-                b.Spook();
-                b.Invoke(nameof(Birds.FlyHome), b.flyHomeDelay + 2f);
-            }
         Report();
     }
 
