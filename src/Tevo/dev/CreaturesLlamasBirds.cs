@@ -8,7 +8,7 @@ namespace Tevo.Dev;
 /// change with the frame.</summary>
 public sealed class CreaturesLlamasBirds : Component
 {
-    public float[] llamaOffsets = [40f, 48f, 56f];
+    public float[] llamaOffsets = [50f, 58f, 66f];
     public float[] birdOffsets = [6f, 7.2f, 8.6f, 10f];
 
     SlopeGlide? glide;
