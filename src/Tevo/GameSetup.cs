@@ -75,6 +75,7 @@ public static class GameSetup
         Dev.LevelUpScenes.Register();
         Dev.PopupNotificationScene.Register();
         Dev.CreaturesScene.Register();
+        Dev.TutorialScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;
