@@ -20,6 +20,7 @@ public static class WorldScene
         var difficulty = itemObject.AddComponent<DifficultyManager>();
         var pools = new GameObject("Item Pools").AddComponent<ItemPoolManager>();
         var collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
+        new GameObject("Grind Manager").AddComponent<Rider.GrindManager>();
         ItemData.Load(items, zones, difficulty, pools, collectables);
         if (GameData.ReadJson(ItemManager.DataFile) is { } itemData) ItemEffects.BuildScene(itemData, items, ItemManager.DataFile);
         items.SetUp();
