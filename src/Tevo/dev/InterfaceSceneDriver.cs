@@ -7,10 +7,10 @@ using Tevo.Rider;
 namespace Tevo.Dev;
 
 /// <summary>Walks a developer scene through its steps on real time: the title at once, a confirm dialog after a
-/// second, or a run whose chain of three tricks is shown and then banked.</summary>
+/// second, the workshop, or a run whose chain of three tricks is shown and then banked.</summary>
 public sealed class InterfaceSceneDriver : Component
 {
-    public enum Mode { Title, Dialog, ScoreMessages }
+    public enum Mode { Title, Dialog, ScoreMessages, Shop }
 
     public Mode mode;
     double start = -1, t;
@@ -39,10 +39,15 @@ public sealed class InterfaceSceneDriver : Component
             s.WaitUntil("0.8 s on the title", () => t >= 0.8)
                 .Step("a confirm dialog", ShowDialog);
         }
+        else if (mode == Mode.Shop)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into the workshop", () => states!.ChangeGameState(GameState.Store, 0f));
+        }
         else if (mode == Mode.ScoreMessages)
         {
             s.WaitUntil("0.3 s on the title", () => t >= 0.3)
-                .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+                .Step("into a run", () => DeveloperSceneSteps.IntoARun(states!))
                 .WaitUntil("0.8 s", () => t >= 0.8)
                 .Step("a backflip", () => Trick("Backflip", 100, 100, 1))
                 .WaitUntil("1.1 s", () => t >= 1.1)

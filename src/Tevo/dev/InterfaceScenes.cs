@@ -11,12 +11,14 @@ public static class InterfaceScenes
     public const string Title = "title";
     public const string Dialog = "dialog";
     public const string ScoreMessages = "score-messages";
+    public const string Shop = "shop";
 
     public static void Register()
     {
         SceneManager.Register(Title, s => Build(s, InterfaceSceneDriver.Mode.Title));
         SceneManager.Register(Dialog, s => Build(s, InterfaceSceneDriver.Mode.Dialog));
         SceneManager.Register(ScoreMessages, s => Build(s, InterfaceSceneDriver.Mode.ScoreMessages));
+        SceneManager.Register(Shop, s => Build(s, InterfaceSceneDriver.Mode.Shop));
         SplashScreen.Register();
     }
 

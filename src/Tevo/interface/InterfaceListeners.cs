@@ -18,6 +18,7 @@ public static class InterfaceListeners
         ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+        TutorialHints.Install();
     }
 
     static bool TransitionsInProgress()

@@ -12,5 +12,6 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
+        AtlasSwitcher.ResetProcessState();
     }
 }

@@ -23,6 +23,9 @@ public static class ScreenBuilder
         nameof(GuiGameOver) => go.AddComponent<GuiGameOver>(),
         nameof(GuiEndOfRun) => go.AddComponent<GuiEndOfRun>(),
         nameof(GuiLevelUp) => AddLevelUp(go),
+        nameof(GuiShop) => go.AddComponent<GuiShop>(),
+        nameof(GUIShopPageController) => go.AddComponent<GUIShopPageController>(),
+        nameof(GUIShopMenuController) => go.AddComponent<GUIShopMenuController>(),
         _ => null,
     };
 
@@ -39,6 +42,7 @@ public static class ScreenBuilder
         nameof(SlowDownButton) => go.AddComponent<SlowDownButton>(),
         nameof(BoostMeter) => go.AddComponent<BoostMeter>(),
         nameof(ChangeGameState) => go.AddComponent<ChangeGameState>(),
+        nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
         _ => null,
     };
 
