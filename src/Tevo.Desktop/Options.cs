@@ -11,6 +11,7 @@ public sealed class Options
     /// <summary>Frames pictured on the way, each with its file; none unless asked.</summary>
     public List<(int frame, string file)>? screenshotsAt;
     public bool headless;
+    public bool developer;
     public int? seed;
     public string? inputScript;
     public string? scene;
@@ -40,6 +41,7 @@ public sealed class Options
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
         """;
@@ -86,6 +88,9 @@ public sealed class Options
                     break;
                 case "--headless":
                     o.headless = true;
+                    break;
+                case "--developer":
+                    o.developer = true;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) return (null, "--seed needs a whole number");

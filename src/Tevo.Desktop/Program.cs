@@ -41,6 +41,7 @@ public static class Program
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
         Application.isHeadless = options.headless;
+        Application.isDebugBuild = options.developer;
         if (folder.logFile != null) Log.OpenFile(folder.logFile, folder.rotateLog);
         if (folder.warnings != null) foreach (var w in folder.warnings) Log.Warning(w);
         if (folder.cannotSave != null)

@@ -43,6 +43,7 @@ public static class ScreenBuilder
         nameof(BoostMeter) => go.AddComponent<BoostMeter>(),
         nameof(ChangeGameState) => go.AddComponent<ChangeGameState>(),
         nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
+        nameof(GuiDoubleCoinsButton) => go.AddComponent<GuiDoubleCoinsButton>(),
         _ => null,
     };
 
