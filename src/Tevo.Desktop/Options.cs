@@ -21,6 +21,7 @@ public sealed class Options
     public string? exportSounds;
     public float? clock;
     public string? weather;
+    public string? language;
     public string? powerUp;
     /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
     public DateTime? now;
@@ -40,6 +41,7 @@ public sealed class Options
           --export-sounds DIR  write every synthesised sound as WAV and exit
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
+          --language NAME      start in this language (a name of the language list, e.g. German), not kept as the choice
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
           --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
@@ -122,6 +124,10 @@ public sealed class Options
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float clock) || !(clock >= 0f && clock <= 360f))
                         return (null, "--clock needs a number from 0 to 360");
                     o.clock = clock;
+                    break;
+                case "--language":
+                    o.language = Next();
+                    if (string.IsNullOrWhiteSpace(o.language)) return (null, "--language needs a language name");
                     break;
                 case "--weather":
                     o.weather = Next();

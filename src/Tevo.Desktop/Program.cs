@@ -82,6 +82,7 @@ public static class Program
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
+        Tevo.Localisation.LocalisationManager.startLanguage = options.language;
         Tevo.World.CollectableManager.startPowerUp = options.powerUp;
         if (options.now is { } now)
         {

@@ -17,6 +17,8 @@ public sealed class GuiShop : Singleton<GuiShop>
     public bool modulesCreated;
     /// <summary>The module list's visible area.</summary>
     public Vector2 listSize = new(1060f, 460f);
+    /// <summary>How far a turn of the mouse wheel scrolls the list.</summary>
+    public float scrollWheelFactor = 0.25f;
     /// <summary>From one module's middle to the next.</summary>
     public float cellHeight = 160f;
 
@@ -32,6 +34,7 @@ public sealed class GuiShop : Singleton<GuiShop>
             productScrollView.movement = UIScrollView.Movement.Vertical;
             productScrollView.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
             productScrollView.restrictWithinPanel = true;
+            productScrollView.scrollWheelFactor = scrollWheelFactor;
         }
         if (productGrid.obj.Alive() && !grid.Alive())
         {
