@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--data-dir /tmp/d --screenshot s.png --input-script in.txt --export-sounds out", "dataDir=/tmp/d screenshot=s.png inputScript=in.txt exportSounds=out")]
     [InlineData("--frames 1 --frames 2", "frames=2")]
     [InlineData("--power-up Hover --scene ride", "powerUp=Hover scene=ride")]
+    [InlineData("--boost 12 --clock 180", "boost=12 clock=180")]
     public void A_valid_command_line_sets_exactly_its_options(string line, string expected)
     {
         var (o, error) = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -53,6 +54,9 @@ public class CommandLineTests
     [InlineData("--input-script", "--input-script needs a file name")]
     [InlineData("--scene", "--scene needs a name")]
     [InlineData("--power-up", "--power-up needs a power-up name")]
+    [InlineData("--boost 13", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--boost -1", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--boost", "--boost needs a whole number from 0 to 12")]
     [InlineData("--export-sounds", "--export-sounds needs a folder")]
     [InlineData("--screenshot-at", "--screenshot-at needs a frame number of at least 1 and a file name")]
     [InlineData("--screenshot-at 0 a.png", "--screenshot-at needs a frame number of at least 1 and a file name")]
