@@ -172,6 +172,32 @@ public class LlamaTests
     }
 
     [Fact]
+    public void A_llama_spooked_once_runs_at_once_when_it_is_switched_on_again()
+    {
+        using var rig = new Rig(Hill(400f, -30f));
+        var l = rig.Llama(30f, Llamas.State.Standing);
+        l.ChangeState(Llamas.State.Spooked, true);
+        rig.Seconds(() => l.currentState == Llamas.State.Running, 2f);
+        l.gameObject.SetActive(false);
+        l.transform.position = new Vector3(60f, TerrainManager.GetTerrainHeight(60f) + 1.05f, 0f);
+        l.gameObject.SetActive(true);
+        Assert.Equal(Llamas.State.Running, l.currentState);
+    }
+
+    [Fact]
+    public void A_change_during_the_pause_of_a_change_for_all_cancels_the_pending_one()
+    {
+        using var rig = new Rig(Hill(400f, -30f));
+        var l = rig.Llama(30f, Llamas.State.Standing);
+        GameRandom.Seed(1);
+        Llamas.ChangeStateAll(Llamas.State.Sitting, false, true);
+        l.ChangeState(Llamas.State.Spooked, true);
+        rig.f.world.StepSeconds(0.3f);
+        Assert.NotEqual(Llamas.State.Sitting, l.currentState);
+        rig.Seconds(() => l.currentState == Llamas.State.Running, 2f);
+    }
+
+    [Fact]
     public void Idle_is_never_kept_it_becomes_standing_or_sitting_and_sets_idle()
     {
         using var rig = new Rig(Hill(400f, -30f));
