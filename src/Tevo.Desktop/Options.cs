@@ -21,7 +21,9 @@ public sealed class Options
     public string? exportSounds;
     public float? clock;
     public string? weather;
+    public string? language;
     public string? powerUp;
+    public int? boost;
     /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
     public DateTime? now;
 
@@ -40,7 +42,9 @@ public sealed class Options
           --export-sounds DIR  write every synthesised sound as WAV and exit
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
+          --language NAME      start in this language (a name of the language list, e.g. German), not kept as the choice
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --boost N            start play at boost level N (0 to 12), the scarf that long
           --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
@@ -123,6 +127,10 @@ public sealed class Options
                         return (null, "--clock needs a number from 0 to 360");
                     o.clock = clock;
                     break;
+                case "--language":
+                    o.language = Next();
+                    if (string.IsNullOrWhiteSpace(o.language)) return (null, "--language needs a language name");
+                    break;
                 case "--weather":
                     o.weather = Next();
                     if (string.IsNullOrWhiteSpace(o.weather)) return (null, "--weather needs a weather name");
@@ -130,6 +138,11 @@ public sealed class Options
                 case "--power-up":
                     o.powerUp = Next();
                     if (string.IsNullOrWhiteSpace(o.powerUp)) return (null, "--power-up needs a power-up name");
+                    break;
+                case "--boost":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int boost) || boost < 0 || boost > 12)
+                        return (null, "--boost needs a whole number from 0 to 12");
+                    o.boost = boost;
                     break;
                 case "--now":
                     if (!DateTime.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var now)

@@ -82,7 +82,9 @@ public static class Program
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
+        Tevo.Localisation.LocalisationManager.startLanguage = options.language;
         Tevo.World.CollectableManager.startPowerUp = options.powerUp;
+        Tevo.Rider.PlayerScarfs.startBoostLevel = options.boost;
         if (options.now is { } now)
         {
             long from = Stopwatch.GetTimestamp();
