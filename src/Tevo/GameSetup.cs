@@ -69,11 +69,13 @@ public static class GameSetup
         Core.GameScenes.Register();
         Dev.SlopeScene.Register();
         Dev.RideScene.Register();
+        Dev.GrindScene.Register();
         Dev.ItemsScene.Register();
         Dev.SpriteScene.Register();
         Dev.InterfaceScenes.Register();
         Dev.LevelUpScenes.Register();
         Dev.PopupNotificationScene.Register();
+        Dev.CreaturesScene.Register();
         Dev.TutorialScene.Register();
     }
 

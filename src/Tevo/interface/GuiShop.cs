@@ -44,8 +44,28 @@ public sealed class GuiShop : Singleton<GuiShop>
         }
     }
 
+    /// <summary>Shrunk to fit a screen narrower than the list, with this margin each side.</summary>
+    public Transform? fitToWidth;
+    public float fitMargin = 20f;
+    float fittedFor = -1f;
+
+    public override void Update()
+    {
+        var size = GUIManager.ScreenSizeUI;
+        if (size.X != fittedFor) Fit(size.X);
+    }
+
+    void Fit(float width)
+    {
+        fittedFor = width;
+        if (!fitToWidth.Alive()) return;
+        float scale = MathF.Min(1f, (width - 2f * fitMargin) / listSize.X);
+        if (scale > 0f) fitToWidth.localScale = new Vector3(scale, scale, 1f);
+    }
+
     public override void OnEnable()
     {
+        Fit(GUIManager.ScreenSizeUI.X);
         if (!modulesCreated) CreateProductModules();
         UpdateProductModules();
         ResetScroll();

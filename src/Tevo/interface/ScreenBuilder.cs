@@ -42,6 +42,8 @@ public static class ScreenBuilder
         nameof(SlowDownButton) => go.AddComponent<SlowDownButton>(),
         nameof(BoostMeter) => go.AddComponent<BoostMeter>(),
         nameof(ChangeGameState) => go.AddComponent<ChangeGameState>(),
+        nameof(GuiLanguageSelect) => go.AddComponent<GuiLanguageSelect>(),
+        nameof(LanguageCycleButton) => go.AddComponent<LanguageCycleButton>(),
         nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
         nameof(GuiDoubleCoinsButton) => go.AddComponent<GuiDoubleCoinsButton>(),
         _ => null,

@@ -31,6 +31,17 @@ public class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("2016-06-12T18:00", 2016, 6, 12, 18, 0)]
+    [InlineData("2016-06-16 00:00:00", 2016, 6, 16, 0, 0)]
+    public void The_calendar_clock_is_a_local_time(string value, int y, int mo, int d, int h, int mi)
+    {
+        var (o, error) = Options.Parse(["--now", value]);
+        Assert.Null(error);
+        Assert.Equal(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Local), o!.now);
+        Assert.Equal(DateTimeKind.Local, o.now!.Value.Kind);
+    }
+
     [Fact]
     public void Pictures_asked_on_the_way_are_kept_in_order_with_their_files()
     {
@@ -57,6 +68,9 @@ public class CommandLineTests
     [InlineData("--boost 13", "--boost needs a whole number from 0 to 12")]
     [InlineData("--boost -1", "--boost needs a whole number from 0 to 12")]
     [InlineData("--boost", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--now", "--now needs a local date and time such as 2016-06-12T18:00")]
+    [InlineData("--now soon", "--now needs a local date and time such as 2016-06-12T18:00")]
+    [InlineData("--now 2016-13-40T10:00", "--now needs a local date and time such as 2016-06-12T18:00")]
     [InlineData("--export-sounds", "--export-sounds needs a folder")]
     [InlineData("--screenshot-at", "--screenshot-at needs a frame number of at least 1 and a file name")]
     [InlineData("--screenshot-at 0 a.png", "--screenshot-at needs a frame number of at least 1 and a file name")]
