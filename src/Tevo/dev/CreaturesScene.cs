@@ -26,5 +26,6 @@ public static class CreaturesScene
         glider.AddComponent<CreaturesShowcase>();
         var glide = glider.AddComponent<SlopeGlide>();
         if (GameData.ReadJson(SlopeGlide.DataFile) is { } settings) glide.Configure(settings);
+        glider.AddComponent<CreaturesLlamasBirds>();
     }
 }
