@@ -12,5 +12,10 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
+        GuiWingsuitTipsToggle.ResetProcessState();
+        GuiResetTutorialButton.ResetProcessState();
+        GuiCharacterSelect.ResetProcessState();
+        CharacterSelectModule.ResetProcessState();
+        GuiPauseMenu.ResetProcessState();
     }
 }
