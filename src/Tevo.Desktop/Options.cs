@@ -20,6 +20,9 @@ public sealed class Options
     public string? exportSounds;
     public float? clock;
     public string? weather;
+    public string? powerUp;
+    /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
+    public DateTime? now;
 
     public const string Usage = """
         Usage: Tevo.Desktop [options]
@@ -36,6 +39,8 @@ public sealed class Options
           --export-sounds DIR  write every synthesised sound as WAV and exit
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
+          --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
         """;
 
@@ -116,6 +121,16 @@ public sealed class Options
                 case "--weather":
                     o.weather = Next();
                     if (string.IsNullOrWhiteSpace(o.weather)) return (null, "--weather needs a weather name");
+                    break;
+                case "--power-up":
+                    o.powerUp = Next();
+                    if (string.IsNullOrWhiteSpace(o.powerUp)) return (null, "--power-up needs a power-up name");
+                    break;
+                case "--now":
+                    if (!DateTime.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var now)
+                        || now.Year < 1900 || now.Year > 9000)
+                        return (null, "--now needs a local date and time such as 2016-06-12T18:00");
+                    o.now = DateTime.SpecifyKind(now, DateTimeKind.Local);
                     break;
                 case "--help":
                 case "-h":

@@ -56,6 +56,8 @@ public static class Program
         string? cacheRoot = folder.writable ? dataDir : folder.scratch;
         Engine.Drawing.Art.TextureRegistry.cacheFolder = cacheRoot == null ? "" : Path.Combine(cacheRoot, "texture-cache");
         Preferences.store = new FilePreferenceStore(dataDir, folder.cannotSave);
+        // The remote settings are a file the player or a tester puts in the data folder; without it there is no service.
+        if (File.Exists(Path.Combine(dataDir, FileRemoteSettings.FileName))) RemoteSettings.service = new FileRemoteSettings(dataDir);
         if (options.exportSounds != null)
         {
             SoundBank.Load(musicInBackground: false);
@@ -66,6 +68,8 @@ public static class Program
         // The pictures are made on the other cores while the sounds load and the window opens.
         Task<TimeSpan>? art = options.headless ? null : Task.Run(BuildArt);
         SoundSystem.SetBackend(options.headless ? new SilentSoundBackend() : DesktopSoundBackend.Create());
+        // Nothing is heard headless: the clips keep their lengths, not their samples.
+        SoundBank.keepSamples = !options.headless;
         // The sounds too load beside the window; nothing plays before the first frame.
         var sounds = Task.Run(() =>
         {
@@ -77,6 +81,12 @@ public static class Program
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
+        Tevo.World.CollectableManager.startPowerUp = options.powerUp;
+        if (options.now is { } now)
+        {
+            long from = Stopwatch.GetTimestamp();
+            Tevo.Services.FerrowDoubleCoinsPromo.localNow = () => now + Stopwatch.GetElapsedTime(from);
+        }
         Engine.Loop.Screen.width = options.width;
         Engine.Loop.Screen.height = options.height;
 

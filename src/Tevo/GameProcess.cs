@@ -31,6 +31,7 @@ public static class GameProcess
         new(Goals.Goal.ResetProcessState, typeof(Goals.Goal)),
         new(InputManager.ResetProcessState, typeof(InputManager)),
         new(Services.FerrowDoubleCoinsPromo.ResetProcessState, typeof(Services.FerrowDoubleCoinsPromo)),
+        new(Services.RemoteSettingsManager.ResetProcessState, typeof(Services.RemoteSettingsManager)),
         new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
         new(TutorialState.ResetProcessState, typeof(TutorialState)),
@@ -43,7 +44,7 @@ public static class GameProcess
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
-            typeof(InterfaceTemplates)),
+            typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper), typeof(GuiWingsuitTipsToggle), typeof(GuiResetTutorialButton), typeof(GuiPauseMenu)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

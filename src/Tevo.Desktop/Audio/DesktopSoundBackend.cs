@@ -68,6 +68,7 @@ public sealed class DesktopSoundBackend : ISoundBackend
     {
         int handle = ++next == int.MaxValue ? next = 1 : next;
         if (silent) return handle;
+        if (!clip.hasSamples) return 0;
         try
         {
             var p = Instance(clip, state.startTime);

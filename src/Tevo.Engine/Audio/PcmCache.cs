@@ -25,7 +25,7 @@ internal static class PcmCache
     static string PathOf(string folder, string id) =>
         Path.Combine(folder, $"{SoundBank.FileNameOf(id)}-{Synth.StableHash(id):x8}.pcm");
 
-    public static bool TryRead(string folder, string id, string key, SoundRecipe recipe, [NotNullWhen(true)] out SoundClip? clip)
+    public static bool TryRead(string folder, string id, string key, SoundRecipe recipe, [NotNullWhen(true)] out SoundClip? clip, bool withSamples = true)
     {
         clip = null;
         string path = PathOf(folder, id);
@@ -38,23 +38,35 @@ internal static class PcmCache
                 if (DataFiles.ClearWay(path, "the cached sound", "[Audio]") is { } said) Log.Warning(said);
                 return false;
             }
-            if (!Storage.BoundedFile.TryRead(path, Storage.FileCap.SoundCache, out var data, out _)) return false;
+            // The samples are read straight into the clip: no second copy of a long piece of music.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = file.Length;
+            if (length > Storage.FileCap.SoundCache.bytes) return false;
             var tag = magic;
             int headerBytes = tag.Length + KeyBytes + 4 * 3;
-            if (data.Length < headerBytes || !data.AsSpan(0, tag.Length).SequenceEqual(tag)) return false;
-            if (!data.AsSpan(tag.Length, KeyBytes).SequenceEqual(Convert.FromHexString(key))) return false;
+            if (length < headerBytes) return false;
+            var header = new byte[headerBytes];
+            file.ReadExactly(header);
+            if (!header.AsSpan(0, tag.Length).SequenceEqual(tag)) return false;
+            if (!header.AsSpan(tag.Length, KeyBytes).SequenceEqual(Convert.FromHexString(key))) return false;
             int at = tag.Length + KeyBytes;
-            int sampleRate = BitConverter.ToInt32(data, at);
-            int channels = BitConverter.ToInt32(data, at + 4);
-            int count = BitConverter.ToInt32(data, at + 8);
-            if (sampleRate <= 0 || channels is not (1 or 2) || count <= 0 || count % channels != 0 || data.Length != headerBytes + count * 2) return false;
+            int sampleRate = BitConverter.ToInt32(header, at);
+            int channels = BitConverter.ToInt32(header, at + 4);
+            int count = BitConverter.ToInt32(header, at + 8);
+            if (sampleRate <= 0 || channels is not (1 or 2) || count <= 0 || count % channels != 0 || length != headerBytes + (long)count * 2) return false;
+            if (!withSamples)
+            {
+                clip = new SoundClip(id, count / channels, sampleRate, channels, recipe.Loop, recipe.Volume, recipe.Category);
+                return true;
+            }
             var samples = new short[count];
-            Buffer.BlockCopy(data, headerBytes, samples, 0, count * 2);
+            file.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
             clip = new SoundClip(id, samples, sampleRate, channels, recipe.Loop, recipe.Volume, recipe.Category);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or EndOfStreamException)
         {
+            clip = null;
             return false;
         }
     }

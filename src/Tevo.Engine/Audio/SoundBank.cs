@@ -36,6 +36,10 @@ public static class SoundBank
     /// <summary>Where made clips are kept between runs; unset: "sound-cache" in the data folder. Empty turns the cache off.</summary>
     public static string? cacheFolder { get; set; }
 
+    /// <summary>False where nothing is heard (headless play): clips keep their lengths and settings but not their
+    /// samples, which are only made, cached and let go.</summary>
+    public static bool keepSamples { get; set; } = true;
+
     /// <summary>Every id of the table, in its order.</summary>
     public static IReadOnlyList<string> ids => order;
 
@@ -83,7 +87,7 @@ public static class SoundBank
         {
             var e = entries[id];
             if (e.maxFrames <= 0) continue;
-            if (cache is not null && e.maxFrames == int.MaxValue && PcmCache.TryRead(cache, e.id, e.key, e.recipe, out var clip))
+            if (cache is not null && e.maxFrames == int.MaxValue && PcmCache.TryRead(cache, e.id, e.key, e.recipe, out var clip, keepSamples))
             {
                 clips[id] = clip;
                 cached++;
@@ -100,6 +104,7 @@ public static class SoundBank
         });
         for (int i = 0; i < now.Count; i++)
             if (made[i] is { } c) clips[now[i].id] = c;
+        if (now.Count > 0) LetGoOfWork(atLoad: true);
 
         Log.Info($"[Audio] {clips.Count} sounds ready in {watch.ElapsedMilliseconds} ms ({cached} from the cache)" +
                  (later.Count > 0 ? $"; {later.Count} pieces of music on the way" : ""));
@@ -160,7 +165,17 @@ public static class SoundBank
         {
             var clip = Make(e, cache);
             MainThread.Post(() => Deliver(e.id, clip, gen));
+            LetGoOfWork(atLoad: false);
         }
+    }
+
+    /// <summary>Synthesis leaves large float buffers behind; handing them back at once lets the next clip reuse their
+    /// room instead of the heap growing by each one until a full collection comes by itself. Not compacting: a copy of
+    /// the heap would cost more room than it saves. Where sound is heard the game is running meanwhile, so the
+    /// collection then goes on beside it.</summary>
+    static void LetGoOfWork(bool atLoad)
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: atLoad || !keepSamples, compacting: false);
     }
 
     static void Deliver(string id, SoundClip? clip, int gen)
@@ -179,7 +194,7 @@ public static class SoundBank
             var clip = Synth.Render(e.id, e.recipe, e.sampleRate, e.maxFrames);
             // A shortened clip is not what its recipe hashes to.
             if (cache is not null && e.maxFrames == int.MaxValue) PcmCache.Write(cache, e.id, e.key, clip);
-            return clip;
+            return keepSamples ? clip : clip.WithoutSamples();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

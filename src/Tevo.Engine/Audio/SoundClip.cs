@@ -16,7 +16,22 @@ public sealed class SoundClip : EngineObject
         this.loop = loop;
         this.defaultVolume = defaultVolume;
         this.category = category;
+        frameCount = samples.Length / channels;
     }
+
+    /// <summary>A clip kept without its samples, for where nothing is heard: its length and settings stay.</summary>
+    internal SoundClip(string id, int frames, int sampleRate, int channels, bool loop, float defaultVolume, string category)
+        : this(id, Array.Empty<short>(), sampleRate, channels, loop, defaultVolume, category)
+    {
+        frameCount = frames;
+    }
+
+    /// <summary>The same clip without its samples.</summary>
+    public SoundClip WithoutSamples() =>
+        hasSamples && frameCount > 0 ? new SoundClip(id, frameCount, sampleRate, channels, loop, defaultVolume, category) : this;
+
+    /// <summary>False for a clip kept without its samples.</summary>
+    public bool hasSamples => samples.Length > 0 || frameCount == 0;
 
     public string id => name;
     public short[] samples { get; }
@@ -26,7 +41,7 @@ public sealed class SoundClip : EngineObject
     public float defaultVolume { get; }
     /// <summary>"SFX" or "MUSIC": the category a play of this clip belongs to unless the caller says otherwise.</summary>
     public string category { get; }
-    public int frameCount => samples.Length / channels;
+    public int frameCount { get; }
     /// <summary>Seconds at pitch 1.</summary>
     public float length => (float)frameCount / sampleRate;
 }

@@ -29,6 +29,8 @@ public static class GameEngine
             typeof(Input.KeyboardInput)),
         new(Services.Preferences.Reset, typeof(Services.Preferences)),
         new(Services.GamesService.Reset, typeof(Services.GamesService)),
+        new(Services.RemoteSettings.Reset, typeof(Services.RemoteSettings)),
+        new(Services.RewardedVideos.Reset, typeof(Services.RewardedVideos)),
         new(SoundSystem.Reset, typeof(SoundSystem)),
         new(PcmCache.Reset, typeof(PcmCache)),
         new(Log.ResetProcessState, typeof(Log)),

@@ -296,6 +296,15 @@ public sealed class UILabel : UIWidget
         float ppu = PixelsPerUnit();
         builtPpu = ppu;
         Parse();
+        // Right-to-left text comes in display order: it is wrapped in reading order and each line ordered again.
+        bool rtl = false;
+        for (int i = 0; i < runCount && !rtl; i++) rtl = RightToLeftText.IsRightToLeft(runs[i].cp);
+        if (rtl)
+        {
+            int from = 0;
+            for (int i = 0; i <= runCount; i++)
+                if (i == runCount || runs[i].cp == '\n') { ReorderRuns(from, i); from = i + 1; }
+        }
 
         bool wrap = overflow != Overflow.ResizeFreely;
         float maxW = wrap ? width : 0;
@@ -347,6 +356,16 @@ public sealed class UILabel : UIWidget
             if (lines > fit) lines = fit;
         }
 
+        if (rtl)
+            for (int li = 0; li < lines; li++)
+            {
+                int e = lineEnd[li];
+                while (e > lineStart[li] && runs[e - 1].cp == ' ') e--;
+                ReorderRuns(lineStart[li], e);
+            }
+        // Mirrored brackets need their own glyphs, and neighbours their kerning in display order.
+        if (rtl) Measure(f, px, ppu);
+
         float maxLine = 0;
         for (int i = 0; i < lines; i++) maxLine = MathF.Max(maxLine, lineWidth[i]);
         float textH = lines > 0 ? lines * lh + (lines - 1) * spacingYValue * ppu : 0;
@@ -359,6 +378,8 @@ public sealed class UILabel : UIWidget
         var po = pivotOffset;
         var align = alignmentValue;
         if (align == Alignment.Automatic) align = po.X < 0.25f ? Alignment.Left : po.X > 0.75f ? Alignment.Right : Alignment.Center;
+        // Lines of right-to-left text start at the right edge.
+        if (rtl && align == Alignment.Left) align = Alignment.Right;
         float topUnits = po.Y > 0.75f ? r.W : po.Y < 0.25f ? r.Y + printed.Y : (r.Y + r.W) * 0.5f + printed.Y * 0.5f;
         // Whole pixels from the label's origin keep glyph edges on the pixel grid.
         float topPx = MathF.Round(topUnits * ppu);
@@ -427,6 +448,35 @@ public sealed class UILabel : UIWidget
         processedStale = true;
     }
 
+    static sbyte[] rtlStrong = new sbyte[64];
+    static int[] rtlOrder = new int[64], rtlCps = new int[64];
+    static Run[] rtlRuns = new Run[64];
+
+    /// <summary>Puts runs start..end in the other order of right-to-left text (display to reading order or back).</summary>
+    static void ReorderRuns(int start, int end)
+    {
+        int n = end - start;
+        if (n < 2) return;
+        if (rtlOrder.Length < n)
+        {
+            int size = Math.Max(n, rtlOrder.Length * 2);
+            rtlStrong = new sbyte[size];
+            rtlOrder = new int[size];
+            rtlCps = new int[size];
+            rtlRuns = new Run[size];
+        }
+        for (int i = 0; i < n; i++) rtlCps[i] = runs[start + i].cp;
+        RightToLeftText.Strengths(rtlCps.AsSpan(0, n), rtlStrong.AsSpan(0, n));
+        RightToLeftText.Order(rtlStrong.AsSpan(0, n), rtlOrder.AsSpan(0, n));
+        for (int k = 0; k < n; k++)
+        {
+            int from = rtlOrder[k];
+            rtlRuns[k] = runs[start + from];
+            if (rtlStrong[from] == -1) rtlRuns[k].cp = RightToLeftText.Mirror(rtlRuns[k].cp);
+        }
+        Array.Copy(rtlRuns, 0, runs, start, n);
+    }
+
     void CollectLinks()
     {
         // Link indices were given in parse order; the strings are kept in parseLinks.
@@ -479,7 +529,8 @@ public sealed class UILabel : UIWidget
                     if (tag.Equals("/url", StringComparison.OrdinalIgnoreCase)) { link = -1; i = close; continue; }
                 }
             }
-            if (ch == '\r') continue;
+            // Carriage returns and the direction marks of numbers written for right-to-left text draw nothing.
+            if (ch is '\r' or '\u061C' or '\u200E' or '\u200F') continue;
             if (runCount == MaxTextLength)
             {
                 // Told once for each text, however often it is laid out.

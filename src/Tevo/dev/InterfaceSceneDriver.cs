@@ -7,10 +7,10 @@ using Tevo.Rider;
 namespace Tevo.Dev;
 
 /// <summary>Walks a developer scene through its steps on real time: the title at once, a confirm dialog after a
-/// second, or a run whose chain of three tricks is shown and then banked.</summary>
+/// second, the workshop, or a run whose chain of three tricks is shown and then banked.</summary>
 public sealed class InterfaceSceneDriver : Component
 {
-    public enum Mode { Title, Dialog, ScoreMessages, Menu, PauseMenu, Characters }
+    public enum Mode { Title, Dialog, ScoreMessages, Shop, Menu, PauseMenu, Characters }
 
     public Mode mode;
     double start = -1, t;
@@ -55,6 +55,11 @@ public sealed class InterfaceSceneDriver : Component
                 .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
                 .WaitUntil("1.5 s", () => t >= 1.5)
                 .Step("paused", () => states!.ChangeGameState(GameState.Pause, 0f));
+        }
+        else if (mode == Mode.Shop)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into the workshop", () => states!.ChangeGameState(GameState.Store, 0f));
         }
         else if (mode == Mode.ScoreMessages)
         {

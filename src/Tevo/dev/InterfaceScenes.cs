@@ -14,6 +14,7 @@ public static class InterfaceScenes
     public const string Menu = "menu";
     public const string PauseMenu = "pause-menu";
     public const string Characters = "characters";
+    public const string Shop = "shop";
 
     public static void Register()
     {
@@ -23,6 +24,7 @@ public static class InterfaceScenes
         SceneManager.Register(Menu, s => Build(s, InterfaceSceneDriver.Mode.Menu));
         SceneManager.Register(PauseMenu, s => Build(s, InterfaceSceneDriver.Mode.PauseMenu));
         SceneManager.Register(Characters, s => Build(s, InterfaceSceneDriver.Mode.Characters));
+        SceneManager.Register(Shop, s => Build(s, InterfaceSceneDriver.Mode.Shop));
         SplashScreen.Register();
     }
 

@@ -3,6 +3,7 @@ using Tevo.Engine.UI;
 using Tevo.Goals;
 using Tevo.Localisation;
 using Tevo.Rider;
+using Tevo.Services;
 
 namespace Tevo.Interface;
 
@@ -24,12 +25,34 @@ public sealed class CharacterSelectModule : Component
     public GameObject? coinImage;
     public GameObject? priceButton;
 
-    /// <summary>The coin price of unlocking a rider; the shop's table once it exists, else the rider's own.</summary>
-    public static Func<Character.Type, int>? coinPrice;
+    Func<PurchaseCharacterButton, bool>? centreFirst;
+    Action? refresh;
 
-    public override void OnEnable() => UpdateModule();
+    public override void OnEnable()
+    {
+        // The buy button of a card sticking out of the view first brings it to the middle, and an unlock shows at once.
+        var buy = priceButton.Alive() ? priceButton!.GetComponent<PurchaseCharacterButton>() : null;
+        if (buy != null)
+        {
+            buy.characterName = character.ToString();
+            buy.scrollIntoView = centreFirst ??= CentreFirst;
+            buy.unlocked = refresh ??= UpdateModules;
+        }
+        UpdateModule();
+    }
 
-    internal static void ResetProcessState() => coinPrice = null;
+    bool CentreFirst(PurchaseCharacterButton _)
+    {
+        if (!IsOnlyPartiallyVisibleInScroller()) return false;
+        CenterInScroller();
+        return true;
+    }
+
+    static void UpdateModules()
+    {
+        var screen = GuiCharacterSelect.Instance;
+        if (screen.Alive()) screen.UpdateModules();
+    }
 
     public void UpdateModule()
     {
@@ -57,7 +80,7 @@ public sealed class CharacterSelectModule : Component
                 unlockAtLabel.text = Format(Localization.Get("character_unlock_level") ?? "{0}", s?.unlockLevel ?? 0);
             }
             if (priceLabel.Alive()) priceLabel!.gameObject.SetActive(false);
-            if (coinLabel.Alive()) coinLabel!.text = string.Format("     {0}", Price(character, s));
+            if (coinLabel.Alive()) coinLabel!.text = string.Format("     {0}", Price(character));
             if (priceButton.Alive()) priceButton!.SetActive(true);
             if (characterSprite.Alive()) characterSprite!.color = new Color(0.2f, 0.2f, 0.2f, 0.7f);
             if (selectButton.Alive()) selectButton!.isEnabled = false;
@@ -74,7 +97,7 @@ public sealed class CharacterSelectModule : Component
         }
     }
 
-    static int Price(Character.Type type, CharacterStats? s) => coinPrice != null ? coinPrice(type) : s?.coinPrice ?? 0;
+    static int Price(Character.Type type) => CharacterUnlockCoinsLookup.TryGetPrice(type, out int price) ? price : 0;
 
     static CharacterStats? Stats(Character.Type type)
     {

@@ -120,6 +120,12 @@ public sealed class GUIManager : Singleton<GUIManager>
     public void ScreenResizeEvent()
     {
         screenSizePixels = new Vector2(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
+        var atlases = AtlasSwitcher.Instance;
+        if (atlases.Alive())
+        {
+            atlases.AutoDetectUIHeight(screenSizePixels.Y);
+            atlases.AutoDetectResolution(screenSizePixels.Y);
+        }
         float h = uiRoot.Alive() ? uiRoot.activeHeight : 720f;
         screenScaleFactor = h / screenSizePixels.Y;
         screenSizeUI = new Vector2(h / screenSizePixels.Y * screenSizePixels.X, screenSizePixels.Y * (h / screenSizePixels.Y));

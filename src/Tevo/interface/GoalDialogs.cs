@@ -32,6 +32,8 @@ public static class GoalDialogs
             {
                 profile.coins -= price;
                 goal.Complete();
+                // Paid coins are saved at once: a kill just after must not take them and leave the goal open.
+                Services.ShopManager.SaveCoins();
                 var screen = GuiLevelUp.Instance;
                 if (screen.Alive()) screen.GoalSkipped(slot);
             }

@@ -10,9 +10,6 @@ public sealed class GuiCharacterSelect : Singleton<GuiCharacterSelect>
     public CharacterSelectModule?[] modules = [];
     public bool resetScrollFlag;
 
-    /// <summary>The shop's purchase of a locked rider for coins; set at start-up once the shop offers it.</summary>
-    public static Action<CharacterSelectModule>? purchaseCharacter;
-
     Action? keepCardsInView;
 
     public override void Start()
@@ -96,15 +93,4 @@ public sealed class GuiCharacterSelect : Singleton<GuiCharacterSelect>
         var target = new Vector3(characterScrollView.canMoveHorizontally ? -v.X : now.X, characterScrollView.canMoveVertically ? -v.Y : now.Y, -v.Z);
         SpringPanel.Begin(panel.gameObject, target, 6f);
     }
-
-    /// <summary>A card's buy button.</summary>
-    public void BuyCharacter(GameObject button)
-    {
-        var module = button.GetComponentInParent<CharacterSelectModule>(true);
-        if (module == null) return;
-        if (purchaseCharacter != null) purchaseCharacter(module);
-        else Log.Info("[GuiCharacterSelect] Riders cannot be bought with coins yet", this);
-    }
-
-    internal static void ResetProcessState() => purchaseCharacter = null;
 }

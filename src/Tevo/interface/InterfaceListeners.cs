@@ -18,6 +18,26 @@ public static class InterfaceListeners
         ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+        AtlasSwitcher.menuInitialise = InitialiseMenu;
+        SaveManager.progressLoaded -= RefreshFromProfile;
+        SaveManager.progressLoaded += RefreshFromProfile;
+    }
+
+    static void InitialiseMenu()
+    {
+        var menu = GuiPauseMenu.Instance;
+        if (menu.Alive() && menu.gameObject.activeInHierarchy) menu.Initialise();
+    }
+
+    /// <summary>A loaded, adopted or reset profile shows at once in the rider cards and the menu's lists.</summary>
+    static void RefreshFromProfile()
+    {
+        var cards = GuiCharacterSelect.Instance;
+        if (cards.Alive()) cards.UpdateModules();
+        var menu = GuiPauseMenu.Instance;
+        if (!menu.Alive()) return;
+        menu.UpdateGoalList();
+        menu.UpdateStatList();
     }
 
     static bool TransitionsInProgress()

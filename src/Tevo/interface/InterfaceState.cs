@@ -14,8 +14,7 @@ public static class InterfaceState
         InterfaceTemplates.ResetProcessState();
         GuiWingsuitTipsToggle.ResetProcessState();
         GuiResetTutorialButton.ResetProcessState();
-        GuiCharacterSelect.ResetProcessState();
-        CharacterSelectModule.ResetProcessState();
         GuiPauseMenu.ResetProcessState();
+        AtlasSwitcher.ResetProcessState();
     }
 }

@@ -20,6 +20,15 @@ public static class InterfaceTemplates
             return go;
         });
         TemplateRegistry.Register(nameof(GUIManager), BuildInterface);
+        TemplateRegistry.Register(nameof(AtlasSwitcher), () =>
+        {
+            var go = GameObject.CreateTemplate(nameof(AtlasSwitcher));
+            var settings = GameData.ReadJson(AtlasSwitcher.DataFile);
+            InterfaceResources.Configure(settings, AtlasSwitcher.DataFile);
+            go.AddComponent<AtlasSwitcher>().Configure(settings);
+            return go;
+        });
+        Services.ShopData.Register();
     }
 
     static GameObject BuildInterface()

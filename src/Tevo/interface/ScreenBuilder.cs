@@ -26,6 +26,9 @@ public static class ScreenBuilder
         nameof(GuiPauseMenu) => go.AddComponent<GuiPauseMenu>(),
         nameof(GuiCharacterSelect) => go.AddComponent<GuiCharacterSelect>(),
         nameof(GuiSpringMenu) => go.AddComponent<GuiSpringMenu>(),
+        nameof(GuiShop) => go.AddComponent<GuiShop>(),
+        nameof(GUIShopPageController) => go.AddComponent<GUIShopPageController>(),
+        nameof(GUIShopMenuController) => go.AddComponent<GUIShopMenuController>(),
         _ => null,
     };
 
@@ -61,6 +64,8 @@ public static class ScreenBuilder
         nameof(UICenterOnSelect) => go.AddComponent<UICenterOnSelect>(),
         nameof(GuiSpringMenuButton) => go.AddComponent<GuiSpringMenuButton>(),
         nameof(UIDragScrollViewAppleTV) => go.AddComponent<UIDragScrollViewAppleTV>(),
+        nameof(PurchaseCharacterButton) => go.AddComponent<PurchaseCharacterButton>(),
+        nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
         _ => null,
     };
 

@@ -37,6 +37,9 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     public const string ChosenLanguagePreference = "chosenLanguage";
     public const string SystemLanguagePreference = "language";
 
+    /// <summary>Switches the interface font to the one of a text column; the atlas switcher sets it.</summary>
+    public static Action<string>? fontStep;
+
     /// <summary>Raised after every selection.</summary>
     public static event Action<Language>? LanguageChanged;
 
@@ -103,6 +106,7 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     {
         currentLanguage = languageToSet;
         Localization.language = languageToSet.localisationFlag;
+        fontStep?.Invoke(languageToSet.localisationFlag);
         currentCulture = Culture(languageToSet.languageCode);
         if (savePreference)
         {
@@ -223,6 +227,7 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     public static void ResetProcessState()
     {
         LanguageChanged = null;
+        fontStep = null;
         currentCulture = CultureInfo.InvariantCulture;
         deviceLanguage = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     }

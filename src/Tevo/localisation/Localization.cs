@@ -12,6 +12,8 @@ namespace Tevo.Localisation;
 public static class Localization
 {
     public const string arabic = "Arabic";
+    /// <summary>The column whose texts get the Devanagari fix.</summary>
+    public const string hindi = "Hindi";
     public const string LanguagePreference = "Language";
     public const string DefaultLanguage = "English";
     public const string TableFolder = "text";
@@ -32,7 +34,10 @@ public static class Localization
     public static Action? loader;
 
     /// <summary>Shapes right-to-left text for a left-to-right renderer; none leaves the text as it is.</summary>
-    public static Func<string, string>? rightToLeftShaper;
+    public static Func<string, string>? rightToLeftShaper = ArabicShaper.Shape;
+    static readonly Dictionary<string, string> hindiFixed = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string> arabicFixed = new(StringComparer.Ordinal);
+    static Func<string, string>? arabicShaperOfCache;
 
     /// <summary>The column names of the loaded tables, in table order.</summary>
     public static IReadOnlyList<string> knownLanguages => columns;
@@ -175,12 +180,50 @@ public static class Localization
                 }
                 cells[map[c - 1]] = cell;
             }
+            RefuseUnlikePlaceholders(row[0], cells, where);
             // Once per key, whichever languages were too long.
             if (cut) Log.Warning($"[Localization] {where}: the text of \"{Engine.UI.UILabel.Cut(row[0])}\" is longer than {Engine.UI.UILabel.MaxTextLength} characters and is cut there");
             dictionary[row[0]] = cells;
         }
         currentIndex = -1;
         return true;
+    }
+
+    /// <summary>A translation whose placeholders or braces differ from the first column's would throw or show the wrong
+    /// number when formatted: it is left empty, so the first column's text shows, with an error naming key and language.</summary>
+    static void RefuseUnlikePlaceholders(string key, string[] cells, string where)
+    {
+        if (cells.Length < 2) return;
+        string english = Braces(cells[0]);
+        for (int c = 1; c < cells.Length; c++)
+        {
+            if (cells[c].Length == 0) continue;
+            string other = Braces(cells[c]);
+            if (other == english) continue;
+            Log.Error($"[Localization] {where}: the {columns[c]} text of \"{Engine.UI.UILabel.Cut(key)}\" has the placeholders or braces \"{other}\" " +
+                $"where the {columns[0]} text has \"{english}\"; the {columns[0]} text is shown");
+            cells[c] = "";
+        }
+    }
+
+    /// <summary>A cell's placeholders in order of their number, then any other brace, as one comparable text.</summary>
+    static string Braces(string cell)
+    {
+        if (cell.IndexOf('{') < 0 && cell.IndexOf('}') < 0) return "";
+        var found = new List<string>();
+        var loose = new StringBuilder();
+        for (int i = 0; i < cell.Length; i++)
+        {
+            int len = cell[i] == '{' ? ArabicShaper.PlaceholderLength(cell, i) : 0;
+            if (len > 0)
+            {
+                found.Add(cell.Substring(i, len));
+                i += len - 1;
+            }
+            else if (cell[i] is '{' or '}') loose.Append(cell[i]);
+        }
+        found.Sort(StringComparer.Ordinal);
+        return string.Concat(found) + loose;
     }
 
     /// <summary>Reads a table file under the data folder's text folder; false (logged) when it cannot be read.</summary>
@@ -247,10 +290,15 @@ public static class Localization
     }
 
     /// <summary>With Arabic selected, every "{0}" to "{9}" gets a blank on each side and the text is shaped right
-    /// to left; otherwise the text is returned as it is.</summary>
+    /// to left; with Hindi, the vowel sign I is put where a renderer without Indic shaping draws it; otherwise the
+    /// text is returned as it is.</summary>
     public static string ArabicHindiFix(string val, bool fix)
     {
-        if (!fix || currentName != arabic || string.IsNullOrEmpty(val)) return val;
+        if (!fix || string.IsNullOrEmpty(val)) return val;
+        if (currentName == hindi) return HindiFix(val);
+        if (currentName != arabic) return val;
+        var shaper = rightToLeftShaper;
+        if (arabicFixed.TryGetValue(val, out var shaped) && ReferenceEquals(shaper, arabicShaperOfCache)) return shaped;
         fixBuilder.Clear();
         for (int i = 0; i < val.Length; i++)
         {
@@ -262,7 +310,22 @@ public static class Localization
             else fixBuilder.Append(val[i]);
         }
         string padded = fixBuilder.ToString();
-        return rightToLeftShaper != null ? rightToLeftShaper(padded) : padded;
+        shaped = shaper != null ? shaper(padded) : padded;
+        // Looked up on every display: the padded and shaped text is kept for the next time.
+        if (!ReferenceEquals(shaper, arabicShaperOfCache) || arabicFixed.Count >= 4096) arabicFixed.Clear();
+        arabicShaperOfCache = shaper;
+        arabicFixed[val] = shaped;
+        return shaped;
+    }
+
+    static string HindiFix(string val)
+    {
+        if (val.IndexOf('\u093F') < 0) return val;
+        if (hindiFixed.TryGetValue(val, out var done)) return done;
+        done = LocalisationManager.FixHindi(val);
+        if (hindiFixed.Count >= 4096) hindiFixed.Clear();
+        hindiFixed[val] = done;
+        return done;
     }
 
     /// <summary>Forgets every table, the selection and the hooks (a fresh process, tests).</summary>
@@ -278,7 +341,11 @@ public static class Localization
         currentName = null;
         hasBeenSet = false;
         loader = null;
-        rightToLeftShaper = null;
+        rightToLeftShaper = ArabicShaper.Shape;
+        hindiFixed.Clear();
+        arabicFixed.Clear();
+        arabicShaperOfCache = null;
+        ArabicShaper.ResetProcessState();
     }
 
     /// <summary>Forgets the selection so that the next lookup takes the stored language again.</summary>

@@ -30,6 +30,7 @@ public static class RiderBuilder
         board.rotateTrans = rotate.transform;
         board.thisRigidbody = body;
         player.snowboard = board;
+        root.AddComponent<PlayerColor>();
         if (readTuning) RiderTuning.Apply(player, board);
 
         var collider = rotate.AddComponent<CircleCollider2D>();

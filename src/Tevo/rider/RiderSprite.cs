@@ -26,8 +26,12 @@ public sealed class RiderSprite : Component
     public int riderSheet = 0;
     public int glowSheet = 1;
     public int shadowSheet = 2;
+    /// <summary>Opacity of the glow copy at full glow: the rider's own colours still show through.</summary>
+    public float glowStrength = 0.55f;
 
     SpriteInstance? bodySprite, headSprite;
+    /// <summary>The same cells from the glow sheet over the body and head, tinted by the rider's glow.</summary>
+    SpriteInstance? glowBody, glowHead;
 
     Mesh? bodyMesh, headMesh;
     Material? material;
@@ -50,6 +54,11 @@ public sealed class RiderSprite : Component
             headSprite = MakeSprite("Rider Head", new Vector3(0f, 0f, depth - 0.01f), CharacterSheet.HeadSpriteSize,
                 CharacterSheet.HeadFrameGrid, CharacterSheet.HeadLowerLeftUV, CharacterSheet.HeadUvDimensions);
             headTrans = headSprite.transform;
+            if (sprites.Sheet(glowSheet) != null)
+            {
+                glowBody = GlowCopy(bodySprite);
+                glowHead = GlowCopy(headSprite);
+            }
             return;
         }
         material = new Material("Rider") { blendMode = BlendMode.Alpha, fog = false, renderQueue = Material.TransparentQueue };
@@ -82,6 +91,40 @@ public sealed class RiderSprite : Component
         return sprite;
     }
 
+    SpriteInstance GlowCopy(SpriteInstance of)
+    {
+        var go = new GameObject(of.gameObject.name + " Glow");
+        go.transform.SetParent(of.transform, false);
+        go.transform.localPosition = new Vector3(0f, 0f, -0.005f);
+        var sprite = go.AddComponent<SpriteInstance>();
+        sprite.sheetNumber = glowSheet;
+        sprite.planeSize = of.planeSize;
+        sprite.frameGrid = of.frameGrid;
+        sprite.lowerLeftUV = of.lowerLeftUV;
+        sprite.UvDimensions = of.UvDimensions;
+        sprite.autoTransformUpdate = true;
+        sprite.Init();
+        sprite.SetColor(new Color(0, 0, 0, 0));
+        return sprite;
+    }
+
+    /// <summary>The glow shown: its colour, with the strength as the opacity of the additive copy.</summary>
+    void ShowGlow(int body, int head)
+    {
+        if (glowBody == null || glowHead == null) return;
+        glowBody.SetFrame(body);
+        glowHead.SetFrame(head);
+        var glow = PlayerColor.Instance;
+        var tint = new Color(0, 0, 0, 0);
+        if (glow.Alive())
+        {
+            var c = glow.shownColor;
+            tint = new Color(c.X, c.Y, c.Z, glowStrength * Math.Clamp(glow.shownScale, 0f, 1f));
+        }
+        glowBody.SetColor(tint);
+        glowHead.SetColor(tint);
+    }
+
     Mesh Quad(string name, float side, Vector2[] uv)
     {
         float h = side * 0.5f;
@@ -111,6 +154,7 @@ public sealed class RiderSprite : Component
             bodySprite.terrainBelow = headSprite!.terrainBelow = player.terrainBelow;
             bodySprite.SetFrame(body);
             headSprite.SetFrame(head);
+            ShowGlow(body, head);
         }
         if (body != shownBody)
         {

@@ -23,6 +23,17 @@ public static class RiderTuning
         if (Section(r, "snowboard", file, out var s)) ApplyBoard(s, $"{file}: snowboard", board);
         if (Section(r, "player", file, out var p)) ApplyPlayer(p, $"{file}: player", player);
         if (Section(r, "rescue", file, out var q)) ApplyRescue(q, $"{file}: rescue", player.rescue);
+        var glow = player.GetComponent<PlayerColor>();
+        if (glow != null && Section(r, "glow", file, out var g)) ApplyGlow(g, $"{file}: glow", glow);
+    }
+
+    /// <summary>The glow: how many slots (the code uses 3 to 6 and the power-ups theirs above), how fast it follows.</summary>
+    static void ApplyGlow(JsonElement s, string w, PlayerColor c)
+    {
+        int slots = GameData.Int(s, "slots", c.colorRequests.Length, 7, 64, w);
+        if (slots != c.colorRequests.Length) c.colorRequests = PlayerColor.NewSlots(slots);
+        c.lerpSpeed = GameData.Float(s, "lerpSpeed", c.lerpSpeed, 0f, 100f, w);
+        c.flareScale = GameData.Float(s, "flareScale", c.flareScale, 0f, 10f, w);
     }
 
     static bool Section(JsonElement root, string name, string file, out JsonElement section)

@@ -25,7 +25,14 @@ public sealed class CollectableManager : Singleton<CollectableManager>
 
     static bool NoPromotion() => false;
 
-    internal static void ResetProcessState() => doubleCoinsPromoIsActive = NoPromotion;
+    /// <summary>A power-up to start as soon as play runs (a developer option).</summary>
+    public static string? startPowerUp;
+
+    internal static void ResetProcessState()
+    {
+        doubleCoinsPromoIsActive = NoPromotion;
+        startPowerUp = null;
+    }
 
     public TimedPowerUp? GetPowerUp(string name)
     {
@@ -41,19 +48,53 @@ public sealed class CollectableManager : Singleton<CollectableManager>
     {
         if (Core.GameStateManager.currentGameState != Core.GameState.Gameplay) return;
         var p = GetPowerUp(name);
-        if (p == null) return;
-        p.isActive = true;
-        p.timeRemaining = p.timerLength;
-        p.timerScale = 1f;
+        p?.StartTimer();
     }
 
     public void CoinGlow() => coinGlowTimer = coinGlowDuration;
+
+    /// <summary>The rider's glow slot of the coin glow.</summary>
+    public const int CoinGlowSlot = 6;
+    public PlayerColor.ColorRequest? coinGlowColorRequest;
+
+    public override void Start() => ClaimCoinGlow();
+
+    public override void OnSceneLoaded(Engine.Scene.Scene scene) => ClaimCoinGlow();
+
+    void ClaimCoinGlow()
+    {
+        // The managers' list and the scene may both bring one; the glow belongs to the one pickups reach.
+        if (Instance != this) return;
+        var glow = PlayerColor.Instance;
+        coinGlowColorRequest = glow.Alive() ? glow.MakeRequest(gameObject, CoinGlowSlot) : null;
+    }
 
     public override void Update()
     {
         float dt = Time.deltaTime;
         var e = speed * dt;
         transform.localRotation *= Engine.Scene.Transform.FromEuler(e);
+        if (startPowerUp != null && Core.GameStateManager.currentGameState == Core.GameState.Gameplay)
+        {
+            if (GetPowerUp(startPowerUp) == null) Log.Warning($"[CollectableManager] no power-up is named '{startPowerUp}'", this);
+            BeginPowerUp(startPowerUp);
+            startPowerUp = null;
+        }
+        var request = coinGlowColorRequest;
+        if (request != null)
+        {
+            // Written only on the edges, so a stream of coins keeps one steady glow.
+            if (coinGlowTimer > 0f && request.scale == 0f)
+            {
+                request.color = PlayerColor.ToVector(coinGlowColor);
+                request.scale = 1f;
+            }
+            else if (coinGlowTimer <= 0f && request.scale == 1f)
+            {
+                request.color = new Vector4(0f, 0f, 0f, 1f);
+                request.scale = 0f;
+            }
+        }
         if (coinGlowTimer > 0f) coinGlowTimer -= dt;
     }
 

@@ -155,15 +155,67 @@ public static class ItemData
             if (WorldDataReader.Array(c, "timedPowerUps", file, out var list))
                 foreach (var e in list)
                 {
-                    var up = m.gameObject.AddComponent<TimedPowerUp>();
-                    up.effectName = WorldDataReader.String(e, nameof(up.effectName), up.effectName, file);
-                    up.timerBaseLength = GameData.Float(e, nameof(up.timerBaseLength), up.timerBaseLength, 0.1f, 600f, file);
-                    up.timerLength = up.timerBaseLength;
-                    ups.Add(up);
+                    var up = ReadPowerUp(e, m, file);
+                    if (up != null) ups.Add(up);
                 }
             m.timedPowerUps = ups.ToArray();
         }
         if (m.magnet == null) Log.Error($"[ItemManager] {file}: no timed power-up is named '{m.magnetEffectName}'; coins are not drawn to the magnet");
+    }
+
+    /// <summary>One timed power-up on an object of its own under the manager (each claims a glow slot for its object):
+    /// "type" magnet, hover or plain (a power-up that only runs its time).</summary>
+    static TimedPowerUp? ReadPowerUp(JsonElement e, CollectableManager m, string file)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"[ItemManager] {file}: a timed power-up is not an object; left out");
+            return null;
+        }
+        string name = WorldDataReader.String(e, "effectName", "Effect Name", file);
+        string where = $"{file}: timed power-up '{name}'";
+        string type = WorldDataReader.String(e, "type", name switch { "CoinMagnet" => "magnet", "Hover" => "hover", _ => "plain" }, where);
+        var holder = new GameObject(name);
+        holder.transform.SetParent(m.transform, false);
+        TimedPowerUp up;
+        PowerUpPulseLook? look = null;
+        switch (type)
+        {
+            case "magnet":
+                var magnet = holder.AddComponent<CoinMagnetEffect>();
+                magnet.attractDistance = GameData.Float(e, nameof(magnet.attractDistance), magnet.attractDistance, 0f, 1000f, where);
+                magnet.pulseObjectName = WorldDataReader.String(e, nameof(magnet.pulseObjectName), magnet.pulseObjectName, where);
+                look = magnet.pulseLook;
+                up = magnet;
+                break;
+            case "hover":
+                var hover = holder.AddComponent<InvincibilityEffect>();
+                hover.hoverVolume = GameData.Float(e, nameof(hover.hoverVolume), hover.hoverVolume, 0f, 4f, where);
+                hover.pulseObjectName = WorldDataReader.String(e, nameof(hover.pulseObjectName), hover.pulseObjectName, where);
+                look = hover.pulseLook;
+                up = hover;
+                break;
+            default:
+                if (type != "plain") Log.Warning($"[ItemManager] {where}: unknown type '{type}'; it only runs its time");
+                up = holder.AddComponent<TimedPowerUp>();
+                break;
+        }
+        up.effectName = name;
+        up.timerLevels = GameData.Int(e, nameof(up.timerLevels), up.timerLevels, 1, 100, where);
+        up.timerBaseLength = GameData.Float(e, nameof(up.timerBaseLength), up.timerBaseLength, 0.1f, 600f, where);
+        up.timerLevelIncrease = GameData.Float(e, nameof(up.timerLevelIncrease), up.timerLevelIncrease, 0f, 600f, where);
+        up.timerLength = up.timerBaseLength;
+        up.playerBaseColor = WorldDataReader.Color(e, nameof(up.playerBaseColor), up.playerBaseColor, where);
+        up.colorRequestPriority = GameData.Int(e, nameof(up.colorRequestPriority), up.colorRequestPriority, 0, 63, where);
+        if (look != null && WorldDataReader.Has(e, "pulse"))
+        {
+            var p = e.GetProperty("pulse");
+            string at = where + " pulse";
+            look.color = WorldDataReader.Color(p, "color", look.color, at);
+            look.size = WorldDataReader.Vector2(p, "size", look.size, at);
+            look.time = GameData.Float(p, "time", look.time, 0.05f, 10f, at);
+        }
+        return up;
     }
 
     static Item? ReadItem(JsonElement e, Context ctx, string where)

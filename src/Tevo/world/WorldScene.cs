@@ -5,7 +5,7 @@ using Tevo.Presentation;
 namespace Tevo.World;
 
 /// <summary>Builds the slope world's part of the main scene, made anew with every load: the item managers and pools, the
-/// game camera with its tracking point, the mesh generator, the terrain manager and the backdrop, in the order
+/// game camera with its tracking point, the mesh generator, the creatures' managers, the terrain manager and the backdrop, in the order
 /// their creation steps need one another.</summary>
 public static class WorldScene
 {
@@ -43,6 +43,13 @@ public static class WorldScene
         var meshObject = new GameObject("Mesh Generator");
         var mesh = meshObject.AddComponent<MeshGenerator>();
         if (GameData.ReadJson(MeshGenerator.DataFile) is { } meshSettings) mesh.Configure(meshSettings);
+
+        // The creatures' managers come before the terrain manager, whose creation plans their first appearances. The
+        // Elder's sequences name item kinds, so they are read after the items. Built with the scene: every run starts
+        // at the Elder's first level.
+        var elders = new GameObject("Elder Manager").AddComponent<ElderManager>();
+        ElderData.Load(elders);
+        // The birds' perch manager goes here.
 
         var terrain = new GameObject("Terrain Manager").AddComponent<TerrainManager>();
         TerrainData.Load(terrain);

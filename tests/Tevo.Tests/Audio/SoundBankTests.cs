@@ -60,6 +60,42 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void Where_nothing_is_heard_clips_keep_their_lengths_without_samples_and_the_cache_still_gets_them()
+    {
+        string path = WriteTable(Table);
+        SoundBank.Load(path, musicInBackground: false);
+        var full = SoundBank.ids.ToDictionary(id => id, id => SoundBank.GetClip(id)!);
+        foreach (var f in Directory.GetFiles(SoundBank.cacheFolder!)) File.Delete(f);
+
+        try
+        {
+            SoundBank.keepSamples = false;
+            // Made (cold), then read back from the cache (warm): the same lengths and settings, no samples.
+            foreach (string expect in new[] { "(0 from the cache)", "(3 from the cache)" })
+            {
+                Log.ClearRecent();
+                SoundBank.Load(path, musicInBackground: false);
+                Assert.True(TestWorld.Logged(expect));
+                foreach (var (id, clip) in full)
+                {
+                    var bare = SoundBank.GetClip(id)!;
+                    Assert.False(bare.hasSamples);
+                    Assert.Empty(bare.samples);
+                    Assert.Equal((clip.frameCount, clip.channels, clip.sampleRate, clip.loop, clip.defaultVolume, clip.category),
+                        (bare.frameCount, bare.channels, bare.sampleRate, bare.loop, bare.defaultVolume, bare.category));
+                }
+            }
+        }
+        finally { SoundBank.keepSamples = true; }
+
+        // What the sample-less loads cached is whole.
+        Log.ClearRecent();
+        SoundBank.Load(path, musicInBackground: false);
+        Assert.True(TestWorld.Logged("(3 from the cache)"));
+        foreach (var (id, clip) in full) Assert.Equal(clip.samples, SoundBank.GetClip(id)!.samples);
+    }
+
+    [Fact]
     public void Clips_of_ids_no_longer_in_the_table_leave_the_cache()
     {
         string path = WriteTable(Table);

@@ -9,7 +9,7 @@ namespace Tevo.Tests.Core;
 public class ManagerSpawnTests
 {
     static readonly string[] shippedManagers =
-        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "InputManager", "GameStateManager"];
+        ["TimeManager", "AudioManager", "StatsManager", "SaveManager", "DebugManager", "TutorialManager", "GoalManager", "CollectableManager", "ScoreManager", "LocalisationManager", "GUIManager", "AtlasSwitcher", "ShopManager", "RemoteSettingsManager", "InputManager", "GameStateManager"];
 
     static List<string> ChildNames(Transform t)
     {

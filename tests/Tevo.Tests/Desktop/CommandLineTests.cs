@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData("--window 800x600 --fullscreen", "width=800 height=600 fullScreen=True")]
     [InlineData("--data-dir /tmp/d --screenshot s.png --input-script in.txt --export-sounds out", "dataDir=/tmp/d screenshot=s.png inputScript=in.txt exportSounds=out")]
     [InlineData("--frames 1 --frames 2", "frames=2")]
+    [InlineData("--power-up Hover --scene ride", "powerUp=Hover scene=ride")]
     public void A_valid_command_line_sets_exactly_its_options(string line, string expected)
     {
         var (o, error) = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -51,6 +52,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--input-script", "--input-script needs a file name")]
     [InlineData("--scene", "--scene needs a name")]
+    [InlineData("--power-up", "--power-up needs a power-up name")]
     [InlineData("--export-sounds", "--export-sounds needs a folder")]
     [InlineData("--screenshot-at", "--screenshot-at needs a frame number of at least 1 and a file name")]
     [InlineData("--screenshot-at 0 a.png", "--screenshot-at needs a frame number of at least 1 and a file name")]

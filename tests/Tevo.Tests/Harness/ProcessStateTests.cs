@@ -33,6 +33,10 @@ public class ProcessStateTests
         ["Tevo.Engine.UI.UILabel.lineWidth"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.baseAdvance"] = "scratch of one layout",
         ["Tevo.Engine.UI.UILabel.sb"] = "scratch of one layout",
+        ["Tevo.Engine.UI.UILabel.rtlStrong"] = "scratch of one layout",
+        ["Tevo.Engine.UI.UILabel.rtlOrder"] = "scratch of one layout",
+        ["Tevo.Engine.UI.UILabel.rtlCps"] = "scratch of one layout",
+        ["Tevo.Engine.UI.UILabel.rtlRuns"] = "scratch of one layout",
         ["Tevo.Engine.UI.UIMath.scratch"] = "scratch of one call",
         ["Tevo.Engine.Drawing.Art.Canvas.threadRasterizer"] = "scratch of one shape, per thread",
         ["Tevo.Engine.Drawing.Art.Canvas.threadCoverage"] = "scratch of one shape, per thread",
@@ -75,6 +79,7 @@ public class ProcessStateTests
         ["Tevo.Interface.ScreenBuilder.componentKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Interface.ScreenBuilder.controllerKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Core.StatProfileNew.indexByName"] = "derived from the record's field names",
+        ["Tevo.Localisation.ArabicShaper.forms"] = "the fixed letter forms of the Arabic alphabet",
         ["Tevo.Presentation.Backdrop.footColours"] = "a colour derived from each picture, held weakly by it and checked against its version",
     };
 

@@ -80,7 +80,8 @@ public class LanguageChangeTests
     {
         using var w = new CoreWorld();
         w.LoadMainScene();
-        Assert.True(Localization.LoadCsv("KEY,English,Arabic\nscore,Score {0},نقاط{0} و{1:n0}\n", "test"));
+        Assert.True(Localization.LoadCsv("KEY,English,Arabic\nscore,Score {0} and {1:n0},نقاط{0} و{1:n0}\n", "test"));
+        Localization.rightToLeftShaper = null;
         LocalisationManager.Instance!.SetLanguage(LocalisationManager.Instance!.languages.FindIndex(l => l.name == "Arabic"), false);
         Assert.Equal("نقاط {0}  و{1:n0}", Localization.Get("score"));
         Assert.Equal("نقاط{0} و{1:n0}", Localization.Get("score", true, false));

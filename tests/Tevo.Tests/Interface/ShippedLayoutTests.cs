@@ -10,8 +10,8 @@ namespace Tevo.Tests.Interface;
 /// object only logs a warning while the game runs, so every shipped layout is built here and any warning fails.</summary>
 public class ShippedLayoutTests
 {
-    /// <summary>The files of data/interface/ that are not screen layouts: the list of screens and the popup's tuning.</summary>
-    static readonly string[] notLayouts = ["screens.json", "popup.json"];
+    /// <summary>The files of data/interface/ that are not screen layouts: the list of screens, the popup's tuning and the atlases and fonts.</summary>
+    static readonly string[] notLayouts = ["screens.json", "popup.json", "atlases.json"];
 
     static string InterfaceFolder => Path.Combine(Application.dataFolder, "interface");
 

@@ -98,3 +98,45 @@ public class TextTableDamageTests
         Assert.InRange(label.finalFontSize, 4, 24);
     }
 }
+
+/// <summary>A translation whose placeholders or braces differ from the English text would throw or show the wrong
+/// value when formatted: it is refused at load, naming key and language, and the English text shows.</summary>
+public class TranslationPlaceholderTests
+{
+    [Theory]
+    [InlineData("Hallo {0}", true)]
+    [InlineData("{1} und {0}", false)]
+    [InlineData("Hallo", false)]
+    [InlineData("Hallo {0} {0}", false)]
+    [InlineData("Hallo {1}", false)]
+    [InlineData("Hallo {0:n0}", false)]
+    [InlineData("Hallo {0}}", false)]
+    [InlineData("Hallo {{0}", false)]
+    public void A_cell_keeps_its_text_only_with_the_english_placeholders(string german, bool kept)
+    {
+        using var w = new CoreWorld();
+        w.LoadMainScene();
+        Log.ClearRecent();
+        Assert.True(Localization.LoadCsv($"KEY,English,German\ngreet,Hello {{0}},\"{german}\"\nswap,{{0}} and {{1}},{{1}} und {{0}}\n", "test"));
+        var manager = LocalisationManager.Instance!;
+        manager.SetLanguage(manager.languages.FindIndex(l => l.name == "German"), false);
+        Assert.Equal(kept ? german : "Hello {0}", Localization.Get("greet"));
+        // Placeholders in another order are the same placeholders.
+        Assert.Equal("{1} und {0}", Localization.Get("swap"));
+        var errors = CoreWorld.Lines("placeholders", LogLevel.Error);
+        if (kept) Assert.Empty(errors);
+        else Assert.Equal("[Localization] test: the German text of \"greet\" has the placeholders or braces \"" + Braces(german) +
+            "\" where the English text has \"{0}\"; the English text is shown", Assert.Single(errors));
+    }
+
+    static string Braces(string s) => s switch
+    {
+        "Hallo" => "",
+        "Hallo {0} {0}" => "{0}{0}",
+        "Hallo {1}" => "{1}",
+        "Hallo {0:n0}" => "{0:n0}",
+        "Hallo {0}}" => "{0}}",
+        "Hallo {{0}" => "{0}{",
+        _ => "{0}{1}",
+    };
+}

@@ -57,6 +57,7 @@ public static class BadgeArt
         list.Add((PickaxeIcon, DrawPickaxeIcon));
         list.Add((LlamaIcon, DrawLlamaIcon));
         list.Add((ElderIcon, DrawElderIcon));
+        list.AddRange(ShopArt.Pictures());
         return list.ToArray();
     }
 
@@ -251,12 +252,12 @@ public static class BadgeArt
         return Framed(inside, rim);
     }
 
-    static Matrix Units(Vector2 origin, float scale) =>
+    internal static Matrix Units(Vector2 origin, float scale) =>
         Matrix.CreateScale(scale) * Matrix.CreateTranslation(origin.X, origin.Y, 0f) * Canvas.UnitsUp(Cell * 0.5f, Cell * 0.5f, PixelsPerUnit);
 
     /// <summary>A cell-sized canvas in head units, filled with a sky from <paramref name="top"/> to
     /// <paramref name="bottom"/>; what is drawn on it is later kept inside the rim.</summary>
-    static Canvas Inside(Color top, Color bottom)
+    internal static Canvas Inside(Color top, Color bottom)
     {
         var c = new Canvas(Cell, Cell) { transform = Units(Vector2.Zero, 1f) };
         c.FillCircle(Vector2.Zero, OuterRadius, Paint.Linear(new Vector2(0f, InnerRadius), new Vector2(0f, -InnerRadius), top, bottom));
@@ -278,7 +279,7 @@ public static class BadgeArt
             new Vector2(0.42f, -0.42f), new Vector2(-0.42f, -0.42f) }, Paint.Solid(near));
     }
 
-    static void DrawFloorShadow(Canvas c, float width, float y) =>
+    internal static void DrawFloorShadow(Canvas c, float width, float y) =>
         c.FillEllipse(new Vector2(0f, y), width, 0.035f, Paint.Solid(ArtPalette.WithAlpha(ArtPalette.SnowForegroundDeep, 0.45f)));
 
     /// <summary>Coat shoulders with collar and zip, the scarf knotted at the neck, and the gear some riders carry
@@ -379,7 +380,7 @@ public static class BadgeArt
 
     /// <summary>Keeps the picture inside the rim, then sets it in a ring of <paramref name="colour"/>: lit above,
     /// shaded below, with a thin dark line where it meets the picture and a faint shadow outside.</summary>
-    static Canvas Framed(Canvas inside, Color colour)
+    internal static Canvas Framed(Canvas inside, Color colour)
     {
         var mid = new Vector2(Cell * 0.5f);
         float outer = OuterRadius * PixelsPerUnit, inner = InnerRadius * PixelsPerUnit;
