@@ -37,14 +37,18 @@ public static class GameProcess
         new(TutorialState.ResetProcessState, typeof(TutorialState)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),
+        new(Llamas.ResetProcessState, typeof(Llamas)),
+        new(Birds.ResetProcessState, typeof(Birds)),
+        new(LlamaBirdData.ResetProcessState, typeof(LlamaBirdData)),
         new(ItemTemplates.ResetProcessState, typeof(ItemTemplates)),
         new(ItemEffects.ResetProcessState, typeof(ItemEffects)),
         new(static () => GoalFlag.goalsComplete = null, typeof(GoalFlag)),
         new(Presentation.LightingManager.ResetProcessState, typeof(Presentation.LightingManager)),
         new(Presentation.FlareFlicker.ResetProcessState, typeof(Presentation.FlareFlicker)),
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
+        new(Goals.TutorialManager.ResetProcessState, typeof(Goals.TutorialManager)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
-            typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper), typeof(GuiWingsuitTipsToggle), typeof(GuiResetTutorialButton), typeof(GuiPauseMenu)),
+            typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper), typeof(GuiPauseMenu)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

@@ -28,6 +28,7 @@ public static class GameSetup
         World.GoalFlag.goalsComplete = Goals.GoalManager.AllLevelsDone;
         Core.GameStateManager.sceneInitialised = World.GoalFlag.Refresh;
         Core.SaveManager.progressLoaded = World.GoalFlag.Refresh;
+        Core.GameStateManager.creaturesAtRunStart = World.Llamas.AtRunStart;
         ListenToStateEntries();
         Interface.InterfaceListeners.Install();
         // After the interface's badge, as the services follow the screen.

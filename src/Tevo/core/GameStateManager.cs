@@ -46,6 +46,8 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     public static Func<bool>? beginResumeCountdown;
     /// <summary>The scene's own part of the per-scene set-up, run as the manager takes up a scene.</summary>
     public static Action? sceneInitialised;
+    /// <summary>The slope's creatures at the run start, told whether the run is a Zen ride (the llamas keep still then).</summary>
+    public static Action<bool>? creaturesAtRunStart;
     static readonly List<GameState> noRestriction = new();
 
     /// <summary>Indexed by the current state's number: the states that may follow it.</summary>
@@ -269,6 +271,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         if (useStartupWait)
             while (Time.time < startupWait) yield return null;
         blockState = false;
+        creaturesAtRunStart?.Invoke(zenModeActive);
         yield return new WaitForSeconds(playerStartWait);
         yield return new WaitForSeconds(playerStartWaitExtra);
         if (board.Alive()) board!.preventJump = 0f;
@@ -665,5 +668,6 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         stateEntered = null;
         beginResumeCountdown = null;
         sceneInitialised = null;
+        creaturesAtRunStart = null;
     }
 }

@@ -129,7 +129,8 @@ public sealed class InputManager : Singleton<InputManager>
         var state = GameStateManager.currentGameState;
         if (state is GameState.Pause or GameState.Menu) Paging(device);
 
-        if (device.WasPressed(PadControl.Action2) && GameStateManager.currentGameState == GameState.Gameplay)
+        // W on the keyboard is the pad's second button for the suit.
+        if ((device.WasPressed(PadControl.Action2) || KeyboardInput.GetKeyDown(Key.W)) && GameStateManager.currentGameState == GameState.Gameplay)
         {
             var player = Player.Instance;
             if (player.Alive() && player.wingsuitAvailable && player.wingsuitCharged) player.ToggleWingsuit();
@@ -266,6 +267,9 @@ public sealed class InputManager : Singleton<InputManager>
     void HandOverJump()
     {
         var player = Player.Instance;
+        // A popup waiting for a tap takes the press as that tap.
+        var popups = PopupNotificationManager.Instance;
+        if (GameStateManager.currentGameState == GameState.Gameplay && getJumpButtonDown && popups.Alive() && popups.popupActive) popups.TapWaiting();
         bool held = getJumpButton;
         if (held && getJumpButtonDown)
         {

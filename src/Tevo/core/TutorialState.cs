@@ -8,6 +8,10 @@ public static class TutorialState
     public static Func<bool>? active;
     /// <summary>Whether the tutorial is done; null when there is no tutorial to ask.</summary>
     public static Func<bool?>? complete;
+    /// <summary>The tutorial's frame step, run by the terrain before it builds further while the tutorial runs.</summary>
+    public static Action? update;
+    /// <summary>Told when the rider's teleport ends while the tutorial runs.</summary>
+    public static Action? teleportComplete;
 
     public static bool Active => active?.Invoke() == true;
 
@@ -15,5 +19,7 @@ public static class TutorialState
     {
         active = null;
         complete = null;
+        update = null;
+        teleportComplete = null;
     }
 }

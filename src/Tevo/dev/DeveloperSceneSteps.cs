@@ -14,6 +14,14 @@ public static class DeveloperSceneSteps
         if (!failing && script.failure != null) Log.Error($"[{driver.GetType().Name}] {script.failure}; the scene stops there", driver);
     }
 
+    /// <summary>Into a run past the tutorial, as a player who has ridden it (for this session only).</summary>
+    public static void IntoARun(GameStateManager states)
+    {
+        var tutorial = Tevo.Goals.TutorialManager.Instance;
+        if (tutorial.Alive()) tutorial.tutorialComplete = true;
+        states.ChangeGameState(GameState.Gameplay, 0f);
+    }
+
     /// <summary>Straight past the intro flight onto the title: the camera where the flight ends, the states the
     /// flight would have passed through.</summary>
     public static void SkipIntroToTitle(GameStateManager states)

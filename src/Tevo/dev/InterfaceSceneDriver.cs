@@ -64,7 +64,7 @@ public sealed class InterfaceSceneDriver : Component
         else if (mode == Mode.ScoreMessages)
         {
             s.WaitUntil("0.3 s on the title", () => t >= 0.3)
-                .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+                .Step("into a run", () => DeveloperSceneSteps.IntoARun(states!))
                 .WaitUntil("0.8 s", () => t >= 0.8)
                 .Step("a backflip", () => Trick("Backflip", 100, 100, 1))
                 .WaitUntil("1.1 s", () => t >= 1.1)

@@ -28,7 +28,7 @@ public sealed class PopupNotificationSceneDriver : Component
             .WaitUntil("the state machine has started", () => t > 0.0)
             .Step("past the intro to the title", () => DeveloperSceneSteps.SkipIntroToTitle(states!))
             .WaitUntil("0.3 s on the title", () => t >= 0.3)
-            .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+            .Step("into a run", () => DeveloperSceneSteps.IntoARun(states!))
             .WaitUntil("0.6 s", () => t >= 0.6)
             .Step("three popups", () =>
             {

@@ -11,6 +11,9 @@ public sealed class FileProblems
 
     public FileProblems(string file) => this.file = file;
 
+    /// <summary>Problems found since the last <see cref="Close"/>.</summary>
+    public int found => count;
+
     public void Add(string message, bool warning = false)
     {
         if (++count > Shown) return;

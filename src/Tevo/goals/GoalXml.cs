@@ -210,6 +210,37 @@ public static class GoalXml
         else Log.Error(message);
     }
 
+    /// <summary>One goal element written inside another file; none (with its problems logged naming
+    /// <paramref name="where"/>) when it does not read cleanly, so a half-read goal never gates anything.</summary>
+    public static Goal? ParseGoal(string xml, string where)
+    {
+        var previous = problems;
+        problems = new FileProblems(where);
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(xml), ReaderSettings);
+            var element = LoadElement(reader, "goal");
+            if (element == null)
+            {
+                problems.Add("No goal element found");
+                return null;
+            }
+            var goal = new Goal();
+            goal.ReadXml(element);
+            return problems.found == 0 ? goal : null;
+        }
+        catch (XmlException e)
+        {
+            problems.Add(string.Format("Error on line {0}, position {1}: {2}", e.LineNumber, e.LinePosition, FirstSentence(e.Message)));
+            return null;
+        }
+        finally
+        {
+            problems.Close();
+            problems = previous;
+        }
+    }
+
     /// <summary>Reads every level element of a goal document.</summary>
     public static GoalLevel[] ReadLevels(XmlReader reader)
     {

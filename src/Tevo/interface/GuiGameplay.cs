@@ -124,9 +124,13 @@ public sealed class GuiGameplay : Singleton<GuiGameplay>
         if (charged)
         {
             target = player!.currentPlayerState == Player.PlayerState.wingsuit ? wingsuitAlphaActive : wingsuitAlphaInactive;
-            // The scarf that measures the charge is not on the rider yet: a charged meter reads full.
+            // The charge left before the suit closes, from the scarf's length.
+            var scarfs = PlayerScarfs.Instance;
+            float length = scarfs.Alive() ? scarfs!.scarfLengthScale : 0f;
+            float closing = player.wingsuitDeactivationLength, span = player.wingsuitActivationLength - closing;
+            float fill = span > 0f ? (length - closing) / span : 1f;
             foreach (var s in wingsuitFill)
-                if (s.Alive()) s.fillAmount = 1f;
+                if (s.Alive()) s.fillAmount = fill;
             target *= player.wingsuitWarningFlashScale;
         }
         if (wingsuitCollider.Alive()) wingsuitCollider!.enabled = charged;

@@ -1,16 +1,13 @@
+using Tevo.Goals;
+
 namespace Tevo.Interface;
 
-/// <summary>The settings' button that plays the tutorial again.</summary>
+/// <summary>The settings' button that plays the tutorial again (the tutorial asks first).</summary>
 public sealed class GuiResetTutorialButton : Component
 {
-    /// <summary>The tutorial's replay (it asks first); set at start-up once the tutorial offers one.</summary>
-    public static Action? resetToTutorial;
-
     public void OnClick()
     {
-        if (resetToTutorial != null) resetToTutorial();
-        else Log.Info("[GuiResetTutorialButton] The tutorial cannot be replayed yet", this);
+        var tutorial = TutorialManager.Instance;
+        if (tutorial.Alive()) tutorial.ResetToTutorial();
     }
-
-    internal static void ResetProcessState() => resetToTutorial = null;
 }

@@ -60,6 +60,8 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
         uiHidden = false;
         titleHidden = false;
         ownPanel ??= GetComponent<UIPanel>();
+        // A tutorial skipped to its end still runs until the title takes it over.
+        TutorialManager.OnTitleShown();
         var tutorial = TutorialManager.Instance;
         bool complete = !tutorial.Alive() || tutorial.tutorialComplete;
         foreach (var b in new[] { menuButton, workshopButton, characterSelectButton, otherCharacterSelectButton })
@@ -150,6 +152,7 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
             if (KeyboardInput.GetKeyDown(Key.Right)) SpringTo(-Size.X * swipeDistanceScale);
             else if (KeyboardInput.GetKeyDown(Key.Left)) SpringTo(0f);
         }
+        if (currentDragState > DragState.InStandard) World.Birds.SpookTitleBirds();
         float d = dragValue;
         if (d == prevDragValue) return;
         prevDragValue = d;
@@ -178,12 +181,14 @@ public sealed class GuiTitleScreen : Singleton<GuiTitleScreen>
             controllerInZen = true;
             zenModeActive = true;
             if (UICamera.currentScheme == UICamera.ControlScheme.Controller && zenModeWidget.Alive()) UICamera.hoveredObject = zenModeWidget.gameObject;
+            World.Llamas.ChangeStateAll(World.Llamas.State.Sitting, false, true);
         }
         else if (d < 0.5f && controllerInZen)
         {
             controllerInZen = false;
             zenModeActive = false;
             if (UICamera.currentScheme == UICamera.ControlScheme.Controller && startButton.Alive()) UICamera.hoveredObject = startButton;
+            World.Llamas.ChangeStateAll(World.Llamas.State.Standing, true, true);
         }
     }
 

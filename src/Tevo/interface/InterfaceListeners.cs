@@ -18,6 +18,7 @@ public static class InterfaceListeners
         ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+        TutorialHints.Install();
         AtlasSwitcher.menuInitialise = InitialiseMenu;
         SaveManager.progressLoaded -= RefreshFromProfile;
         SaveManager.progressLoaded += RefreshFromProfile;

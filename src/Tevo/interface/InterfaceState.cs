@@ -12,8 +12,6 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
-        GuiWingsuitTipsToggle.ResetProcessState();
-        GuiResetTutorialButton.ResetProcessState();
         GuiPauseMenu.ResetProcessState();
         AtlasSwitcher.ResetProcessState();
     }

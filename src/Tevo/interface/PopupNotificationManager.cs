@@ -65,6 +65,20 @@ public sealed class PopupNotificationManager : Singleton<PopupNotificationManage
         }
     }
 
+    /// <summary>A press of the jump button while a popup waits for a tap taps the first such popup that has
+    /// scaled in, so the keys and the pad answer it as a touch on it does.</summary>
+    public bool TapWaiting()
+    {
+        foreach (var p in popupInstances)
+        {
+            if (!p.Alive() || !p.gameObject.activeSelf || p.settings == null || p.settings.interaction != PopupNotification.InteractionType.Dismiss) continue;
+            if (p.animating) return false;
+            p.HideDebug();
+            return true;
+        }
+        return false;
+    }
+
     PopupNotification? NewPopup(bool active)
     {
         if (!popupTemplate.Alive())

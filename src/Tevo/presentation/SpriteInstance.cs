@@ -84,6 +84,8 @@ public sealed class SpriteInstance : Component
         thisSprite = spriteManager.AddSprite(thisObj, planeSize.X, planeSize.Y, _lowerLeftUV, _UvDimensions, offset, false, bleedCrop);
         if (thisSprite == null) return;
         thisSprite.SetColor(colorTint);
+        // The tint just applied is the colour set last: a later SetColor to another colour must not be skipped.
+        previousColor = colorTint;
         switch (planeOrientation)
         {
             case Plane.xy: SetSize(planeSize, "xy"); break;

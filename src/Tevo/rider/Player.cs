@@ -1,5 +1,6 @@
 using System.Collections;
 using Tevo.Core;
+using Tevo.Engine.Drawing;
 using Tevo.Engine.Physics;
 using Tevo.Engine.Tweening;
 using Tevo.Presentation;
@@ -46,6 +47,7 @@ public sealed class Player : Singleton<Player>
     /// <summary>The hover power-up: the board hovers and crashable obstacles are ignored.</summary>
     public bool invincible;
     public MovementSnowboard? snowboard;
+    public MovementWingsuit? wingsuit;
     public float wingsuitActivationLength = 0.8f;
     public MinMaxFloat wingsuitDeactivationLengthRange = new(0.5f, 0.05f);
     public float wingsuitWarningBuffer = 0.1f;
@@ -59,6 +61,9 @@ public sealed class Player : Singleton<Player>
     public bool wingsuitGrinded;
     public float wingsuitWarningFlashTimer = 1f;
     public bool wingsuitSessionActive;
+    /// <summary>Glow slots of the charged suit and of the rescue flight.</summary>
+    public PlayerColor.ColorRequest? wingsuitColorRequest, chasmRescueColorRequest;
+    public int wingsuitColorSlot = 4, chasmRescueColorSlot = 5;
     public Vector3 currentVelocity;
     public float currentMagnitude;
     /// <summary>The speed within the character's speed window, 0 to 1.</summary>
@@ -71,6 +76,15 @@ public sealed class Player : Singleton<Player>
     public float sonicBoomTimer;
     /// <summary>The boom sprite's opacity (the looks draw it).</summary>
     public float sonicBoomOpacity;
+    public float shakeScaleRange = 0.15f;
+    public float shakeTimeStep = 0.02f;
+    public float shakeLerpSpeed = 100f;
+    public float shakeTimer, shakeScale, shakeScaleTarget;
+    /// <summary>The boom's picture on the turning part; its material's opacity is the boom's.</summary>
+    public Transform? sonicBoomTrans;
+    public Material? sonicBoomMaterial;
+    /// <summary>The ring around the rider.</summary>
+    public Pulse? pulse;
     public bool iceBoostActive;
     public Vector3 currentPosition;
     public Vector3 previousPosition;
@@ -140,7 +154,37 @@ public sealed class Player : Singleton<Player>
         if (rotateTrans == null && transform.childCount > 0) rotateTrans = transform.GetChild(0);
         if (rotateTrans.Alive()) thisCollider ??= rotateTrans!.GetComponent<Collider2D>();
         snowboard ??= GetComponent<MovementSnowboard>();
+        wingsuit ??= GetComponent<MovementWingsuit>();
         currentPosition = previousPosition = transform.position;
+    }
+
+    public override void Start()
+    {
+        var glow = PlayerColor.Instance;
+        if (!glow.Alive()) return;
+        wingsuitColorRequest = glow!.MakeRequest(gameObject, wingsuitColorSlot);
+        if (wingsuitColorRequest != null)
+        {
+            wingsuitColorRequest.color = PlayerColor.ToVector(wingsuitGlowColor);
+            wingsuitColorRequest.scale = 0f;
+        }
+        if (!rotateTrans.Alive()) return;
+        chasmRescueColorRequest = glow.MakeRequest(rotateTrans!.gameObject, chasmRescueColorSlot);
+        if (chasmRescueColorRequest != null)
+        {
+            chasmRescueColorRequest.color = PlayerColor.ToVector(chasmRescueColor);
+            chasmRescueColorRequest.scale = 0f;
+        }
+    }
+
+    /// <summary>The boost meter, which is the wingsuit's charge too.</summary>
+    static float ScarfLength
+    {
+        get
+        {
+            var scarfs = PlayerScarfs.Instance;
+            return scarfs.Alive() ? scarfs!.scarfLengthScale : 0f;
+        }
     }
 
     // ---- the jump input ----
@@ -149,17 +193,20 @@ public sealed class Player : Singleton<Player>
     public void TouchDown()
     {
         if (currentMovement == Movement.Snowboarding && snowboard.Alive()) snowboard!.TouchDown();
+        else if (currentMovement == Movement.Wingsuiting && wingsuit.Alive()) wingsuit!.TouchDown();
     }
 
     /// <summary>Every frame without a press: whether the input is held.</summary>
     public void Touching(bool touching)
     {
         if (currentMovement == Movement.Snowboarding && snowboard.Alive()) snowboard!.Touching(touching);
+        else if (currentMovement == Movement.Wingsuiting && wingsuit.Alive()) wingsuit!.Touching(touching);
     }
 
     public void TouchUp()
     {
         if (currentMovement == Movement.Snowboarding && snowboard.Alive()) snowboard!.TouchUp();
+        else if (currentMovement == Movement.Wingsuiting && wingsuit.Alive()) wingsuit!.TouchUp();
     }
 
     public static void RaiseJump() => jumpEvent?.Invoke();
@@ -186,6 +233,10 @@ public sealed class Player : Singleton<Player>
         UpdateChasm();
         var state = GameStateManager.currentGameState;
         if (state is not (GameState.Gameplay or GameState.Pause or GameState.PhotoMode)) wingsuitCharged = false;
+        else UpdateWingsuitCharge(dt, ScarfLength);
+        if (wingsuitColorRequest != null) wingsuitColorRequest.scale = wingsuitCharged ? 1f : 0f;
+        var glow = PlayerColor.Instance;
+        if (glow.Alive()) glow!.globalScale = wingsuitWarningFlashScale;
         DetermineSurfaceMaterial();
         if (!sonicBoomActive) iceBoostActive = false;
         else if (currentMaterial == SurfaceMaterial.Ice) iceBoostActive = true;
@@ -208,7 +259,66 @@ public sealed class Player : Singleton<Player>
         }
         else a += (0f - a) * Clamp01((onGround ? 4f : 10f) * dt);
         sonicBoomOpacity = a;
+        if (sonicBoomMaterial != null && sonicBoomMaterial.color.A != (byte)(a * 255f + 0.5f)) sonicBoomMaterial.color = new Color(1f, 1f, 1f, a);
+        if (a > 0f) BoomJitter(dt);
         sonicBoomActive = a >= 0.1f;
+    }
+
+    uint jitterSeed = 0x9E3779B9u;
+
+    /// <summary>The boom's width shivers; its own random stream, so a boom never shifts what else is drawn at random.</summary>
+    void BoomJitter(float dt)
+    {
+        shakeTimer -= dt;
+        if (shakeTimer <= 0f)
+        {
+            shakeTimer = shakeTimeStep;
+            jitterSeed ^= jitterSeed << 13;
+            jitterSeed ^= jitterSeed >> 17;
+            jitterSeed ^= jitterSeed << 5;
+            shakeScaleTarget = -shakeScaleRange + 2f * shakeScaleRange * (jitterSeed >> 8) * (1f / 16777216f);
+        }
+        shakeScale += (shakeScaleTarget - shakeScale) * Clamp01(dt * shakeLerpSpeed);
+        if (!sonicBoomTrans.Alive()) return;
+        bool flying = currentPlayerState == PlayerState.wingsuit;
+        sonicBoomTrans!.localPosition = flying ? sonicBoomWingsuitPosition : sonicBoomPosition;
+        var size = flying ? sonicBoomWingsuitSize : sonicBoomSize;
+        sonicBoomTrans.localScale = size + new Vector3(shakeScale, 0f, 0f);
+    }
+
+    /// <summary>Charges the suit once the meter is long enough, closes it when the meter runs short while flying
+    /// forward, and flashes the glow in the last stretch before it closes.</summary>
+    void UpdateWingsuitCharge(float dt, float length)
+    {
+        float closing = wingsuitDeactivationLength;
+        if (wingsuitAvailable)
+        {
+            if (wingsuitCharged)
+            {
+                if (length <= closing && currentVelocity.X > 0f) CloseWingsuit();
+            }
+            else if (length >= wingsuitActivationLength) wingsuitCharged = true;
+            else if (currentMovement == Movement.Wingsuiting) CloseWingsuit();
+        }
+        if (wingsuitCharged && length <= closing + wingsuitWarningBuffer)
+        {
+            wingsuitWarningFlashTimer += dt;
+            float s = wingsuitWarningFlashSpeed;
+            float t = s > 0f ? Math.Clamp(wingsuitWarningFlashTimer % (2f * s), 0f, 2f * s) : 0f;
+            wingsuitWarningFlashScale = s > 0f ? (s - MathF.Abs(t - s)) / s : 1f;
+        }
+        else
+        {
+            wingsuitWarningFlashTimer = wingsuitWarningFlashSpeed;
+            wingsuitWarningFlashScale += (1f - wingsuitWarningFlashScale) * Clamp01(5f * dt);
+        }
+    }
+
+    void CloseWingsuit()
+    {
+        wingsuitCharged = false;
+        StartCoroutine(MovementChange(Movement.Snowboarding));
+        wingsuitTrickLock = false;
     }
 
     void UpdateChasm()
@@ -317,6 +427,7 @@ public sealed class Player : Singleton<Player>
     public void Pulse(float sizeStart, float sizeEnd, float opacityStart, float opacityEnd, float speed)
     {
         if (sizeStart > sizeEnd && pulseDisabled) return;
+        if (pulse.Alive()) pulse!.ChangeAndPlay(sizeStart, sizeEnd, opacityStart, opacityEnd, speed);
     }
 
     public void SonicBoom(float scale)
@@ -374,8 +485,11 @@ public sealed class Player : Singleton<Player>
             // A crash during the wait ends the run: the suit must not open over the game-over screen.
             if (board.Alive() && board!.crashCount != crashesAtMovementChange) yield break;
             if (currentPlayerState is PlayerState.falling or PlayerState.sitting) yield break;
+            // Nor after any other end of play in the wait, such as a fall into a chasm.
+            if (GameStateManager.currentGameState != GameState.Gameplay) yield break;
             currentPlayerState = PlayerState.wingsuit;
             if (board.Alive()) board!.enabled = false;
+            if (wingsuit.Alive()) wingsuit!.enabled = true;
             ThrowBoard(Vector3.Zero, -40f, true, rotateTrans.Alive() ? -rotateTrans!.up : Vector3.Zero);
             if (rotateTrans.Alive()) Utilities.RotateToFaceDirection(rotateTrans!, currentVelocity, 0f, 0f, false);
             Pulse(0f, 10f, 1f, 0f, 0.3f);
@@ -389,6 +503,7 @@ public sealed class Player : Singleton<Player>
         }
         else
         {
+            if (wingsuit.Alive()) wingsuit!.enabled = false;
             if (board.Alive())
             {
                 board!.enabled = true;
@@ -434,6 +549,7 @@ public sealed class Player : Singleton<Player>
     IEnumerator Teleport(Vector3 p)
     {
         teleporting = true;
+        if (chasmRescueColorRequest != null) chasmRescueColorRequest.scale = 1f;
         var scores = ScoreManager.Instance;
         if (scores.Alive()) scores.LoseChainScore();
         float waited = 0f;
@@ -497,6 +613,7 @@ public sealed class Player : Singleton<Player>
         if (thisCollider.Alive()) thisCollider!.enabled = true;
         var board = snowboard;
         if (board.Alive()) board!.preventJump = 0f;
+        if (chasmRescueColorRequest != null) chasmRescueColorRequest.scale = 0f;
         if (thisRigidbody.Alive())
         {
             thisRigidbody!.isKinematic = false;
@@ -510,7 +627,11 @@ public sealed class Player : Singleton<Player>
             board.giveBoostOnLand = true;
             board.UpdateBoostValues(0, 0);
         }
-        if (TutorialState.Active) return;
+        if (TutorialState.Active)
+        {
+            TutorialState.teleportComplete?.Invoke();
+            return;
+        }
         if (ZenRun) return;
         // The player gets the countdown to take the controls again after the flight.
         GameStateManager.beginResumeCountdown?.Invoke();

@@ -53,6 +53,7 @@ public static class RiderBuilder
         }
         body.gravityScale = manager.currentCharacterStats.gravityScale;
         if (withSprite) rotate.AddComponent<RiderSprite>().player = player;
+        RiderLooks.Build(player, readTuning ? Core.GameData.ReadJson(RiderTuning.DataFile) : null, RiderTuning.DataFile, withSprite && !Engine.Loop.Application.isHeadless);
         return player;
     }
 }

@@ -32,6 +32,8 @@ public sealed class Collectable : Component
     public string[] collectSounds = [];
     public string powerupName = "";
     public StatValue? incrementStat;
+    /// <summary>Bound in data and run in order on collection; a llama's pickup calls the llama's own collection.</summary>
+    public List<Engine.UI.EventDelegate> onCollect = new();
     public float magnetSpeed = 10f;
     public float magnetAcceleration = 8f;
     public float magnetSpeedMax = 100f;
@@ -129,6 +131,7 @@ public sealed class Collectable : Component
             foreach (var id in collectSounds) audio.PlaySound(id, transform.position);
         var manager = CollectableManager.Instance;
         if (powerupName.Length > 0 && manager.Alive()) manager.BeginPowerUp(powerupName);
+        Engine.UI.EventDelegate.Execute(onCollect);
         incrementStat?.Add(1);
         if (collectableType == CollectableType.coin)
         {

@@ -29,6 +29,7 @@ public static class ItemTemplates
             Log.Warning($"[ItemManager] {where} is not an object; left out");
             return null;
         }
+        if (WorldDataReader.Has(e, "llama") || WorldDataReader.Has(e, "birds")) return BuildCreature(name, e, where);
         var root = GameObject.CreateTemplate(name);
         root.tag = WorldDataReader.String(e, "tag", "Untagged", where);
         root.layer = ItemLayer;
@@ -54,6 +55,27 @@ public static class ItemTemplates
         }
         if (WorldDataReader.Has(e, "warp")) AddWarp(root, e.GetProperty("warp"), mesh, where);
         if (WorldDataReader.Has(e, "plant")) AddPlant(root, e.GetProperty("plant"), where);
+        return root;
+    }
+
+    /// <summary>A running llama ("llama": true) or a flock ("birds": { "count", "spread" }), drawn by the creature sheet.</summary>
+    static GameObject BuildCreature(string name, JsonElement e, string where)
+    {
+        GameObject root;
+        if (WorldDataReader.Has(e, "llama"))
+        {
+            var start = WorldDataReader.Enum(e, "startState", Llamas.State.Running, where);
+            root = LlamaBirdData.BuildLlama(name, true, start, false);
+        }
+        else
+        {
+            var b = e.GetProperty("birds");
+            int count = b.ValueKind == JsonValueKind.Object ? GameData.Int(b, "count", 3, 1, 12, where) : 3;
+            float spread = b.ValueKind == JsonValueKind.Object ? GameData.Float(b, "spread", 4f, 0f, 40f, where) : 4f;
+            root = LlamaBirdData.BuildFlock(name, count, spread);
+        }
+        int pool = GameData.Int(e, "poolSize", -1, -1, 1000, where);
+        if (pool >= 0) root.AddComponent<ItemTemplate>().initPoolSize = pool;
         return root;
     }
 

@@ -294,6 +294,7 @@ public sealed class TerrainManager : Singleton<TerrainManager>
     {
         var state = GameStateManager.currentGameState;
         if (state != GameState.Gameplay && state != GameState.GameOver) return;
+        if (TutorialActive) TutorialState.update?.Invoke();
         var camera = CameraScript.Instance;
         var mesh = MeshGenerator.Instance;
         if (!camera.Alive() || !mesh.Alive() || keypoints == null) return;

@@ -20,6 +20,8 @@ public static class WorldScene
         var difficulty = itemObject.AddComponent<DifficultyManager>();
         var pools = new GameObject("Item Pools").AddComponent<ItemPoolManager>();
         var collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
+        // The llamas' and birds' settings first: the item templates of running llamas and flocks are built from them.
+        LlamaBirdData.Load();
         ItemData.Load(items, zones, difficulty, pools, collectables);
         if (GameData.ReadJson(ItemManager.DataFile) is { } itemData) ItemEffects.BuildScene(itemData, items, ItemManager.DataFile);
         items.SetUp();
@@ -49,10 +51,13 @@ public static class WorldScene
         // at the Elder's first level.
         var elders = new GameObject("Elder Manager").AddComponent<ElderManager>();
         ElderData.Load(elders);
-        // The birds' perch manager goes here.
+        var perches = new GameObject("Bird Perch Manager").AddComponent<BirdPerchManager>();
+        perches.perchSize = LlamaBirdData.Bird.perchSize;
 
         var terrain = new GameObject("Terrain Manager").AddComponent<TerrainManager>();
         TerrainData.Load(terrain);
+        // After the terrain manager, so the title's llamas find the slope to stand on when they are switched on.
+        LlamaBirdData.BuildTitle(items);
 
         var backdrop = new GameObject("Backdrop").AddComponent<Backdrop>();
         if (GameData.ReadJson(Backdrop.DataFile) is { } look) backdrop.Configure(look);

@@ -16,6 +16,8 @@ public class GameStateMachineTests
         var w = new CoreWorld();
         GameStateManager.startedFromSplash = true; // the bare state machine: nothing asks for the intro
         w.LoadMainScene();
+        // A run of a fresh profile is the tutorial, where nothing is game over.
+        TutorialManager.Instance!.tutorialComplete = true;
         var path = state switch
         {
             GameState.None => [],

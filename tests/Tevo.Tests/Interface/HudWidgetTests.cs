@@ -648,8 +648,12 @@ public class ShippedHudWidgetTests
         var rider = Player.Instance!;
         rider.currentPlayerState = Player.PlayerState.boarding;
         rider.wingsuitAvailable = true;
-        rider.wingsuitCharged = true;
+        // The scarf long enough to charge the suit, held there.
+        var meter = PlayerScarfs.Instance!;
+        meter.autoLength = false;
+        meter.scarfLengthScale = 0.9f;
         w.Step(30);
+        Assert.True(rider.wingsuitCharged);
         var area = Part("Wingsuit Meter/Touch Area");
         Assert.NotNull(area.GetComponent<ToggleWingsuit>());
         var centre = Tevo.Engine.UI.UICamera.first!.WorldToScreen(area.transform.position);

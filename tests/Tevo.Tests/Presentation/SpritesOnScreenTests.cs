@@ -60,7 +60,8 @@ public class SpritesOnScreenTests
         var img = run.Shot(120);
         Assert.Contains("[Sprites] sheet 0 'Rider': 2 sprites in 1 draw calls", log);
         Assert.Contains("[Sprites] sheet 2 'Rider Shadows': 2 sprites in 1 draw calls", log);
-        Assert.Contains("[Sprites] sheet 3 'Creatures': 3 sprites in 1 draw calls", log);
+        // The showcase's three llamas and the title slope's four llamas and four birds.
+        Assert.Contains("[Sprites] sheet 3 'Creatures': 11 sprites in 1 draw calls", log);
         var m = Regex.Match(log, @"rider on screen at (\d+) (\d+), its shadow at (\d+) (\d+)");
         Assert.True(m.Success, log);
         int rx = int.Parse(m.Groups[1].Value), ry = img.Height - int.Parse(m.Groups[2].Value);

@@ -6,8 +6,8 @@ namespace Tevo.Tests.RunFlow;
 [Collection(OwnProcess.Prefix + "same run twice")]
 public class SameRunSameProfileTests
 {
-    /// <summary>A whole run from a first launch: the intro, the title, the start on the jump button, jumps and held
-    /// flips, then the game ends.</summary>
+    /// <summary>A whole run from a first launch: the intro, the title, the start on the jump button into the
+    /// tutorial, jumps and held flips, then the game ends.</summary>
     const string Script = """
         # the intro cannot be skipped on a first launch
         15s key down Space
@@ -22,6 +22,25 @@ public class SameRunSameProfileTests
         24.1s key up Space
         24.3s key down Space
         26s key up Space
+        # the tutorial holds the jump until its first hint, which waits for a tap
+        28.0s key down Space
+        28.1s key up Space
+        28.7s key down Space
+        28.8s key up Space
+        29.4s key down Space
+        29.5s key up Space
+        30.1s key down Space
+        30.2s key up Space
+        30.8s key down Space
+        30.9s key up Space
+        31.5s key down Space
+        31.6s key up Space
+        32.2s key down Space
+        32.3s key up Space
+        32.9s key down Space
+        33.0s key up Space
+        33.6s key down Space
+        33.7s key up Space
         """;
 
     /// <summary>Every profile value the game saved, by key.</summary>
@@ -45,7 +64,7 @@ public class SameRunSameProfileTests
         Assert.True(r.exitCode == 0, r.stdout + r.stderr);
         var log = File.ReadAllText(Path.Combine(dir, "tevo.log"));
         Assert.Contains("[Input] input script done", log);
-        Assert.Contains("Game over message", log);
+        Assert.Contains("[Tutorial] Zone 'Kicker' built", log);
         return Profile(dir);
     }
 
