@@ -344,7 +344,8 @@ public static class ScreenBuilder
                 if (tableSpec.TryGetProperty("padding", out var pad) && Vec2(pad) is { } padding) table.padding = padding;
                 table.pivot = Named(tableSpec, "pivot", UIWidget.Pivot.Top);
                 table.cellAlignment = Named(tableSpec, "cellAlignment", UIWidget.Pivot.Top);
-                table.sorting = UILayoutSorting.Alphabetic;
+                // Rows keep the order they were made in (a list's "Row 10" after its "Row 9").
+                table.sorting = UILayoutSorting.None;
             }
             if (w.TryGetProperty("grid", out var gridSpec) && gridSpec.ValueKind == JsonValueKind.Object)
             {
