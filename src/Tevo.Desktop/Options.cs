@@ -11,6 +11,7 @@ public sealed class Options
     /// <summary>Frames pictured on the way, each with its file; none unless asked.</summary>
     public List<(int frame, string file)>? screenshotsAt;
     public bool headless;
+    public bool developer;
     public int? seed;
     public string? inputScript;
     public string? scene;
@@ -20,6 +21,7 @@ public sealed class Options
     public string? exportSounds;
     public float? clock;
     public string? weather;
+    public string? language;
     public string? powerUp;
     /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
     public DateTime? now;
@@ -39,7 +41,9 @@ public sealed class Options
           --export-sounds DIR  write every synthesised sound as WAV and exit
           --clock VALUE        start the day at this clock (0 noon, 90 six in the evening, 180 midnight, 270 six in the morning)
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
+          --language NAME      start in this language (a name of the language list, e.g. German), not kept as the choice
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
         """;
@@ -87,6 +91,9 @@ public sealed class Options
                 case "--headless":
                     o.headless = true;
                     break;
+                case "--developer":
+                    o.developer = true;
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) return (null, "--seed needs a whole number");
                     o.seed = s;
@@ -117,6 +124,10 @@ public sealed class Options
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float clock) || !(clock >= 0f && clock <= 360f))
                         return (null, "--clock needs a number from 0 to 360");
                     o.clock = clock;
+                    break;
+                case "--language":
+                    o.language = Next();
+                    if (string.IsNullOrWhiteSpace(o.language)) return (null, "--language needs a language name");
                     break;
                 case "--weather":
                     o.weather = Next();

@@ -41,6 +41,7 @@ public static class Program
         Application.persistentDataPath = dataDir;
         Application.dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
         Application.isHeadless = options.headless;
+        Application.isDebugBuild = options.developer;
         if (folder.logFile != null) Log.OpenFile(folder.logFile, folder.rotateLog);
         if (folder.warnings != null) foreach (var w in folder.warnings) Log.Warning(w);
         if (folder.cannotSave != null)
@@ -81,6 +82,7 @@ public static class Program
         GameRandom.Seed(options.seed ?? Environment.TickCount);
         Tevo.Presentation.LightingManager.startClock = options.clock;
         Tevo.Presentation.LightingManager.startWeather = options.weather;
+        Tevo.Localisation.LocalisationManager.startLanguage = options.language;
         Tevo.World.CollectableManager.startPowerUp = options.powerUp;
         if (options.now is { } now)
         {

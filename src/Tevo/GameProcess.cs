@@ -34,6 +34,7 @@ public static class GameProcess
         new(Services.RemoteSettingsManager.ResetProcessState, typeof(Services.RemoteSettingsManager)),
         new(CollectableManager.ResetProcessState, typeof(CollectableManager)),
         new(static () => TerrainManager.keypoints = null, typeof(TerrainManager)),
+        new(ElderManager.ResetProcessState, typeof(ElderManager)),
         new(TutorialState.ResetProcessState, typeof(TutorialState)),
         new(TerrainData.ResetLimits, typeof(TerrainData)),
         new(IceZone.ResetProcessState, typeof(IceZone)),

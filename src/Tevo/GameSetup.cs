@@ -74,6 +74,7 @@ public static class GameSetup
         Dev.InterfaceScenes.Register();
         Dev.LevelUpScenes.Register();
         Dev.PopupNotificationScene.Register();
+        Dev.TutorialScene.Register();
     }
 
     public static Assembly Assembly => typeof(GameSetup).Assembly;

@@ -17,6 +17,8 @@ public static class Application
     public static string dataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
 
     public static bool isHeadless { get; set; } = true;
+    /// <summary>A developer's session: tools meant for making the game show. The host says so.</summary>
+    public static bool isDebugBuild { get; set; }
     public static bool isPlaying { get; internal set; }
     /// <summary>Whether the window has the focus; the host says so.</summary>
     public static bool isFocused { get; set; } = true;

@@ -47,6 +47,9 @@ public partial class Goal
             XmlProblem(nameAttr, $"The goal name is {nameAttr.Value.Length} characters long; cut to {Engine.UI.UILabel.MaxTextLength}", true);
         }
 
+        // The key of the goal's text in the text table; without one the name is shown as written.
+        if (element.Attribute("localisedFlag") is { Value.Length: > 0 } flag) localisedFlag = Engine.UI.UILabel.Cut(flag.Value);
+
         var frameAttr = element.Attribute("timeFrame");
         if (frameAttr == null) XmlError(element, "No timeFrame attribute found");
         else if (GoalXml.TryEnum(frameAttr.Value, out TimeFrame frame)) timeFrame = frame;
@@ -195,6 +198,7 @@ public partial class Goal
     public void WriteXml(XmlWriter writer)
     {
         writer.WriteAttributeString("name", name);
+        if (localisedFlag != "goal_x_x") writer.WriteAttributeString("localisedFlag", localisedFlag);
         writer.WriteAttributeString("timeFrame", timeFrame.ToString());
         writer.WriteAttributeString("type", type.ToString());
         if (timeLimit > 0f) writer.WriteAttributeString("timeLimit", XmlConvert.ToString(timeLimit));

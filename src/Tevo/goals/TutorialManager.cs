@@ -95,15 +95,23 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         base.Start();
         if (tutorialZones.Length == 0) TutorialData.Load(this);
-        if (!(pressureTouch?.Invoke() ?? false) && !simulateForceTouchSupport && wingsuitTutorialPopups.Length > 1)
-        {
-            var second = wingsuitTutorialPopups[1];
-            if (second.popups.Length > 2) second.popups = second.popups[..2];
-        }
+        FitWingsuitTipsToTouch();
         updateStep ??= TutorialUpdate;
         teleportDone ??= TeleportComplete;
         TutorialState.update = updateStep;
         TutorialState.teleportComplete = teleportDone;
+    }
+
+    /// <summary>Without pressure-sensitive touch the second wingsuit tip keeps its first two popups.</summary>
+    public void FitWingsuitTipsToTouch()
+    {
+        if (pressureTouch?.Invoke() == true || simulateForceTouchSupport || wingsuitTutorialPopups.Length < 2) return;
+        var second = wingsuitTutorialPopups[1];
+        if (second.popups.Length > 2)
+        {
+            second.popups = second.popups[..2];
+            second.followObjects = new Transform?[2];
+        }
     }
 
     public override void OnSceneLoaded(Engine.Scene.Scene scene)

@@ -93,7 +93,8 @@ public sealed class DialogBox : Singleton<DialogBox>
 
     IEnumerator ShowRoutine(DialogBoxResponse r, string t, string m, string positive, string negative, bool showCoins)
     {
-        if (isShown) Hide(nextResponseToFill);
+        // A hide already under way is waited for: a second one would end after this dialog shows and answer it.
+        if (isShown && currentHidingCoroutine is not { isRunning: true }) Hide(nextResponseToFill);
         while (isShown) yield return null;
         isShown = true;
         if (nextResponseToFill != null)
@@ -231,7 +232,12 @@ public sealed class DialogBox : Singleton<DialogBox>
     }
 
     /// <summary>Starts hiding the shown dialog; a response still open then is answered negatively.</summary>
-    public void Hide(DialogBoxResponse? dialogResponse) => currentHidingCoroutine = Runner.StartCoroutine(HideRoutine(dialogResponse));
+    public void Hide(DialogBoxResponse? dialogResponse)
+    {
+        // Once is enough: a second hide running beside the first would outlast it and close the next dialog too.
+        if (currentHidingCoroutine is { isRunning: true }) return;
+        currentHidingCoroutine = Runner.StartCoroutine(HideRoutine(dialogResponse));
+    }
 
     IEnumerator HideRoutine(DialogBoxResponse? dialogResponse)
     {

@@ -98,6 +98,27 @@ public sealed class GuiEndOfRun : Singleton<GuiEndOfRun>
         }
     }
 
+    /// <summary>A video for the run's coins again: given only for a video watched to the end, and saved at once.</summary>
+    public void ShowRewardedAdForDoublingCoins()
+    {
+        var ads = Engine.Services.RewardedVideos.service;
+        if (!ads.IsRewardedAdReady)
+        {
+            Services.ShopManager.ShowCantDisplayAdDialog();
+            return;
+        }
+        ads.ShowRewardedAd(DoubleTheRunsCoins, static () => Services.ShopManager.ShowCantDisplayAdDialog());
+    }
+
+    static void DoubleTheRunsCoins()
+    {
+        var stats = StatsManager.Instance;
+        if (!stats.Alive() || stats.currentRun.didDoubleCoins) return;
+        stats.currentRun.didDoubleCoins = true;
+        stats.statsProfile.coins += stats.currentRun.coinsCollected;
+        Services.ShopManager.SaveCoins();
+    }
+
     /// <summary>Back to the title through a fade to black and a reload of the slope.</summary>
     public void ReturnToTitle() => ChangeGameState.ApplyState(GameState.EndOfRun, false, GameState.TitleScreen, true, returnFadeTime);
 }

@@ -2,7 +2,7 @@ using Tevo.Goals;
 
 namespace Tevo.Interface;
 
-/// <summary>The settings' button that plays the tutorial again (the tutorial asks first).</summary>
+/// <summary>The replay button of the menus: asks whether to ride the tutorial again.</summary>
 public sealed class GuiResetTutorialButton : Component
 {
     public void OnClick()

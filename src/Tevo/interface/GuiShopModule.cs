@@ -125,9 +125,9 @@ public sealed class GuiShopModule : Component
         string text = string.Format("     {0}", product.price.ToString("n0", LocalisationManager.currentCulture));
         foreach (var l in price)
             if (l.Alive()) l.text = text;
-        if (afford)
-            foreach (var l in action)
-                if (l.Alive()) l.text = Text(actionKey);
+        // Short of coins the word stays too, so the button still says what a tap would buy.
+        foreach (var l in action)
+            if (l.Alive()) l.text = Text(actionKey);
     }
 
     void Complete(string actionKey)
@@ -138,6 +138,8 @@ public sealed class GuiShopModule : Component
         SetButton(false, inactiveColor, inactiveColor);
         // Nothing is left to pay for.
         foreach (var c in coinSprites) SetActive(c, false);
+        foreach (var l in price)
+            if (l.Alive()) l.text = "";
         foreach (var l in action)
             if (l.Alive()) l.text = Text(actionKey);
     }

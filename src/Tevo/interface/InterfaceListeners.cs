@@ -5,7 +5,7 @@ using Tevo.Rider;
 namespace Tevo.Interface;
 
 /// <summary>The interface listens to the subsystems below it: the chain's score messages, the crash's game-over
-/// message, a completed goal's message, the countdown out of a pause, the end of the run's badge and whether a screen transition holds the state buttons. Wired once at start-up, after each process reset.</summary>
+/// message, a completed goal's message, the countdown out of a pause, the end of the run's badge, whether a screen transition holds the state buttons and the profile the workshop sells to. Wired once at start-up, after each process reset.</summary>
 public static class InterfaceListeners
 {
     public static void Install()
@@ -18,10 +18,13 @@ public static class InterfaceListeners
         ChangeGameState.transitionsInProgress = TransitionsInProgress;
         StatsManager.runEnded -= ShowHighScoreBadge;
         StatsManager.runEnded += ShowHighScoreBadge;
+        Tevo.World.ElderManager.display = new ElderChaseDisplay();
         TutorialHints.Install();
         AtlasSwitcher.menuInitialise = InitialiseMenu;
         SaveManager.progressLoaded -= RefreshFromProfile;
         SaveManager.progressLoaded += RefreshFromProfile;
+        SaveManager.progressLoaded -= RefreshShop;
+        SaveManager.progressLoaded += RefreshShop;
     }
 
     static void InitialiseMenu()
@@ -39,6 +42,13 @@ public static class InterfaceListeners
         if (!menu.Alive()) return;
         menu.UpdateGoalList();
         menu.UpdateStatList();
+    }
+
+    // A profile loaded, replaced or reset changes what the workshop can sell.
+    static void RefreshShop()
+    {
+        var shop = GuiShop.Instance;
+        if (shop.Alive() && shop.modulesCreated) shop.UpdateProductModules();
     }
 
     static bool TransitionsInProgress()

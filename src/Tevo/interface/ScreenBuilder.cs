@@ -65,7 +65,9 @@ public static class ScreenBuilder
         nameof(GuiSpringMenuButton) => go.AddComponent<GuiSpringMenuButton>(),
         nameof(UIDragScrollViewAppleTV) => go.AddComponent<UIDragScrollViewAppleTV>(),
         nameof(PurchaseCharacterButton) => go.AddComponent<PurchaseCharacterButton>(),
+        nameof(GuiSkipTutorialButton) => go.AddComponent<GuiSkipTutorialButton>(),
         nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
+        nameof(GuiDoubleCoinsButton) => go.AddComponent<GuiDoubleCoinsButton>(),
         _ => null,
     };
 

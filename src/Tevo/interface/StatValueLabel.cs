@@ -57,6 +57,8 @@ public sealed class StatValueLabel : Component, IGuiValueLabel
         }
         var culture = LocalisationManager.currentCulture;
         string before = Affix(prefix), after = Affix(suffix);
+        // Right-to-left affixes come shaped in display order: the one read first stands at the right.
+        if (RightToLeftText.Contains(before) || RightToLeftText.Contains(after)) (before, after) = (after, before);
         bool fits = useThousandSeperator
             ? dest.TryWrite(culture, $"{before}{v:n0}{after}", out n)
             : dest.TryWrite(culture, $"{before}{v}{after}", out n);

@@ -37,6 +37,9 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     public const string ChosenLanguagePreference = "chosenLanguage";
     public const string SystemLanguagePreference = "language";
 
+    /// <summary>A language to start in instead of the detected one (by name, any case), not kept as the choice.</summary>
+    public static string? startLanguage;
+
     /// <summary>Switches the interface font to the one of a text column; the atlas switcher sets it.</summary>
     public static Action<string>? fontStep;
 
@@ -79,6 +82,12 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
         if (!detectOnStart) language = languages[0];
         else if (Preferences.store.HasKey(ChosenLanguagePreference)) language = DetectPreferedLanguage();
         else language = DetectSystemLanguage();
+        if (!string.IsNullOrEmpty(startLanguage))
+        {
+            var asked = languages.Find(l => string.Equals(l.name, startLanguage, StringComparison.OrdinalIgnoreCase));
+            if (asked != null) language = asked;
+            else Log.Warning($"[LocalisationManager] There is no language \"{startLanguage}\"; the languages are {string.Join(", ", languages.Select(l => l.name))}");
+        }
         SetLanguage(language, false);
         RecompilePlatformAssets();
     }
@@ -228,6 +237,7 @@ public sealed class LocalisationManager : Singleton<LocalisationManager>
     {
         LanguageChanged = null;
         fontStep = null;
+        startLanguage = null;
         currentCulture = CultureInfo.InvariantCulture;
         deviceLanguage = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
     }

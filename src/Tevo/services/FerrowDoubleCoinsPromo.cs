@@ -28,6 +28,8 @@ public static class FerrowDoubleCoinsPromo
         var store = Preferences.store;
         if (store.GetInt(DOUBLE_COINS_POPUP_SEEN, 0) != 0 || !DoubleCoinsPromoIsActive()) return;
         store.SetInt(DOUBLE_COINS_POPUP_SEEN, 1);
+        // Written through at once, so a start cut short after the notice does not show it again.
+        store.Save();
         var dialog = DialogBox.Instance;
         if (!dialog.Alive()) return;
         dialog.HideWhenAnswered(dialog.ShowDialog(DialogBox.Type.Dismiss, Localization.Get("double_coins_info_title") ?? "", Localization.Get("double_coins_info_text") ?? "", "OK", "Cancel", false));

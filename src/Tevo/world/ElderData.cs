@@ -21,6 +21,16 @@ public static class ElderData
         return manager.eldersEnabled;
     }
 
+    /// <summary>The rig alone, for the Elder's item template (built before the manager reads the rest).</summary>
+    public static ElderRig LoadRig(string file = CreatureData.DataFile)
+    {
+        var rig = new ElderRig();
+        if (CreatureData.Read(file) is { } root && CreatureData.Section(root, SectionName, file, out var e)
+            && DataReader.Object(e, "rig", file, out var r))
+            ReadRig(r, rig, $"{file}: elder rig");
+        return rig;
+    }
+
     /// <summary>Reads the section of a whole creature file.</summary>
     public static void Apply(ElderManager m, JsonElement root, string file)
     {

@@ -29,6 +29,8 @@ public static class ItemTemplates
             Log.Warning($"[ItemManager] {where} is not an object; left out");
             return null;
         }
+        // The Elder is a rig of sprites, not a card.
+        if (WorldDataReader.Has(e, "elder")) return ElderFigure.Build(name, ElderData.LoadRig(), GameData.Int(e, "poolSize", 1, 0, 8, where));
         if (WorldDataReader.Has(e, "llama") || WorldDataReader.Has(e, "birds")) return BuildCreature(name, e, where);
         var root = GameObject.CreateTemplate(name);
         root.tag = WorldDataReader.String(e, "tag", "Untagged", where);

@@ -15,6 +15,8 @@ public sealed class TutorialRider
     bool held, wantFlip, flipSeen;
     int lastZone = -1, lastFail = -1;
     bool jumpedHere;
+    /// <summary>Rides into the chasm instead of jumping it.</summary>
+    public bool skipChasmJump;
     public readonly List<GameState> states = new();
     public readonly List<string> hints = new();
     readonly ScoreManager.TrickPerformed onTrick;
@@ -70,7 +72,7 @@ public sealed class TutorialRider
         float x = rider.transform.position.X - zone.startPosition.X;
         if (jumpedHere || rider.currentPlayerState != Player.PlayerState.boarding || tutorial.recoveringPlayer) return;
         if (zone.name == "Flip and land flat" && x > 44f && x < 50f) { Grab(true); jumpedHere = true; }
-        else if (zone.name == "Small chasm" && x > 70f && x < 74f) { Grab(false); jumpedHere = true; }
+        else if (zone.name == "Small chasm" && !skipChasmJump && x > 70f && x < 74f) { Grab(false); jumpedHere = true; }
     }
 
     int flipHeldFrames;
