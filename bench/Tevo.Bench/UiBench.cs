@@ -58,6 +58,7 @@ public static class UiBench
         Console.WriteLine($"ui: dragging {UICamera.isDragging}");
         LongText();
         GameProcess.Reset();
+        WorkshopBench.Run();
     }
 
     /// <summary>The longest text a label lays out, in a box it must shrink into: the first layout draws every glyph

@@ -129,5 +129,6 @@ public static class WorldBench
         Console.WriteLine($"  whole frame cpu ms (loop step: camera, physics, followers, pickups): median {frameSorted[frameSorted.Length / 2]:0.0000}, p99 {frameSorted[(int)(frameSorted.Length * 0.99)]:0.0000}");
         Console.WriteLine($"  item copies: {copies} in {(pools.Alive() ? pools.itemPools.Count : 0)} pools, largest high-water mark {highWater}; pending spawns at the end {(items.Alive() ? items.spawnList.Count : 0)}");
         GameProcess.Reset();
+        WorldLlamasBirdsCase.Run();
     }
 }

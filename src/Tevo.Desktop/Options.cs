@@ -23,6 +23,7 @@ public sealed class Options
     public string? weather;
     public string? language;
     public string? powerUp;
+    public int? boost;
     /// <summary>The local calendar time the game starts at; it runs on from there.</summary>
     public DateTime? now;
 
@@ -43,6 +44,7 @@ public sealed class Options
           --weather NAME       start in this weather (a slot name of the lighting data, e.g. Rain)
           --language NAME      start in this language (a name of the language list, e.g. German), not kept as the choice
           --power-up NAME      start play with this power-up running (CoinMagnet, Hover)
+          --boost N            start play at boost level N (0 to 12), the scarf that long
           --developer          show the developer tools (the tutorial's skip button in the pause menu)
           --now TIME           set the calendar clock (local time, e.g. 2016-06-12T18:00)
           --help               show this text
@@ -136,6 +138,11 @@ public sealed class Options
                 case "--power-up":
                     o.powerUp = Next();
                     if (string.IsNullOrWhiteSpace(o.powerUp)) return (null, "--power-up needs a power-up name");
+                    break;
+                case "--boost":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int boost) || boost < 0 || boost > 12)
+                        return (null, "--boost needs a whole number from 0 to 12");
+                    o.boost = boost;
                     break;
                 case "--now":
                     if (!DateTime.TryParse(Next(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var now)

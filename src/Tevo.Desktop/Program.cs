@@ -84,6 +84,7 @@ public static class Program
         Tevo.Presentation.LightingManager.startWeather = options.weather;
         Tevo.Localisation.LocalisationManager.startLanguage = options.language;
         Tevo.World.CollectableManager.startPowerUp = options.powerUp;
+        Tevo.Rider.PlayerScarfs.startBoostLevel = options.boost;
         if (options.now is { } now)
         {
             long from = Stopwatch.GetTimestamp();

@@ -26,6 +26,7 @@ public static class GameProcess
         new(TemplateRegistry.Clear, typeof(TemplateRegistry)),
         new(Player.ClearEvents, typeof(Player)),
         new(MovementSnowboard.ClearEvents, typeof(MovementSnowboard)),
+        new(PlayerScarfs.ResetProcessState, typeof(PlayerScarfs)),
         new(ScoreManager.ResetProcessState, typeof(ScoreManager)),
         new(StatsManager.ClearEvents, typeof(StatsManager)),
         new(Goals.Goal.ResetProcessState, typeof(Goals.Goal)),

@@ -98,6 +98,29 @@ public static class FontFileCheck
         return true;
     }
 
+    /// <summary>A checked font's line height (ascent to descent, as its 'hhea' table gives them) in ems; 0 where the
+    /// tables do not say.</summary>
+    public static float LineHeightInEms(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return 0;
+        int start = U32(data, 0) == Tag("ttcf") && data.Length >= 16 ? (int)Math.Min(U32(data, 12), int.MaxValue) : 0;
+        if (start > data.Length - 12) return 0;
+        int count = U16(data, start + 4);
+        int head = -1, hhea = -1;
+        for (int i = 0; i < count && start + 28 + 16 * i <= data.Length; i++)
+        {
+            int record = start + 12 + 16 * i;
+            uint t = U32(data, record);
+            long offset = U32(data, record + 8);
+            if (t == Tag("head") && offset + 54 <= data.Length) head = (int)offset;
+            if (t == Tag("hhea") && offset + 36 <= data.Length) hhea = (int)offset;
+        }
+        if (head < 0 || hhea < 0) return 0;
+        int unitsPerEm = U16(data, head + 18);
+        short ascent = (short)U16(data, hhea + 4), descent = (short)U16(data, hhea + 6);
+        return unitsPerEm is >= 16 and <= 16384 && ascent > descent ? (ascent - descent) / (float)unitsPerEm : 0;
+    }
+
     static bool Fail(string why, out string problem)
     {
         problem = why;

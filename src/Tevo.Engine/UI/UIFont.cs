@@ -14,6 +14,13 @@ public sealed class UIFont : EngineObject
 
     readonly List<IFontSource?> sources = new();
     readonly List<string> sourcePaths = new();
+    // Each face's size asked for a pixel size: faces whose line is taller in ems (Arabic's, for its marks) are drawn
+    // larger, so that every script of a text has the same em as the interface's Latin face.
+    readonly List<float> sourceScale = new();
+
+    /// <summary>The interface's Latin face's line height in ems: a pixel size asks for this line height of it, and
+    /// for the same em of every other face.</summary>
+    public const float ReferenceLineHeightInEms = 1.362f;
     readonly Dictionary<long, UIGlyph> glyphs = new();
     /// <summary>Glyphs measured at sizes a label only tried: metrics without a place in the atlas.</summary>
     readonly Dictionary<long, UIGlyph> measured = new();
@@ -74,17 +81,20 @@ public sealed class UIFont : EngineObject
         var font = shared != null ? new UIFont(name, shared) : new UIFont(name, 512);
         font.sourcePaths.Add(path);
         font.sources.Add(null);
-        foreach (var f in fallbackPaths) { font.sourcePaths.Add(f); font.sources.Add(null); }
+        font.sourceScale.Add(1f);
+        foreach (var f in fallbackPaths) { font.sourcePaths.Add(f); font.sources.Add(null); font.sourceScale.Add(1f); }
         // A face that cannot be used gives its place, and the line metrics, to the next one.
         while (font.sources.Count > 0 && font.Source(0) == null)
         {
             font.sources.RemoveAt(0);
             font.sourcePaths.RemoveAt(0);
+            font.sourceScale.RemoveAt(0);
         }
         if (font.sources.Count == 0)
         {
             font.sourcePaths.Add("");
             font.sources.Add(new FixedFontSource());
+            font.sourceScale.Add(1f);
         }
         return font;
     }
@@ -95,6 +105,7 @@ public sealed class UIFont : EngineObject
         var font = new UIFont(name, 256);
         font.sourcePaths.Add("");
         font.sources.Add(new FixedFontSource());
+        font.sourceScale.Add(1f);
         return font;
     }
 
@@ -158,6 +169,8 @@ public sealed class UIFont : EngineObject
                 return null;
             }
             sources[index] = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(data);
+            float ems = Drawing.FontFileCheck.LineHeightInEms(data);
+            sourceScale[index] = ems > 0 ? ems / ReferenceLineHeightInEms : 1f;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
         {
@@ -174,7 +187,7 @@ public sealed class UIFont : EngineObject
         if (!metrics.TryGetValue(pixelSize, out var m))
         {
             var s = Source(0) ?? new FixedFontSource();
-            s.GetMetricsForSize(pixelSize, out int a, out int d, out int lh);
+            s.GetMetricsForSize(pixelSize * sourceScale[0], out int a, out int d, out int lh);
             m = (a, Math.Abs(d), Math.Max(lh, a + Math.Abs(d)));
             metrics[pixelSize] = m;
         }
@@ -206,7 +219,7 @@ public sealed class UIFont : EngineObject
             if (s == null) continue;
             int? id = s.GetGlyphId(codepoint);
             if (id == null || (id.Value == 0 && codepoint != 0)) continue;
-            s.GetGlyphMetrics(id.Value, pixelSize, out int adv, out int x0, out int y0, out int x1, out int y1);
+            s.GetGlyphMetrics(id.Value, pixelSize * sourceScale[i], out int adv, out int x0, out int y0, out int x1, out int y1);
             glyph.advance = adv;
             glyph.x0 = x0; glyph.y0 = y0; glyph.x1 = x1; glyph.y1 = y1;
             glyph.source = i;
@@ -233,7 +246,7 @@ public sealed class UIFont : EngineObject
     {
         if (previous.source != next.source || previous.glyphId < 0 || next.glyphId < 0) return 0;
         var s = sources[next.source];
-        return s?.GetGlyphKernAdvance(previous.glyphId, next.glyphId, pixelSize) ?? 0;
+        return s?.GetGlyphKernAdvance(previous.glyphId, next.glyphId, pixelSize * sourceScale[next.source]) ?? 0;
     }
 
     /// <summary>Forgets the glyph places of an atlas another font sharing it has since started again.</summary>
@@ -266,7 +279,7 @@ public sealed class UIFont : EngineObject
         }
         if (bitmap.Length < w * h) bitmap = new byte[w * h * 2];
         Array.Clear(bitmap, 0, w * h);
-        s.RasterizeGlyphBitmap(g.glyphId, pixelSize, bitmap, 0, w, h, w);
+        s.RasterizeGlyphBitmap(g.glyphId, pixelSize * sourceScale[g.source], bitmap, 0, w, h, w);
         var px = texture.pixels;
         for (int y = 0; y < h; y++)
         {

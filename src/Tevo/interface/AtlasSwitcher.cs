@@ -195,12 +195,17 @@ public sealed class AtlasSwitcher : Singleton<AtlasSwitcher>
         {
             languageChanged = false;
             var state = GameStateManager.currentGameState;
-            if (state is GameState.Pause or GameState.Menu) menuInitialise?.Invoke();
+            if (state is GameState.Pause or GameState.Menu)
+            {
+                if (menuInitialise != null) menuInitialise();
+                else if (GameStateManager.Instance is { } states && states.currentScreen.Alive())
+                    states.currentScreen!.gameObject.SendMessage("Initialise", null, SendMessageOptions.DontRequireReceiver);
+            }
         }
         if (resolutionMode != previousResolutionMode) ChangeResolution(resolutionMode);
     }
 
-    /// <summary>Builds the menu again after its font changed; the menu sets it.</summary>
+    /// <summary>Builds the menu again after its font changed; none tells the shown screen's controller to "Initialise".</summary>
     public static Action? menuInitialise;
 
     /// <summary>Lets go of the replaced atlases and fonts that no widget draws with any more. One that a widget (shown

@@ -17,7 +17,11 @@ public sealed class ChangeLanguage : Component
 
     public void OnClick() => StartCoroutine(ChangeLanguageWithFade(0.3f));
 
-    IEnumerator ChangeLanguageWithFade(float speed)
+    IEnumerator ChangeLanguageWithFade(float speed) => WithFade(speed, languageToSet, detect);
+
+    /// <summary>Fades to black over <paramref name="speed"/> s, selects the language (or the device's) and fades back
+    /// over 1.5 times as long after 0.3 s; all on unscaled time.</summary>
+    public static IEnumerator WithFade(float speed, int languageToSet, bool detect)
     {
         var gui = GUIManager.Instance;
         if (gui.Alive()) gui.FadeToBlack(true, speed, 0f);

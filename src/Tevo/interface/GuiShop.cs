@@ -17,6 +17,8 @@ public sealed class GuiShop : Singleton<GuiShop>
     public bool modulesCreated;
     /// <summary>The module list's visible area.</summary>
     public Vector2 listSize = new(1060f, 460f);
+    /// <summary>How far a turn of the mouse wheel scrolls the list.</summary>
+    public float scrollWheelFactor = 0.25f;
     /// <summary>From one module's middle to the next.</summary>
     public float cellHeight = 160f;
 
@@ -32,6 +34,7 @@ public sealed class GuiShop : Singleton<GuiShop>
             productScrollView.movement = UIScrollView.Movement.Vertical;
             productScrollView.dragEffect = UIScrollView.DragEffect.MomentumAndSpring;
             productScrollView.restrictWithinPanel = true;
+            productScrollView.scrollWheelFactor = scrollWheelFactor;
         }
         if (productGrid.obj.Alive() && !grid.Alive())
         {
@@ -41,8 +44,28 @@ public sealed class GuiShop : Singleton<GuiShop>
         }
     }
 
+    /// <summary>Shrunk to fit a screen narrower than the list, with this margin each side.</summary>
+    public Transform? fitToWidth;
+    public float fitMargin = 20f;
+    float fittedFor = -1f;
+
+    public override void Update()
+    {
+        var size = GUIManager.ScreenSizeUI;
+        if (size.X != fittedFor) Fit(size.X);
+    }
+
+    void Fit(float width)
+    {
+        fittedFor = width;
+        if (!fitToWidth.Alive()) return;
+        float scale = MathF.Min(1f, (width - 2f * fitMargin) / listSize.X);
+        if (scale > 0f) fitToWidth.localScale = new Vector3(scale, scale, 1f);
+    }
+
     public override void OnEnable()
     {
+        Fit(GUIManager.ScreenSizeUI.X);
         if (!modulesCreated) CreateProductModules();
         UpdateProductModules();
         ResetScroll();

@@ -66,6 +66,8 @@ public static class ScreenBuilder
         nameof(UIDragScrollViewAppleTV) => go.AddComponent<UIDragScrollViewAppleTV>(),
         nameof(PurchaseCharacterButton) => go.AddComponent<PurchaseCharacterButton>(),
         nameof(GuiSkipTutorialButton) => go.AddComponent<GuiSkipTutorialButton>(),
+        nameof(GuiLanguageSelect) => go.AddComponent<GuiLanguageSelect>(),
+        nameof(LanguageCycleButton) => go.AddComponent<LanguageCycleButton>(),
         nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
         nameof(GuiDoubleCoinsButton) => go.AddComponent<GuiDoubleCoinsButton>(),
         _ => null,
@@ -355,6 +357,7 @@ public static class ScreenBuilder
                 grid.cellWidth = Float(gridSpec, "cellWidth", 200f);
                 grid.cellHeight = Float(gridSpec, "cellHeight", 200f);
                 grid.arrangement = Named(gridSpec, "arrangement", UIGrid.Arrangement.Horizontal);
+                grid.maxPerLine = Int(gridSpec, "maxPerLine", 0);
                 grid.pivot = Named(gridSpec, "pivot", UIWidget.Pivot.Center);
                 grid.sorting = UILayoutSorting.Alphabetic;
             }

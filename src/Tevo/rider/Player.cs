@@ -490,6 +490,7 @@ public sealed class Player : Singleton<Player>
             currentPlayerState = PlayerState.wingsuit;
             if (board.Alive()) board!.enabled = false;
             if (wingsuit.Alive()) wingsuit!.enabled = true;
+            Log.Info("[Player] the wingsuit opens", this);
             ThrowBoard(Vector3.Zero, -40f, true, rotateTrans.Alive() ? -rotateTrans!.up : Vector3.Zero);
             if (rotateTrans.Alive()) Utilities.RotateToFaceDirection(rotateTrans!, currentVelocity, 0f, 0f, false);
             Pulse(0f, 10f, 1f, 0f, 0.3f);
@@ -503,7 +504,11 @@ public sealed class Player : Singleton<Player>
         }
         else
         {
-            if (wingsuit.Alive()) wingsuit!.enabled = false;
+            if (wingsuit.Alive() && wingsuit!.enabled)
+            {
+                wingsuit.enabled = false;
+                Log.Info("[Player] the wingsuit closes", this);
+            }
             if (board.Alive())
             {
                 board!.enabled = true;

@@ -22,6 +22,11 @@ public sealed class PlayerScarfs : Singleton<PlayerScarfs>
     public ScarfCustomLine[] scarfs = [];
     bool started;
 
+    /// <summary>A boost level to ride at once play is under way (a developer option).</summary>
+    public static int? startBoostLevel;
+
+    internal static void ResetProcessState() => startBoostLevel = null;
+
     public override void Start()
     {
         player ??= GetComponent<MovementSnowboard>() ?? FindFirstObjectByType<MovementSnowboard>();
@@ -35,6 +40,7 @@ public sealed class PlayerScarfs : Singleton<PlayerScarfs>
     {
         float dt = Time.deltaTime;
         if (!started || Time.timeScale <= 0f || dt <= 0f) return;
+        if (startBoostLevel is { } start) StartAt(start);
         if (!autoLength)
         {
             if (colorRequest != null) colorRequest.scale = 0f;
@@ -42,6 +48,22 @@ public sealed class PlayerScarfs : Singleton<PlayerScarfs>
         else if (player.Alive()) Step(dt, player!);
         foreach (var s in scarfs)
             if (s.Alive()) s.lengthScale = scarfLengthScale;
+    }
+
+    /// <summary>Once the rider is off the seat in play (a seat takes the boost away), the level and a scarf as long.</summary>
+    void StartAt(int level)
+    {
+        var p = Player.Instance;
+        if (Core.GameStateManager.currentGameState != Core.GameState.Gameplay || !player.Alive() || !p.Alive() ||
+            p!.currentPlayerState is Player.PlayerState.sitting or Player.PlayerState.resetting) return;
+        startBoostLevel = null;
+        var board = player!;
+        board.UpdateBoostValues(level, 0);
+        float levels = Math.Max(1, board.boostLevelsTotal);
+        scarfPrevBoostLevel = board.currentBoostLevel;
+        scarfLengthScale = scarfTargetLength = board.currentBoostLevel / levels;
+        scarfNextDropLength = (board.currentBoostLevel - 1) / levels;
+        scarfGrowing = false;
     }
 
     void Step(float dt, MovementSnowboard board)

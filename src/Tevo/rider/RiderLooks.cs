@@ -44,6 +44,7 @@ public static class RiderLooks
             suit.wingsuitScarfs = Lines(looks, "streamers", $"{file}: looks", rotate, false);
             foreach (var s in suit.wingsuitScarfs) s.enabled = false;
         }
+        Flare(rotate, withPictures);
         player.sonicBoomTrans = Boom(rotate, withPictures, out player.sonicBoomMaterial);
         player.pulse = Ring(rotate, withPictures, hasLooks && looks.TryGetProperty("pulse", out var p) && p.ValueKind == JsonValueKind.Object ? p : null,
             $"{file}: looks.pulse");
@@ -233,6 +234,20 @@ public static class RiderLooks
         go.transform.localPosition = stats.sonicBoomPosition + new Vector3(0f, 0f, EffectDepth - stats.sonicBoomPosition.Z);
         go.transform.localScale = stats.sonicBoomSize;
         return go.transform;
+    }
+
+    /// <summary>The glow's flare, behind the rider's quads.</summary>
+    static void Flare(Transform rotate, bool withPictures)
+    {
+        var go = new GameObject("Glow Flare");
+        go.transform.SetParent(rotate, false);
+        go.transform.localPosition = new Vector3(0f, 0f, -0.5f);
+        go.transform.localScale = new Vector3(3.2f, 3.2f, 1f);
+        var material = EffectMaterial("Glow Flare", ParticleArt.SoftDot, withPictures);
+        material.renderQueue = 3040;
+        material.color = new Color(0, 0, 0, 0);
+        MeshRenderer.Attach(go, Quad("Glow Flare"), material);
+        go.AddComponent<GlowFlare>().material = material;
     }
 
     /// <summary>The ring that swells from the rider at a boost and at each change of suit.</summary>

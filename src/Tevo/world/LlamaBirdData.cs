@@ -18,6 +18,8 @@ public static class LlamaBirdData
     public const int LlamaLayer = 13;
     /// <summary>A bird's trigger: only the rider's layer scares it, not the terrain, coins or llamas.</summary>
     public const int BirdLayer = 14;
+    /// <summary>A llama's pickup: the rider takes it, and a chasm's fog (on the items' layer) tells it it fell.</summary>
+    public const int LlamaPickupLayer = 15;
     /// <summary>The layer the rider's collider is on.</summary>
     public const int RiderLayer = 0;
     public const int CreatureSheetNumber = 3;
@@ -203,6 +205,7 @@ public static class LlamaBirdData
     {
         Physics2D.SetLayerCollisionMask(LlamaLayer, 1 << MeshGenerator.TerrainLayer);
         Physics2D.SetLayerCollisionMask(BirdLayer, 1 << RiderLayer);
+        Physics2D.SetLayerCollisionMask(LlamaPickupLayer, 1 << RiderLayer | 1 << ItemTemplates.ItemLayer);
     }
 
     /// <summary>A llama: its solid body on the root, the tilting part with the picture, and the pickup the rider takes.</summary>
@@ -237,7 +240,7 @@ public static class LlamaBirdData
         shadow.heightMode = SpriteShadowFlat.HeightMode.GetOwnTerrainInfo;
 
         var pickup = template ? GameObject.CreateTemplate("Pickup") : new GameObject("Pickup");
-        pickup.layer = ItemTemplates.ItemLayer;
+        pickup.layer = LlamaPickupLayer;
         pickup.transform.SetParent(root.transform, false);
         var trigger = pickup.AddComponent<CircleCollider2D>();
         trigger.isTrigger = true;

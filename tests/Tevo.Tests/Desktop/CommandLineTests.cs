@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--data-dir /tmp/d --screenshot s.png --input-script in.txt --export-sounds out", "dataDir=/tmp/d screenshot=s.png inputScript=in.txt exportSounds=out")]
     [InlineData("--frames 1 --frames 2", "frames=2")]
     [InlineData("--power-up Hover --scene ride", "powerUp=Hover scene=ride")]
+    [InlineData("--boost 12 --clock 180", "boost=12 clock=180")]
     public void A_valid_command_line_sets_exactly_its_options(string line, string expected)
     {
         var (o, error) = Options.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
@@ -28,6 +29,17 @@ public class CommandLineTests
             Assert.True(want.TryGetValue(f.Name, out var value) ? value == actual : Equals(f.GetValue(defaults), f.GetValue(o)),
                 $"{f.Name} = {actual ?? "none"}");
         }
+    }
+
+    [Theory]
+    [InlineData("2016-06-12T18:00", 2016, 6, 12, 18, 0)]
+    [InlineData("2016-06-16 00:00:00", 2016, 6, 16, 0, 0)]
+    public void The_calendar_clock_is_a_local_time(string value, int y, int mo, int d, int h, int mi)
+    {
+        var (o, error) = Options.Parse(["--now", value]);
+        Assert.Null(error);
+        Assert.Equal(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Local), o!.now);
+        Assert.Equal(DateTimeKind.Local, o.now!.Value.Kind);
     }
 
     [Fact]
@@ -53,6 +65,12 @@ public class CommandLineTests
     [InlineData("--input-script", "--input-script needs a file name")]
     [InlineData("--scene", "--scene needs a name")]
     [InlineData("--power-up", "--power-up needs a power-up name")]
+    [InlineData("--boost 13", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--boost -1", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--boost", "--boost needs a whole number from 0 to 12")]
+    [InlineData("--now", "--now needs a local date and time such as 2016-06-12T18:00")]
+    [InlineData("--now soon", "--now needs a local date and time such as 2016-06-12T18:00")]
+    [InlineData("--now 2016-13-40T10:00", "--now needs a local date and time such as 2016-06-12T18:00")]
     [InlineData("--export-sounds", "--export-sounds needs a folder")]
     [InlineData("--screenshot-at", "--screenshot-at needs a frame number of at least 1 and a file name")]
     [InlineData("--screenshot-at 0 a.png", "--screenshot-at needs a frame number of at least 1 and a file name")]

@@ -57,6 +57,20 @@ public class CoinShopTests
     }
 
     [Fact]
+    public void The_titles_workshop_button_opens_the_workshop_and_back_returns_to_the_title()
+    {
+        using var w = new ShopWorld(100);
+        var title = GuiTitleScreen.Instance!;
+        title.workshopButton!.SendMessage("OnClick");
+        w.Step(45);
+        Assert.Equal(GameState.Store, GameStateManager.currentGameState);
+        Assert.True(ShopWorld.Page.gameObject.activeInHierarchy);
+        ShopWorld.Page.GetComponent<GUIShopMenuController>()!.OnBackButtonPressed();
+        w.Step(45);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+    }
+
+    [Fact]
     public void A_consumable_of_one_is_asked_and_thanked_in_the_singular_until_two_and_each_purchase_plays_saves_then_refreshes()
     {
         using var w = new ShopWorld(600);

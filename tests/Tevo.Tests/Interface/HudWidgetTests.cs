@@ -654,6 +654,14 @@ public class ShippedHudWidgetTests
         meter.scarfLengthScale = 0.9f;
         w.Step(30);
         Assert.True(rider.wingsuitCharged);
+        // The meter's fill is the charge left between the closing length (0.5) and the charging one (0.8).
+        var fills = GuiGameplay.Instance!.wingsuitFill;
+        Assert.NotEmpty(fills);
+        meter.scarfLengthScale = 0.65f;
+        w.Step();
+        Assert.All(fills, f => Assert.Equal(0.5f, f.fillAmount, 3));
+        meter.scarfLengthScale = 0.9f;
+        w.Step();
         var area = Part("Wingsuit Meter/Touch Area");
         Assert.NotNull(area.GetComponent<ToggleWingsuit>());
         var centre = Tevo.Engine.UI.UICamera.first!.WorldToScreen(area.transform.position);

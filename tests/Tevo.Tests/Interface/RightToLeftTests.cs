@@ -102,3 +102,26 @@ public class RightToLeftTests
         Assert.Equal("-1٬234", label.processedText);
     }
 }
+
+/// <summary>A face whose line is taller in ems (Arabic's, for its marks) would come out smaller at the same pixel
+/// size: every face of a chain is drawn at the em of the interface's Latin face.</summary>
+public class FontEmTests
+{
+    [Fact]
+    public void Every_script_of_the_interface_font_has_the_same_em()
+    {
+        using var w = new TestWorld();
+        UIFont.defaultFont = null!;
+        var font = UIFont.defaultFont;
+        const int px = 40;
+        float em = px / UIFont.ReferenceLineHeightInEms;
+        Assert.True(font.GetGlyphMetrics('日', px, out var han));
+        Assert.InRange(han.advance, em - 2, em + 2);
+        Assert.True(font.GetGlyphMetrics('l', px, out var l));
+        Assert.True(font.GetGlyphMetrics('\uFE8D', px, out var alef));
+        Assert.True(font.GetGlyphMetrics('क', px, out var ka));
+        float latin = l.y1 - l.y0;
+        Assert.InRange((alef.y1 - alef.y0) / latin, 0.8f, 1.25f);
+        Assert.InRange((ka.y1 - ka.y0) / latin, 0.6f, 1.25f);
+    }
+}

@@ -59,6 +59,33 @@ public class WingsuitTests
         Assert.Equal(closing, f.player.wingsuitDeactivationLength, 5);
     }
 
+    [Fact]
+    public void Near_the_closing_length_the_suit_glow_flashes_on_and_off_each_second_and_steadies_after()
+    {
+        using var f = Owned(0.9f);
+        f.world.Step();
+        Assert.True(f.player.wingsuitCharged);
+        // Closing at 0.5, the warning runs up to 0.6: a triangle from full through dark and back over 1 s.
+        PlayerScarfs.Instance!.scarfLengthScale = 0.55f;
+        var seen = new List<(float t, float flash)>();
+        for (int i = 1; i <= 60; i++)
+        {
+            f.world.Step();
+            seen.Add((i * TestWorld.Frame, f.player.wingsuitWarningFlashScale));
+            Assert.Equal(f.player.wingsuitWarningFlashScale, PlayerColor.Instance!.globalScale);
+        }
+        Assert.Equal(0.5f, seen[14].flash, 1);
+        Assert.True(seen[29].flash < 0.05f, $"not dark half way: {seen[29].flash}");
+        Assert.True(seen[59].flash > 0.95f, $"not full after a second: {seen[59].flash}");
+        Assert.True(f.player.wingsuitCharged);
+
+        PlayerScarfs.Instance.scarfLengthScale = 0.9f;
+        f.world.StepSeconds(0.3f);
+        float steady = f.player.wingsuitWarningFlashScale;
+        f.world.StepSeconds(1f);
+        Assert.True(f.player.wingsuitWarningFlashScale >= steady && f.player.wingsuitWarningFlashScale > 0.99f);
+    }
+
     [Theory]
     // x velocity of the flight, whether a meter of 0.3 (below 0.5, upgrade 0) closes the suit on the next frames.
     [InlineData(30f, true)]

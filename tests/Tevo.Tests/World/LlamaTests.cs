@@ -172,6 +172,32 @@ public class LlamaTests
     }
 
     [Fact]
+    public void A_llama_spooked_once_runs_at_once_when_it_is_switched_on_again()
+    {
+        using var rig = new Rig(Hill(400f, -30f));
+        var l = rig.Llama(30f, Llamas.State.Standing);
+        l.ChangeState(Llamas.State.Spooked, true);
+        rig.Seconds(() => l.currentState == Llamas.State.Running, 2f);
+        l.gameObject.SetActive(false);
+        l.transform.position = new Vector3(60f, TerrainManager.GetTerrainHeight(60f) + 1.05f, 0f);
+        l.gameObject.SetActive(true);
+        Assert.Equal(Llamas.State.Running, l.currentState);
+    }
+
+    [Fact]
+    public void A_change_during_the_pause_of_a_change_for_all_cancels_the_pending_one()
+    {
+        using var rig = new Rig(Hill(400f, -30f));
+        var l = rig.Llama(30f, Llamas.State.Standing);
+        GameRandom.Seed(1);
+        Llamas.ChangeStateAll(Llamas.State.Sitting, false, true);
+        l.ChangeState(Llamas.State.Spooked, true);
+        rig.f.world.StepSeconds(0.3f);
+        Assert.NotEqual(Llamas.State.Sitting, l.currentState);
+        rig.Seconds(() => l.currentState == Llamas.State.Running, 2f);
+    }
+
+    [Fact]
     public void Idle_is_never_kept_it_becomes_standing_or_sitting_and_sets_idle()
     {
         using var rig = new Rig(Hill(400f, -30f));
@@ -288,12 +314,36 @@ public class LlamaTests
         Assert.Equal(x, l.transform.position.X, 0.01f);
     }
 
-    /// <summary>A llama's body meets the terrain only; a bird's trigger meets the rider's layer only.</summary>
+    [Fact]
+    public void The_rider_riding_into_a_llama_saves_it_and_a_llama_caught_once_counts_once()
+    {
+        using var f = new Tevo.Tests.Rider.RideFixture([Tevo.Tests.Rider.RideFixture.Straight(600f, 8f)]);
+        float x = Tevo.Tests.Rider.RideFixture.Start + 30f;
+        var go = LlamaBirdData.BuildLlama("Llama", false, Llamas.State.Standing, false);
+        go.SetActive(false);
+        go.transform.position = new Vector3(x, TerrainManager.GetTerrainHeight(x) + 1.05f, 0f);
+        go.SetActive(true);
+        var l = go.GetComponent<Llamas>()!;
+        f.PlaceOnGround(Tevo.Tests.Rider.RideFixture.Start, 20f);
+        f.world.StepUntil(() => f.player.transform.position.X > x + 4f, 600);
+        Assert.Equal(Llamas.State.Collected, l.currentState);
+        Assert.True(l.collectable!.isCollected);
+        Assert.Equal(1, f.stats.currentRun.llamasSaved);
+        f.world.StepSeconds(1f);
+        Assert.Equal(1, f.stats.currentRun.llamasSaved);
+    }
+
+    /// <summary>A llama's body meets the terrain only, its pickup the rider and the chasm fog on the items' layer; a
+    /// bird's trigger meets the rider's layer only.</summary>
     [Theory]
     [InlineData(LlamaBirdData.LlamaLayer, MeshGenerator.TerrainLayer, true)]
     [InlineData(LlamaBirdData.LlamaLayer, LlamaBirdData.RiderLayer, false)]
     [InlineData(LlamaBirdData.LlamaLayer, ItemTemplates.ItemLayer, false)]
     [InlineData(LlamaBirdData.LlamaLayer, LlamaBirdData.LlamaLayer, false)]
+    [InlineData(LlamaBirdData.LlamaPickupLayer, LlamaBirdData.RiderLayer, true)]
+    [InlineData(LlamaBirdData.LlamaPickupLayer, ItemTemplates.ItemLayer, true)]
+    [InlineData(LlamaBirdData.LlamaPickupLayer, MeshGenerator.TerrainLayer, false)]
+    [InlineData(LlamaBirdData.LlamaPickupLayer, LlamaBirdData.BirdLayer, false)]
     [InlineData(LlamaBirdData.BirdLayer, LlamaBirdData.RiderLayer, true)]
     [InlineData(LlamaBirdData.BirdLayer, MeshGenerator.TerrainLayer, false)]
     [InlineData(LlamaBirdData.BirdLayer, ItemTemplates.ItemLayer, false)]
