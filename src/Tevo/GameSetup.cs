@@ -69,6 +69,7 @@ public static class GameSetup
         Core.GameScenes.Register();
         Dev.SlopeScene.Register();
         Dev.RideScene.Register();
+        Dev.GrindScene.Register();
         Dev.ItemsScene.Register();
         Dev.SpriteScene.Register();
         Dev.InterfaceScenes.Register();

@@ -78,6 +78,8 @@ public sealed class MovementSnowboard : Component
     public float grindDistance;
     /// <summary>A grind rail lies below the rider.</summary>
     public bool aboveGrindRail;
+    /// <summary>The surface being grinded.</summary>
+    public GrindSurface? currentGrindSurface;
     public Player? player;
     public Transform? rotateTrans;
     public Rigidbody2D? thisRigidbody;
@@ -396,8 +398,22 @@ public sealed class MovementSnowboard : Component
                     if (rotateTrans.Alive())
                         Utilities.RotateToFaceDirection(rotateTrans!, new Vector3(colliderBelow.dx, colliderBelow.dy, 0f), rotateTerrainSpeed, 0f, true);
                 }
-                terrainBelow = colliderBelow;
-                terrainBelow.height = 0f;
+                // The rail has come down to the snow: the grind ends as a landing.
+                if (aboveGrindRail && terrainBelow.height <= colliderBelow.height)
+                {
+                    ChangePlayerState(Player.PlayerState.boarding);
+                    aboveGrindRail = false;
+                    Landing();
+                    var scores = ScoreManager.Instance;
+                    int n = scores.Alive() ? scores!.BankChainScore() : 0;
+                    if (n >= 1) IncreaseBoostLevel(n);
+                }
+                if (aboveGrindRail) terrainBelow = GetTerrainBelow(BoardBottom(transform.position), terrainMask, 1f);
+                else
+                {
+                    terrainBelow = colliderBelow;
+                    terrainBelow.height = 0f;
+                }
                 bool ramp = colliderBelow.obj.Alive() && colliderBelow.obj!.tag == "Ramp";
                 if (ramp && !onRamp)
                 {
@@ -422,11 +438,21 @@ public sealed class MovementSnowboard : Component
                 Log.Error($"{Time.time} - player fell through terrain", this);
                 RecoverFromFallThrough(point);
             }
-            colliderBelow = terrainBelow;
-            aboveGrindRail = false;
-            if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore(ScoreId.grindKiss, false);
-            p.wingsuitGrinded = false;
-            if (preventLandingCollision <= 0f && !p.inChasm && terrainBelow.found && colliderBelow.height <= p.currentHoverHeight)
+            var rail = p.grindLayerMask != 0 ? GetTerrainBelow(point, p.grindLayerMask, railRayHeight) : default;
+            // Armed only by a rail first seen below the board; one met from below is passed.
+            if (rail.found && rail.height > 0f) aboveGrindRail = true;
+            if (aboveGrindRail && (!rail.found || terrainBelow.height < rail.height || state == Player.PlayerState.falling ||
+                (rail.height <= 0f && !LandingAngleCheck(rail.angle))))
+                aboveGrindRail = false;
+            if (aboveGrindRail) colliderBelow = rail;
+            else
+            {
+                colliderBelow = terrainBelow;
+                if (grindDistance > 0f && grindDistance <= grindKissDistance) Player.TriggerScore(ScoreId.grindKiss, false);
+                p.wingsuitGrinded = false;
+            }
+            bool down = aboveGrindRail ? colliderBelow.height <= 0f : !p.inChasm && terrainBelow.found && colliderBelow.height <= p.currentHoverHeight;
+            if (preventLandingCollision <= 0f && down)
             {
                 Landing();
                 // Only a landing that put the body on the ground moves it on this frame, and only once.
@@ -444,8 +470,16 @@ public sealed class MovementSnowboard : Component
         p.colliderBelow = colliderBelow;
         if (rotateTrans.Alive())
         {
+            // On a rail the rider drifts to the rail's depth along it, elsewhere back to its own.
+            var target = Vector3.Zero;
+            var held = currentGrindSurface;
+            if (aboveGrindRail && held.Alive() && held!.length > 0f)
+            {
+                float along = Clamp01((transform.position.X - (held.start.X - held.length)) / held.length);
+                target.Z = held.end.Z + (held.start.Z - held.end.Z) * along;
+            }
             var local = rotateTrans!.localPosition;
-            if (local.LengthSquared() >= 1e-10f) rotateTrans.localPosition = local + (Vector3.Zero - local) * Clamp01(4f * dt);
+            if (Vector3.DistanceSquared(local, target) >= 1e-10f) rotateTrans.localPosition = local + (target - local) * Clamp01(4f * dt);
         }
     }
 
@@ -472,8 +506,29 @@ public sealed class MovementSnowboard : Component
 
     public void UpdateGrind()
     {
-        // Rails come with the grinds; without one under the board the distance stays 0.
+        var held = currentGrindSurface;
+        if (held != null && (!held.Alive() || transform.position.X > held.start.X))
+        {
+            if (held.Alive()) held.EndGrind();
+            currentGrindSurface = held = null;
+        }
         if (!aboveGrindRail) grindDistance = 0f;
+        else
+        {
+            if (held == null && colliderBelow.obj.Alive())
+            {
+                var surface = colliderBelow.obj!.GetComponent<GrindSurface>();
+                // A rail without a surface is ridden and landed on, but scores nothing.
+                if (surface == null) return;
+                currentGrindSurface = held = surface.thisSurface;
+            }
+            if (held != null && state == Player.PlayerState.grinding)
+            {
+                held.UpdateGrind(transform.position.X);
+                grindDistance += (player.Alive() ? player!.currentMagnitude : 0f) * Time.deltaTime;
+            }
+            else grindDistance = 0f;
+        }
         if (grindDistance > grindBoostDistance)
         {
             grindDistance = 0f;
@@ -614,7 +669,13 @@ public sealed class MovementSnowboard : Component
         if (st is Player.PlayerState.jumping or Player.PlayerState.flipping)
         {
             bool good = LandingAngleCheck(p.colliderBelow.angle);
-            if (good)
+            // Onto a rail: the chain waits for the snow.
+            if (aboveGrindRail)
+            {
+                ChangePlayerState(Player.PlayerState.grinding);
+                if (good) LandingStatistics(stats);
+            }
+            else if (good)
             {
                 int n = scores.Alive() ? scores.BankChainScore() : 0;
                 if (n >= 1) IncreaseBoostLevel(n);

@@ -89,7 +89,7 @@ public sealed class Player : Singleton<Player>
     public Vector3 currentPosition;
     public Vector3 previousPosition;
     public int terrainLayerMask = 1 << MeshGenerator.TerrainLayer;
-    public int grindLayerMask;
+    public int grindLayerMask = 1 << GrindSurface.GrindLayer;
     public TerrainInfo terrainBelow;
     public TerrainInfo colliderBelow;
     public bool inChasm;

@@ -103,8 +103,9 @@ public sealed class RiderSprite : Component
         sprite.lowerLeftUV = of.lowerLeftUV;
         sprite.UvDimensions = of.UvDimensions;
         sprite.autoTransformUpdate = true;
+        // Clear until something lights the rider.
+        sprite.colorTint = sprite.previousColor = new Color(0, 0, 0, 0);
         sprite.Init();
-        sprite.SetColor(new Color(0, 0, 0, 0));
         return sprite;
     }
 

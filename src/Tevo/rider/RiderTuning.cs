@@ -98,6 +98,8 @@ public static class RiderTuning
         p.chasmRescueColor = WorldDataReader.Color(s, "chasmRescueColor", p.chasmRescueColor, w);
         p.teleportEaseCurve = WorldDataReader.Enum(s, "teleportEaseCurve", p.teleportEaseCurve, w);
         p.pulseDisabled = GameData.Bool(s, "pulseDisabled", p.pulseDisabled, w);
+        // The rails and roofs lie on one layer; the ground rays add it only above a rail.
+        p.grindLayerMask = 1 << GameData.Int(s, "grindLayer", GrindSurface.GrindLayer, 0, 31, w);
     }
 
     /// <summary>A range read from the value at rest to the value at full speed or level, which may fall: [from, to].</summary>

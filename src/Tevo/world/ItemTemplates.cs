@@ -45,7 +45,9 @@ public static class ItemTemplates
         if (WorldDataReader.Has(e, "overlay")) AddOverlay(root, e.GetProperty("overlay"), where);
         int pool = GameData.Int(e, "poolSize", -1, -1, 1000, where);
         if (pool >= 0) root.AddComponent<ItemTemplate>().initPoolSize = pool;
-        if (WorldDataReader.Has(e, "collider")) AddCollider(root, e.GetProperty("collider"), where);
+        // A flat top that is ground: its collider lies on the grind layer, on an object of its own.
+        var grindTop = WorldDataReader.Has(e, "grind") && !GameData.Bool(e.GetProperty("grind"), "pole", false, where) ? GrindHolder(root) : null;
+        if (WorldDataReader.Has(e, "collider")) AddCollider(grindTop ?? root, e.GetProperty("collider"), where);
         if (WorldDataReader.Has(e, "collectable")) AddCollectable(root, e.GetProperty("collectable"), where);
         if (WorldDataReader.Has(e, "obstacle")) AddObstacle(root, e.GetProperty("obstacle"), size, where);
         if (WorldDataReader.Has(e, "rockJump")) AddRockJump(root, e.GetProperty("rockJump"), size, where);
@@ -55,6 +57,7 @@ public static class ItemTemplates
             root.AddComponent<Rigidbody2D>().gravityScale = 0f;
             root.AddComponent<Flag>().flagStat = new StatValue { type = StatValue.Type.FlagsRipped };
         }
+        if (WorldDataReader.Has(e, "grind")) AddGrind(root, grindTop, e.GetProperty("grind"), mesh, where);
         if (WorldDataReader.Has(e, "warp")) AddWarp(root, e.GetProperty("warp"), mesh, where);
         if (WorldDataReader.Has(e, "plant")) AddPlant(root, e.GetProperty("plant"), where);
         return root;
@@ -275,6 +278,70 @@ public static class ItemTemplates
         d.jumpStat = Stat(r, nameof(d.jumpStat), where);
         d.hoverStat = Stat(r, nameof(d.hoverStat), where);
         d.passedOverStat = Stat(r, nameof(d.passedOverStat), where);
+    }
+
+    /// <summary>A grindable item. A pole ("pole": true) strings a rail from its top ("top", [x, y]) to the pole
+    /// before it, with flags of the kind "flagItem"; anything else is a flat top ("mergeDistance") whose collider
+    /// moves onto the grind layer, merging with its neighbours.</summary>
+    static void AddGrind(GameObject root, GameObject? holder, JsonElement g, Mesh mesh, string where)
+    {
+        string at = where + " grind";
+        if (GameData.Bool(g, "pole", false, at))
+        {
+            var top = GameObject.CreateTemplate("Grind Point");
+            top.layer = Rider.GrindSurface.GrindLayer;
+            top.transform.SetParent(root.transform, false);
+            var offset = WorldDataReader.Vector2(g, "top", new Vector2(0f, 4f), at);
+            top.transform.localPosition = new Vector3(offset, 0f);
+            var line = top.AddComponent<LineRenderer>();
+            line.useWorldSpace = true;
+            float width = WorldDataReader.Float(g, "railWidth", 0.09f, at);
+            line.startWidth = line.endWidth = width;
+            var colour = WorldDataReader.Color(g, "railColor", new Color(60, 48, 40), at);
+            var railMaterial = new Material("Bunting rail")
+            {
+                blendMode = BlendMode.Alpha,
+                renderQueue = Material.TransparentQueue,
+                fog = true,
+                color = colour,
+                depthWrite = false,
+            };
+            line.enabled = false;
+            var edge = top.AddComponent<EdgeCollider2D>();
+            edge.isTrigger = true;
+            edge.enabled = false;
+            var surface = top.AddComponent<Rider.GrindSurface>();
+            surface.kind = Rider.GrindSurface.Kind.Bunting;
+            surface.grindTrickUpdateInterval = WorldDataReader.Float(g, "trickInterval", surface.grindTrickUpdateInterval, at);
+            surface.trickId = WorldDataReader.String(g, nameof(surface.trickId), surface.trickId, at);
+            var point = top.AddComponent<Rider.GrindPoint>();
+            point.railResolution = GameData.Int(g, nameof(point.railResolution), point.railResolution, 1, 200, at);
+            point.lineSag = WorldDataReader.Float(g, nameof(point.lineSag), point.lineSag, at);
+            point.maxConnectDistance = WorldDataReader.Float(g, nameof(point.maxConnectDistance), point.maxConnectDistance, at);
+            point.railOverlap = WorldDataReader.Float(g, nameof(point.railOverlap), point.railOverlap, at);
+            point.flagItem = WorldDataReader.String(g, nameof(point.flagItem), point.flagItem, at);
+            point.railMaterial = railMaterial;
+            line.sharedMaterial = railMaterial;
+            return;
+        }
+        var flat = (holder ?? root).AddComponent<Rider.GrindSurface>();
+        flat.autoMerge = true;
+        flat.kind = root.tag == "Roof" ? Rider.GrindSurface.Kind.Roof : Rider.GrindSurface.Kind.Bunting;
+        flat.thisMesh = mesh;
+        flat.prop = root;
+        flat.mergeDistance = GameData.Int(g, nameof(flat.mergeDistance), flat.mergeDistance, 0, 1000, at);
+        flat.autoDisable = GameData.Bool(g, nameof(flat.autoDisable), flat.autoDisable, at);
+        flat.grindTrickUpdateInterval = WorldDataReader.Float(g, "trickInterval", flat.grindTrickUpdateInterval, at);
+        flat.trickId = WorldDataReader.String(g, nameof(flat.trickId), flat.trickId, at);
+    }
+
+    static GameObject GrindHolder(GameObject root)
+    {
+        var holder = GameObject.CreateTemplate("Grind Surface");
+        holder.tag = root.tag;
+        holder.layer = Rider.GrindSurface.GrindLayer;
+        holder.transform.SetParent(root.transform, false);
+        return holder;
     }
 
     static void AddWarp(GameObject go, JsonElement w, Mesh reference, string where)

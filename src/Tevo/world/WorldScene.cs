@@ -22,6 +22,7 @@ public static class WorldScene
         var collectables = new GameObject("Collectable Manager").AddComponent<CollectableManager>();
         // The llamas' and birds' settings first: the item templates of running llamas and flocks are built from them.
         LlamaBirdData.Load();
+        new GameObject("Grind Manager").AddComponent<Rider.GrindManager>();
         ItemData.Load(items, zones, difficulty, pools, collectables);
         if (GameData.ReadJson(ItemManager.DataFile) is { } itemData) ItemEffects.BuildScene(itemData, items, ItemManager.DataFile);
         items.SetUp();
