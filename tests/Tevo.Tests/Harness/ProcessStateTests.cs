@@ -80,6 +80,7 @@ public class ProcessStateTests
         ["Tevo.Interface.ScreenBuilder.sequenceKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Interface.ScreenBuilder.componentKeys"] = "the fixed keys a layout entry is read by",
         ["Tevo.Interface.ScreenBuilder.controllerKeys"] = "the fixed keys a layout entry is read by",
+        ["Tevo.Services.ShopData.rowKeys"] = "the fixed keys a catalogue row is read by",
         ["Tevo.Core.StatProfileNew.indexByName"] = "derived from the record's field names",
         ["Tevo.Localisation.ArabicShaper.forms"] = "the fixed letter forms of the Arabic alphabet",
         ["Tevo.Presentation.Backdrop.footColours"] = "a colour derived from each picture, held weakly by it and checked against its version",
