@@ -56,9 +56,49 @@ public static class UiBench
             loop.Step(FrameTime);
         });
         Console.WriteLine($"ui: dragging {UICamera.isDragging}");
+        input.MouseUp();
+        input.NextFrame();
+        loop.Step(FrameTime);
+        Arabic(loop, input, over);
         LongText();
         GameProcess.Reset();
         WorkshopBench.Run();
+    }
+
+    /// <summary>The same screen in Arabic: every label shaped right to left in the Arabic face with its fallbacks, the
+    /// change of language timed, then idle frames and a drag as above.</summary>
+    static void Arabic(GameLoop loop, UIInjectedInput input, Vector2 over)
+    {
+        string Face(string f) => UIFont.FindDataFile("fonts/" + f) ?? f;
+        var font = UIFont.Load(Face("NotoSansArabic-Regular.ttf"), Face("NotoSans-Regular.ttf"));
+        var labels = new List<UILabel>();
+        foreach (var p in UIPanel.list)
+            foreach (var w in p.widgetList)
+                if (w is UILabel l) labels.Add(l);
+        var texts = new string[labels.Count];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = Tevo.Localisation.ArabicShaper.Shape($"الصف {i + 1}: الإعدادات والقيم {(i * 37 % 1000)}");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        UIFont.defaultFont.replacement = font;
+        for (int i = 0; i < labels.Count; i++) labels[i].text = texts[i];
+        loop.Step(FrameTime);
+        Console.WriteLine($"ui: {labels.Count} labels switched to Arabic and laid out in one frame: {watch.Elapsed.TotalMilliseconds:0.0} ms");
+        FrameStats.Measure("ui: whole frames in Arabic, nothing changing", WarmupFrames, MeasuredFrames, () => loop.Step(FrameTime));
+        input.MoveMouse(over);
+        input.MouseDown();
+        input.NextFrame();
+        loop.Step(FrameTime);
+        int step = 0;
+        FrameStats.Measure("ui: whole frames in Arabic with a drag in progress", WarmupFrames, MeasuredFrames, () =>
+        {
+            input.MoveMouse(over + new Vector2(0, (step++ & 1) == 0 ? 12 : 0));
+            input.NextFrame();
+            loop.Step(FrameTime);
+        });
+        input.MouseUp();
+        input.NextFrame();
+        loop.Step(FrameTime);
+        UIFont.defaultFont.replacement = null;
     }
 
     /// <summary>The longest text a label lays out, in a box it must shrink into: the first layout draws every glyph

@@ -109,7 +109,8 @@ public class ShopServicesTests
         RewardedVideos.service = ads;
         w.OpenShop();
         var shop = ShopWorld.Shop;
-        shop.StartCoroutine(shop.WatchVideoForCoinsPrompt(ShopManager.PromptContext.UserInitiated, -1, null));
+        var button = new GameObject("Video Button").AddComponent<WatchVideoForCoinsButton>();
+        button.OnClick();
         w.UntilDialog();
         Assert.Equal(DialogBox.Type.RewardedAdPrompt, Dialog.shownType);
         Assert.Equal("Watch a short video to earn 500 coins.", Dialog.message);
@@ -117,7 +118,7 @@ public class ShopServicesTests
         w.Step(5);
         Assert.True(shop.disableUI);
         Assert.Equal(1, ads.shown);
-        shop.StartCoroutine(shop.WatchVideoForCoinsPrompt(ShopManager.PromptContext.UserInitiated, -1, null));
+        button.OnClick();
         w.Step(40);
         Assert.Equal(1, ads.shown);
 
