@@ -15,7 +15,7 @@ public static class Program
         ("art", ArtBench.Run),
         ("ui", UiBench.Run),
         ("ride", RideBench.Run),
-        ("run", RunBench.Run),
+        ("run", static () => { RunBench.Run(); TutorialRunBench.Run(); }),
     };
 
     public static int Main(string[] args)

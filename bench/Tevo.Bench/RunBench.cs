@@ -234,7 +234,7 @@ public static class RunBench
 
     /// <summary>The rescue flight the game gives a rider out of a chasm, here also onto the slope a little ahead
     /// of a crash, so the run rides on from where it ended.</summary>
-    static void Continue(Player p)
+    internal static void Continue(Player p)
     {
         if (p.inChasm)
         {
@@ -248,7 +248,7 @@ public static class RunBench
 
     /// <summary>Jumps every second or two on the ground; in the air holds Space to flip while high and rising or
     /// falling slowly, and lets go early enough to unwind for the landing.</summary>
-    static void Pilot(Player p, MovementSnowboard board, ref float nextJump, ref int jumps)
+    internal static void Pilot(Player p, MovementSnowboard board, ref float nextJump, ref int jumps)
     {
         if (GameStateManager.currentGameState != GameState.Gameplay)
         {
@@ -283,7 +283,7 @@ public static class RunBench
         held = key;
     }
 
-    static void Release()
+    internal static void Release()
     {
         if (held == Key.None) return;
         InputSystem.queue.Enqueue(InputEvent.KeyUp(held));

@@ -220,6 +220,7 @@ public static class TutorialData
             showDelay = DataReader.Float(e, "showDelay", 0f, 0f, 60f, where),
             slowsTime = DataReader.Bool(e, "slowsTime", false, where),
             onShow = DataReader.Enum(e, "onShow", TutorialPopup.OnShow.None, where),
+            hideOnLanding = DataReader.Bool(e, "hideOnLanding", false, where),
         };
         if (p.message.Length == 0)
         {

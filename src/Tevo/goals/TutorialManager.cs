@@ -50,6 +50,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public static Func<TutorialPopup, Transform?, TutorialPopup.Dismiss, Component?, int, Component?>? showPopup;
     /// <summary>The popup has scaled in past nothing. Set by the interface.</summary>
     public static Func<Component, bool>? popupShowing;
+    /// <summary>Hides a popup shown for this hint, if it still shows it. Set by the interface.</summary>
+    public static Action<Component, TutorialPopup>? hidePopup;
     /// <summary>Shows or hides the in-run distance. Set by the interface.</summary>
     public static Action<bool>? showDistance;
     /// <summary>Plays the score display's first animation. Set by the interface.</summary>
@@ -62,6 +64,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public float startX;
 
     Action? updateStep, teleportDone;
+    /// <summary>The hints shown lately, so a retry popup or a landing can take them away.</summary>
+    readonly List<(Component popup, TutorialPopup hint)> shownHints = new(8);
     ScoreManager.TrickPerformed? trickHandler;
     Action<bool>? landHandler;
     bool subscribed;
@@ -86,6 +90,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         pressureTouch = null;
         showPopup = null;
         popupShowing = null;
+        hidePopup = null;
         showDistance = null;
         showScore = null;
         askConfirm = null;
@@ -287,7 +292,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 }
                 else Log.Warning("[Tutorial] No slope ahead of the rider to lift it onto", this);
             }
-            else retryPopup = showPopup?.Invoke(resetPopupCrash, null, TutorialPopup.Dismiss.SendClick, null, 0);
+            else
+            {
+                HideHints(false);
+                retryPopup = showPopup?.Invoke(resetPopupCrash, null, TutorialPopup.Dismiss.SendClick, null, 0);
+            }
         }
         // Until the popup has scaled in; with no popup coming (no interface, a refused lift) there is nothing to wait for.
         for (int frames = 0; ; frames++)
@@ -331,6 +340,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public void PlayerLand(bool success)
     {
+        HideHints(true);
         var zone = currentZone;
         if (zone == null) return;
         foreach (var g in zone.goals)
@@ -352,6 +362,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             var player = Player.Instance;
             if (player.Alive() && player.snowboard.Alive()) player.snowboard!.preventJump = 100f;
         }
+        HideHints(false);
         retryPopup = showPopup?.Invoke(resetPopupChasm, null, TutorialPopup.Dismiss.Nothing, null, 0);
     }
 
@@ -405,6 +416,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     public Component? ShowPopup(TutorialPopup popup, Transform? follow, TutorialPopup.Dismiss dismiss, Component? stepReceiver, int nextStep)
     {
         var shown = showPopup?.Invoke(popup, follow, dismiss, stepReceiver, nextStep);
+        if (shown != null)
+        {
+            if (shownHints.Count == shownHints.Capacity) shownHints.RemoveAt(0);
+            shownHints.Add((shown, popup));
+        }
         switch (popup.onShow)
         {
             case TutorialPopup.OnShow.EnableJump: EnableJump(); break;
@@ -412,6 +428,18 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             case TutorialPopup.OnShow.WingsuitTutorialEnd: WingsuitTutorialEnd(); break;
         }
         return shown;
+    }
+
+    /// <summary>Takes away the hints still out (all, or those about the jump just landed).</summary>
+    void HideHints(bool landedOnly)
+    {
+        for (int i = shownHints.Count - 1; i >= 0; i--)
+        {
+            var (popup, hint) = shownHints[i];
+            if (landedOnly && !hint.hideOnLanding) continue;
+            if (popup.Alive()) hidePopup?.Invoke(popup, hint);
+            shownHints.RemoveAt(i);
+        }
     }
 
     public void EnableJump() => preventJump = false;

@@ -27,4 +27,6 @@ public sealed class TutorialPopup
     public float showDelay;
     public bool slowsTime;
     public OnShow onShow;
+    /// <summary>The hint is about the jump in the air: it goes at the landing.</summary>
+    public bool hideOnLanding;
 }

@@ -10,6 +10,7 @@ public static class TutorialHints
     {
         TutorialManager.showPopup = Show;
         TutorialManager.popupShowing = Showing;
+        TutorialManager.hidePopup = Hide;
         TutorialManager.showDistance = ShowDistance;
         TutorialManager.showScore = ShowScore;
         TutorialManager.askConfirm = AskConfirm;
@@ -49,6 +50,12 @@ public static class TutorialHints
         popup.tutorialEvent = stepReceiver;
         popup.nextStep = nextStep;
         return popup;
+    }
+
+    /// <summary>Pooled popups are handed out again: only the one still showing this hint goes.</summary>
+    static void Hide(Component popup, TutorialPopup hint)
+    {
+        if (popup is PopupNotification p && p.gameObject.activeSelf && p.settings != null && p.settings.message == hint.message) p.Hide(true);
     }
 
     static bool Showing(Component popup) => popup.Alive() && popup.transform.localScale.LengthSquared() >= 1e-10f;

@@ -370,6 +370,27 @@ public class TutorialTests
         Assert.True(Tutorial.tutorialActive);
     }
 
+    [Fact]
+    public void What_waits_for_the_tutorial_is_switched_on_once_it_is_complete()
+    {
+        using var w = IntoTutorial();
+        var waiting = new GameObject("waits");
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var part = waiting.AddComponent<Tevo.Goals.PopupTriggerStep>();
+        part.enabled = false;
+        var gate = waiting.AddComponent<ActivateOnTutorialComplete>();
+        gate.objects = [hidden];
+        gate.components = [part];
+        w.Step(3);
+        Assert.False(hidden.activeSelf);
+        Assert.False(part.enabled);
+        Tutorial.TutorialEnd();
+        w.Step();
+        Assert.True(hidden.activeSelf);
+        Assert.True(part.enabled);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
