@@ -75,6 +75,7 @@ public static class GameSetup
         Dev.InterfaceScenes.Register();
         Dev.LevelUpScenes.Register();
         Dev.PopupNotificationScene.Register();
+        Dev.CreaturesScene.Register();
         Dev.TutorialScene.Register();
     }
 

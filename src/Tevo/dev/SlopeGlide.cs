@@ -63,6 +63,9 @@ public sealed class SlopeGlide : Component
         {
             player!.speedScale = speedLimit.max > speedLimit.min ? Math.Clamp((speed - speedLimit.min) / (speedLimit.max - speedLimit.min), 0f, 1f) : 0f;
             player.heightFromTerrain = 0f;
+            player.currentVelocity = new Vector3(speed * ground.dx, speed * ground.dy, 0f);
+            player.terrainBelow = ground;
+            player.terrainBelow.height = 0f;
             player.currentPlayerState = Player.PlayerState.boarding;
         }
     }

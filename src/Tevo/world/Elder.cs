@@ -380,13 +380,8 @@ public sealed class Elder : Component
         }
     }
 
-    /// <summary>Switches off what holds the Elder (the sequence's copy), or the Elder itself when nothing does.</summary>
-    void DeactivateContainer()
-    {
-        var parent = transform.parent;
-        if (parent != null && parent.GetComponent<ItemPoolManager>() == null && parent.parent != null) parent.gameObject.SetActive(false);
-        else gameObject.SetActive(false);
-    }
+    /// <summary>Switches off the sequence's copy that is the Elder, back into its pool.</summary>
+    void DeactivateContainer() => gameObject.SetActive(false);
 
     /// <summary>True when the chase ended this frame.</summary>
     bool EscapeChecks()

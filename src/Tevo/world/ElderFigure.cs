@@ -6,7 +6,7 @@ using Tevo.Presentation.Art;
 
 namespace Tevo.World;
 
-/// <summary>Builds the Elder's item template from its rig: a container holding the Elder with its wake zone, the
+/// <summary>Builds the Elder's item template from its rig: the Elder with its wake zone, the
 /// sleeping figure beside its standing llama, and the running figure (the llama, the hunched body with its head and
 /// flag, the arm with the stick, the stick's catch box and its trail) on the creature sheet.</summary>
 public static class ElderFigure
@@ -20,16 +20,16 @@ public static class ElderFigure
 
     public static void ApplyLayers() => Physics2D.SetLayerCollisionMask(ElderLayer, 1 << RiderLayer);
 
-    /// <summary>The template; its root is the container the Elder switches off once it is done.</summary>
+    /// <summary>The template. The Elder is its root, so the pooled copy moves with the chase (the pools put a copy
+    /// away by where it is) and is the container the Elder switches off once it is done.</summary>
     public static GameObject Build(string name, ElderRig rig, int poolSize)
     {
         ApplyLayers();
         var root = GameObject.CreateTemplate(name);
-        root.layer = ItemTemplates.ItemLayer;
+        root.layer = ElderLayer;
         root.AddComponent<ItemTemplate>().initPoolSize = poolSize;
 
-        var elderObj = Child("Elder", root.transform, Vector2.Zero);
-        elderObj.layer = ElderLayer;
+        var elderObj = root;
         var elder = elderObj.AddComponent<Elder>();
         var wake = elderObj.AddComponent<BoxCollider2D>();
         wake.isTrigger = true;
@@ -51,11 +51,15 @@ public static class ElderFigure
         var headSprite = AddSprite(head, "Elder/Head", rig.headSize, false);
         var flagObj = Child("Flag", body.transform, rig.flagOffset);
         var flagSprite = AddSprite(flagObj, "Elder/Flag", rig.flagSize, false);
-        // The arm turns about the shoulder and the stick about the hand, so each sprite hangs below its pivot.
+        // The arm turns about the shoulder and the stick about the hand. At rest both point up from their pivot, so a
+        // positive angle winds the stick back over the Elder's head and a negative one brings it down ahead of it; the
+        // pictures are drawn hanging, so they are turned over.
         var arm = Child("Arm", body.transform, rig.armOffset);
-        var armSprite = Part("Arm Sprite", arm.transform, new Vector2(0f, -rig.armSize.Y * 0.5f), rig.armSize, "Elder/Arm", false);
-        var stick = Child("Stick", arm.transform, rig.stickOffset);
-        var stickSprite = Part("Stick Sprite", stick.transform, new Vector2(0f, -rig.stickSize.Y * 0.4f), rig.stickSize, "Elder/Stick", false);
+        var armSprite = Part("Arm Sprite", arm.transform, new Vector2(0f, rig.armSize.Y * 0.41f), rig.armSize, "Elder/Arm", false);
+        armSprite.transform.localRotation = Transform.FromZ(180f);
+        var stick = Child("Stick", arm.transform, new Vector2(rig.stickOffset.X, -rig.stickOffset.Y));
+        var stickSprite = Part("Stick Sprite", stick.transform, new Vector2(0f, rig.stickSize.Y * 0.46f), rig.stickSize, "Elder/Stick", false);
+        stickSprite.transform.localRotation = Transform.FromZ(180f);
 
         var catchBox = Child("Stick Collider", stick.transform, Vector2.Zero);
         catchBox.tag = StickTag;
@@ -63,11 +67,11 @@ public static class ElderFigure
         var box = catchBox.AddComponent<BoxCollider2D>();
         box.isTrigger = true;
         box.size = rig.stickColliderSize;
-        box.offset = new Vector2(0f, -rig.stickColliderSize.Y * 0.5f);
+        box.offset = new Vector2(0f, rig.stickColliderSize.Y * 0.5f);
         catchBox.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         catchBox.SetActive(false);
 
-        var trailObj = Child("Stick Trail", stick.transform, new Vector2(0f, -rig.stickSize.Y * 0.8f));
+        var trailObj = Child("Stick Trail", stick.transform, new Vector2(0f, rig.stickSize.Y * 0.8f));
         var trail = trailObj.AddComponent<TrailRenderer>();
         trail.time = 0f;
         trail.startWidth = 0.45f;

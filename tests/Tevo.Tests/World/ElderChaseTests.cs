@@ -19,7 +19,7 @@ public class ElderChaseTests
     {
         using var w = new ElderWorld(seed: 5);
         var elder = w.PlaceElder(150f);
-        var container = elder.transform.parent!.gameObject;
+        var container = elder.gameObject;
         // As the manager's insertion leaves it: random chasms held back until 600.
         w.elders.elderActive = true;
         w.elders.nextChasm = 600f;
@@ -96,7 +96,7 @@ public class ElderChaseTests
         using var w = new ElderWorld(riderX: 40f, riderSpeed: 0f);
         GameStateManager.currentGameState = state;
         var elder = w.PlaceElder(150f);
-        var container = elder.transform.parent!.gameObject;
+        var container = elder.gameObject;
         // The rider passes far above the wake zone.
         w.ghost.heightAboveSnow = 40f;
         w.ghost.x = 150f + elder.difficulty.loseDistance - 1f;
@@ -131,7 +131,7 @@ public class ElderChaseTests
         if (state != Elder.State.sleeping) elder.ChangeState(Elder.State.alarmed);
         if (state == Elder.State.chasing) elder.ChangeState(Elder.State.chasing);
         int alerts = w.Played("ElderAlert");
-        elder.transform.parent!.gameObject.SetActive(false);
+        elder.gameObject.SetActive(false);
         Assert.False(w.elders.elderActive);
         Assert.False(w.elders.elderChasing);
         Assert.Equal(0f, w.elders.nextChasm);

@@ -93,7 +93,7 @@ public sealed class ElderWorld : IDisposable
         Assert.True(kind >= 0, "the shipped items have no Elder");
         float y = TerrainManager.TryGetTerrainHeight(x, out float h, out _) ? h : 0f;
         var copy = pools.SpawnItem(kind, 0, new Vector3(x, y, 2f), Quaternion.Identity, true, false, false)!;
-        return copy.GetComponentInChildren<Elder>()!;
+        return copy.GetComponent<Elder>()!;
     }
 
     public void Dispose()
