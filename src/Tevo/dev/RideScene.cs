@@ -6,7 +6,7 @@ namespace Tevo.Dev;
 
 /// <summary>The developer scene "ride": the main scene's managers and the generated slope with the rider on it,
 /// ridden with the jump button; a crash ends the ride and a key press starts it again. It logs where the
-/// rider is on screen at frames 300 and 480.</summary>
+/// rider is on screen at frames 300, 365 and 480.</summary>
 public static class RideScene
 {
     public const string SceneName = "ride";
@@ -23,7 +23,7 @@ public static class RideScene
         flow.player = RiderBuilder.Build(new Vector3(flow.startX, 0f, 0f));
         var probe = flow.gameObject.AddComponent<OnScreenProbe>();
         probe.what = "[Ride] rider";
-        probe.logFrames = [300, 480];
+        probe.logFrames = [300, 365, 480];
         probe.target = flow.player.rotateTrans ?? flow.player.transform;
     }
 }

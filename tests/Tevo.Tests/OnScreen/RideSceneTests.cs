@@ -10,7 +10,7 @@ namespace Tevo.Tests.OnScreen;
 public class RideSceneTests
 {
     /// <summary>The rider on the snow, and just after it has taken a row of coins.</summary>
-    const int RideFrame = 300, CoinsFrame = 480;
+    const int RideFrame = 300, CoinsFrame = 365;
 
     static readonly GameShots ride = new("ride", [RideFrame, CoinsFrame], dir => ["--scene", "ride", "--seed", "7", "--data-dir", dir]);
 
@@ -22,7 +22,7 @@ public class RideSceneTests
 
     /// <summary>The picture of the frame, where the camera shows the rider (the picture's rows run downwards), and the
     /// box of the rider's dark coat: the dark pixels near that point only.</summary>
-    static (ImageResult img, int rx, int ry, (int minX, int minY, int maxX, int maxY) coat) Rider(int frame)
+    static (ImageResult img, int rx, int ry) RiderPoint(int frame)
     {
         var run = ride.result;
         Assert.DoesNotContain("Exception", run.stdout);
@@ -33,6 +33,12 @@ public class RideSceneTests
         int ry = img.Height - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.InRange(rx, 0, img.Width - 1);
         Assert.InRange(ry, 0, img.Height - 1);
+        return (img, rx, ry);
+    }
+
+    static (ImageResult img, int rx, int ry, (int minX, int minY, int maxX, int maxY) coat) Rider(int frame)
+    {
+        var (img, rx, ry) = RiderPoint(frame);
         const int half = 40;
         int n = 0, minX = img.Width, maxX = -1, minY = img.Height, maxY = -1;
         for (int y = Math.Max(0, ry - half); y < Math.Min(img.Height, ry + half); y++)
@@ -63,21 +69,22 @@ public class RideSceneTests
         Assert.True(sky.b > sky.r + 60, $"the top of the picture is not sky: {sky}");
     }
 
-    /// <summary>At frame 480 the rider has just taken a row of coins: each left a golden sparkle on the line the rider
-    /// came down, behind it, where no coin is left.</summary>
+    /// <summary>Just after the rider has taken a row of coins each has left a golden sparkle on the line the rider
+    /// came down, behind it, where no coin is left. The rider glows gold meanwhile, so it is found by where the scene
+    /// says it is rather than by its dark coat.</summary>
     [OnScreenFact]
     public void Coins_taken_leave_a_golden_sparkle_behind_the_rider()
     {
-        var (img, _, _, coat) = Rider(CoinsFrame);
+        var (img, rx, ry) = RiderPoint(CoinsFrame);
         int w = img.Width, h = img.Height;
         int gold = 0;
-        for (int y = Math.Max(0, coat.minY - 120); y < Math.Min(h, coat.maxY + 10); y++)
-            for (int x = Math.Max(0, coat.minX - 200); x < coat.minX; x++)
+        for (int y = Math.Max(0, ry - 150); y < Math.Min(h, ry + 30); y++)
+            for (int x = Math.Max(0, rx - 220); x < rx - 20; x++)
             {
                 int i = (y * w + x) * 4;
                 int red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];
                 if (red > 200 && green is > 150 and < 240 && blue < 150 && red - blue > 90) gold++;
             }
-        Assert.True(gold > 100, $"{gold} golden pixels behind the rider at ({coat.minX}, {coat.minY})");
+        Assert.True(gold > 100, $"{gold} golden pixels behind the rider at ({rx}, {ry})");
     }
 }
