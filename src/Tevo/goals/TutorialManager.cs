@@ -309,7 +309,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             yield return null;
         }
         if (board.Alive()) board!.preventJump = 0f;
-        while (player.Alive() && player.currentPlayerState != Player.PlayerState.boarding) yield return null;
+        // Down again before riding on (the tap's jump went into the chasm): this recovery gives way to a new one.
+        bool roseUp = false;
+        while (player.Alive() && player.currentPlayerState != Player.PlayerState.boarding)
+        {
+            bool down = player.currentPlayerState is Player.PlayerState.falling or Player.PlayerState.sitting;
+            if (!down) roseUp = true;
+            else if (roseUp) break;
+            yield return null;
+        }
         recoveringPlayer = false;
     }
 

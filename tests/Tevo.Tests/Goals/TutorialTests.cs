@@ -189,7 +189,13 @@ public class TutorialTests
         Assert.Same(popup, Tutorial.retryPopup);
         Assert.True(board.preventJump <= 0f);
         w.Tap(Key.Space);
+        w.StepUntil(() => rider.currentPlayerState is Player.PlayerState.jumping or Player.PlayerState.flipping, 60);
+        // Down again before the board is on the snow (as a jump into a chasm would be): a new recovery takes over.
+        board.Crash(Vector3.Zero, false, false);
+        w.StepUntil(() => TutorialRider.WaitingPopup() != null && Tutorial.recoveringPlayer, 180);
+        w.Tap(Key.Space);
         w.StepUntil(() => rider.currentPlayerState == Player.PlayerState.boarding, 300);
+        w.Step();
         Assert.False(Tutorial.recoveringPlayer);
         Assert.Equal(GameState.Gameplay, RunFlowWorld.State);
     }
