@@ -50,7 +50,7 @@ public static class GameProcess
         new(Goals.GoalXml.ResetProcessState, typeof(Goals.GoalXml)),
         new(Goals.TutorialManager.ResetProcessState, typeof(Goals.TutorialManager)),
         new(InterfaceState.ResetProcessState, typeof(Localization), typeof(LocalisationManager), typeof(GUIManager), typeof(GuiAnchor),
-            typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper)),
+            typeof(InterfaceTemplates), typeof(AtlasSwitcher), typeof(InterfaceResources), typeof(ArabicShaper), typeof(GuiPauseMenu)),
     };
 
     /// <summary>The engine's reset, then the game's statics, then what the game tells the engine at start-up.</summary>

@@ -50,6 +50,8 @@ public sealed class UICamera : Component
     public static event Action? onSchemeChange;
 
     static ControlScheme scheme = ControlScheme.Mouse;
+    /// <summary>The arrow keys moved the focus since the pointer was last used.</summary>
+    static bool keyFocus;
     static GameObject? hovered;
     static GameObject? selected;
     static readonly UITouch[] mouse = { new() { fingerId = -1 }, new() { fingerId = -2 }, new() { fingerId = -3 } };
@@ -239,6 +241,7 @@ public sealed class UICamera : Component
         onCustomInput = null;
         onSchemeChange = null;
         scheme = ControlScheme.Mouse;
+        keyFocus = false;
         hovered = selected = null;
         modalRoot = null;
         foreach (var m in mouse) m.Reset();
@@ -359,6 +362,7 @@ public sealed class UICamera : Component
         bool anyHeld = s.mouseHeld[0] || s.mouseHeld[1] || s.mouseHeld[2];
         if ((anyPress || moved && delta.Length() > 1f) && scheme != ControlScheme.Mouse && !(scheme == ControlScheme.Touch && !anyPress && !moved))
             currentScheme = ControlScheme.Mouse;
+        if (anyPress || moved && delta.Length() > 1f) keyFocus = false;
 
         var hit = Raycast(pos);
         if (hit != null) isOverUI = true;
@@ -383,7 +387,7 @@ public sealed class UICamera : Component
         }
 
         // The pointer's hover; the controller keeps its focus until the mouse is used.
-        if (!anyHeld && scheme == ControlScheme.Mouse && hovered != hit)
+        if (!anyHeld && scheme == ControlScheme.Mouse && hovered != hit && !keyFocus)
         {
             var old = hovered;
             currentTouch = m0;
@@ -474,6 +478,7 @@ public sealed class UICamera : Component
             else if (s.keyPressed[(int)KeyCode.LeftArrow]) nav = KeyCode.LeftArrow;
             else if (s.keyPressed[(int)KeyCode.RightArrow]) nav = KeyCode.RightArrow;
         }
+        bool fromKeys = nav != KeyCode.None;
         if (pad && nav == KeyCode.None)
         {
             if (s.padPressed[(int)UIPadButton.Up]) nav = KeyCode.UpArrow;
@@ -483,9 +488,13 @@ public sealed class UICamera : Component
         }
         if (nav != KeyCode.None)
         {
-            currentScheme = ControlScheme.Controller;
+            // The arrow keys move the focus as the pad does, but the player is still at the keyboard: its texts
+            // stay, and the pointer's hover waits until the pointer is used again.
+            if (fromKeys && scheme != ControlScheme.Controller) keyFocus = true;
+            else currentScheme = ControlScheme.Controller;
             var h = hoveredObject;
-            if (h == null || !h.activeInHierarchy) hoveredObject = controllerNavigationObject;
+            // What the pointer rests on may be no choice at all (a drag area): the arrows start from the first choice.
+            if (h == null || !h.activeInHierarchy || h.GetComponent<UIKeyNavigation>() == null) hoveredObject = controllerNavigationObject;
             else Notify(h, "OnNavigate", nav);
         }
 

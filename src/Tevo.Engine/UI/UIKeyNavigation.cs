@@ -22,7 +22,13 @@ public sealed class UIKeyNavigation : Component
         {
             if (!enabled || !gameObject.activeInHierarchy || UICamera.OutsideModal(gameObject)) return false;
             var box = gameObject.GetComponent<UIBoxCollider>();
-            return box == null || box.enabled;
+            if (box != null && !box.enabled) return false;
+            // A widget clipped out of its scroll view cannot be seen, so the focus cannot go there.
+            var widget = gameObject.GetComponent<UIWidget>();
+            var panel = widget != null ? widget.panel : null;
+            if (widget == null || panel == null) return true;
+            widget.GetWorldRect(out var a, out var b);
+            return panel.IsVisible(new Vector3((a + b) * 0.5f, 0f));
         }
     }
 

@@ -586,7 +586,7 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     public static GuiScreen? GetScreenForState(GameState state)
     {
         foreach (var screen in guiScreens)
-            if (screen.Alive() && screen.associatedState == state) return screen;
+            if (screen.Alive() && screen.Serves(state)) return screen;
         return null;
     }
 

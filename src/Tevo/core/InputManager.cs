@@ -112,6 +112,8 @@ public sealed class InputManager : Singleton<InputManager>
         if (ui != null)
         {
             ui.submitKey1 = JumpKeySubmits(GameStateManager.currentGameState) ? KeyCode.Space : KeyCode.None;
+            // In a run Enter has nothing to choose: it would press the display's pause button, its first choice.
+            ui.submitKey0 = GameStateManager.currentGameState == GameState.Gameplay ? KeyCode.None : KeyCode.Return;
             // In a run the pad's first button is the jump alone, wherever the focus rests.
             ui.useControllerSubmit = GameStateManager.currentGameState != GameState.Gameplay;
         }
@@ -209,11 +211,17 @@ public sealed class InputManager : Singleton<InputManager>
         return shown.activeInHierarchy;
     }
 
-    /// <summary>Pages the pause menu; the menu's pages come with the menu itself, so only the sound answers yet.</summary>
+    /// <summary>Pages the menu: the pad's shoulder buttons and triggers, or Page Up and Page Down (Q and E) on the keyboard.</summary>
     void Paging(GamePadDevice device)
     {
-        if (device.WasPressed(PadControl.LeftTrigger) || device.WasPressed(PadControl.LeftBumper)) Play(onNavigateSound);
-        if (device.WasPressed(PadControl.RightTrigger) || device.WasPressed(PadControl.RightBumper)) Play(onNavigateSound);
+        var menu = GuiPauseMenu.Instance;
+        if (!menu.Alive() || !menu.isActiveAndEnabled || TransitionsInProgress || DialogOpen(out _)) return;
+        bool previous = device.WasPressed(PadControl.LeftTrigger) || device.WasPressed(PadControl.LeftBumper) || KeyboardInput.GetKeyDown(Key.PageUp) || KeyboardInput.GetKeyDown(Key.Q);
+        bool next = device.WasPressed(PadControl.RightTrigger) || device.WasPressed(PadControl.RightBumper) || KeyboardInput.GetKeyDown(Key.PageDown) || KeyboardInput.GetKeyDown(Key.E);
+        int before = menu.currentPage;
+        if (previous) menu.PreviousPage();
+        else if (next) menu.NextPage();
+        if (menu.currentPage != before) Play(onNavigateSound);
     }
 
     void BackBlock(GameStateManager? states)

@@ -10,7 +10,7 @@ namespace Tevo.Dev;
 /// second, the workshop, or a run whose chain of three tricks is shown and then banked.</summary>
 public sealed class InterfaceSceneDriver : Component
 {
-    public enum Mode { Title, Dialog, ScoreMessages, Shop }
+    public enum Mode { Title, Dialog, ScoreMessages, Shop, Menu, PauseMenu, Characters }
 
     public Mode mode;
     double start = -1, t;
@@ -38,6 +38,23 @@ public sealed class InterfaceSceneDriver : Component
         {
             s.WaitUntil("0.8 s on the title", () => t >= 0.8)
                 .Step("a confirm dialog", ShowDialog);
+        }
+        else if (mode == Mode.Menu)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into the menu", () => states!.ChangeGameState(GameState.Menu, 0f));
+        }
+        else if (mode == Mode.Characters)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into the rider select", () => states!.ChangeGameState(GameState.CharacterSelect, 0f));
+        }
+        else if (mode == Mode.PauseMenu)
+        {
+            s.WaitUntil("0.3 s on the title", () => t >= 0.3)
+                .Step("into a run", () => states!.ChangeGameState(GameState.Gameplay, 0f))
+                .WaitUntil("1.5 s", () => t >= 1.5)
+                .Step("paused", () => states!.ChangeGameState(GameState.Pause, 0f));
         }
         else if (mode == Mode.Shop)
         {

@@ -11,6 +11,9 @@ public static class InterfaceScenes
     public const string Title = "title";
     public const string Dialog = "dialog";
     public const string ScoreMessages = "score-messages";
+    public const string Menu = "menu";
+    public const string PauseMenu = "pause-menu";
+    public const string Characters = "characters";
     public const string Shop = "shop";
 
     public static void Register()
@@ -18,6 +21,9 @@ public static class InterfaceScenes
         SceneManager.Register(Title, s => Build(s, InterfaceSceneDriver.Mode.Title));
         SceneManager.Register(Dialog, s => Build(s, InterfaceSceneDriver.Mode.Dialog));
         SceneManager.Register(ScoreMessages, s => Build(s, InterfaceSceneDriver.Mode.ScoreMessages));
+        SceneManager.Register(Menu, s => Build(s, InterfaceSceneDriver.Mode.Menu));
+        SceneManager.Register(PauseMenu, s => Build(s, InterfaceSceneDriver.Mode.PauseMenu));
+        SceneManager.Register(Characters, s => Build(s, InterfaceSceneDriver.Mode.Characters));
         SceneManager.Register(Shop, s => Build(s, InterfaceSceneDriver.Mode.Shop));
         SplashScreen.Register();
     }

@@ -6,6 +6,8 @@ namespace Tevo.Interface;
 public sealed class GuiScreen : Component
 {
     public GameState associatedState;
+    /// <summary>Further states the same screen serves (the menu is the pause's and the title's).</summary>
+    public GameState[] alsoServes = [];
     /// <summary>Switch the screen off right after it registers.</summary>
     public bool disableOnAwake = true;
     /// <summary>Unscaled seconds before this screen shows or hides on a state change.</summary>
@@ -23,6 +25,14 @@ public sealed class GuiScreen : Component
     }
 
     public override void OnDisable() => screenTransition?.ReleaseBlur();
+
+    public bool Serves(GameState state)
+    {
+        if (associatedState == state) return true;
+        foreach (var s in alsoServes)
+            if (s == state) return true;
+        return false;
+    }
 
     public GuiAnimationSequence? GetAnimationSequence(string name)
     {

@@ -20,8 +20,28 @@ public static class InterfaceListeners
         StatsManager.runEnded += ShowHighScoreBadge;
         Tevo.World.ElderManager.display = new ElderChaseDisplay();
         TutorialHints.Install();
+        AtlasSwitcher.menuInitialise = InitialiseMenu;
+        SaveManager.progressLoaded -= RefreshFromProfile;
+        SaveManager.progressLoaded += RefreshFromProfile;
         SaveManager.progressLoaded -= RefreshShop;
         SaveManager.progressLoaded += RefreshShop;
+    }
+
+    static void InitialiseMenu()
+    {
+        var menu = GuiPauseMenu.Instance;
+        if (menu.Alive() && menu.gameObject.activeInHierarchy) menu.Initialise();
+    }
+
+    /// <summary>A loaded, adopted or reset profile shows at once in the rider cards and the menu's lists.</summary>
+    static void RefreshFromProfile()
+    {
+        var cards = GuiCharacterSelect.Instance;
+        if (cards.Alive()) cards.UpdateModules();
+        var menu = GuiPauseMenu.Instance;
+        if (!menu.Alive()) return;
+        menu.UpdateGoalList();
+        menu.UpdateStatList();
     }
 
     // A profile loaded, replaced or reset changes what the workshop can sell.

@@ -12,6 +12,7 @@ public static class InterfaceState
         LocalisationManager.ResetProcessState();
         GuiAnchor.ResetProcessState();
         InterfaceTemplates.ResetProcessState();
+        GuiPauseMenu.ResetProcessState();
         AtlasSwitcher.ResetProcessState();
     }
 }

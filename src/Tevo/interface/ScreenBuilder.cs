@@ -23,6 +23,9 @@ public static class ScreenBuilder
         nameof(GuiGameOver) => go.AddComponent<GuiGameOver>(),
         nameof(GuiEndOfRun) => go.AddComponent<GuiEndOfRun>(),
         nameof(GuiLevelUp) => AddLevelUp(go),
+        nameof(GuiPauseMenu) => go.AddComponent<GuiPauseMenu>(),
+        nameof(GuiCharacterSelect) => go.AddComponent<GuiCharacterSelect>(),
+        nameof(GuiSpringMenu) => go.AddComponent<GuiSpringMenu>(),
         nameof(GuiShop) => go.AddComponent<GuiShop>(),
         nameof(GUIShopPageController) => go.AddComponent<GUIShopPageController>(),
         nameof(GUIShopMenuController) => go.AddComponent<GUIShopMenuController>(),
@@ -42,6 +45,27 @@ public static class ScreenBuilder
         nameof(SlowDownButton) => go.AddComponent<SlowDownButton>(),
         nameof(BoostMeter) => go.AddComponent<BoostMeter>(),
         nameof(ChangeGameState) => go.AddComponent<ChangeGameState>(),
+        nameof(MenuPage) => go.AddComponent<MenuPage>(),
+        nameof(MenuPageDrag) => go.AddComponent<MenuPageDrag>(),
+        nameof(GuiSettingsCheckbox) => go.AddComponent<GuiSettingsCheckbox>(),
+        nameof(GuiVolumeChange) => go.AddComponent<GuiVolumeChange>(),
+        nameof(GuiWingsuitTipsToggle) => go.AddComponent<GuiWingsuitTipsToggle>(),
+        nameof(GuiInputSliderChange) => go.AddComponent<GuiInputSliderChange>(),
+        nameof(GuiSliderSwitch) => go.AddComponent<GuiSliderSwitch>(),
+        nameof(GuiHandedness) => go.AddComponent<GuiHandedness>(),
+        nameof(GuiMatchLabel) => go.AddComponent<GuiMatchLabel>(),
+        nameof(GuiPassSelection) => go.AddComponent<GuiPassSelection>(),
+        nameof(GuiResetTutorialButton) => go.AddComponent<GuiResetTutorialButton>(),
+        nameof(GuiResetProgressButton) => go.AddComponent<GuiResetProgressButton>(),
+        nameof(CharacterSelectModule) => go.AddComponent<CharacterSelectModule>(),
+        nameof(ChangeCharacter) => go.AddComponent<ChangeCharacter>(),
+        nameof(ChangeCharacterButtonInScroller) => go.AddComponent<ChangeCharacterButtonInScroller>(),
+        nameof(ScaleByScroll) => go.AddComponent<ScaleByScroll>(),
+        nameof(UICenterOnSelect) => go.AddComponent<UICenterOnSelect>(),
+        nameof(GuiSpringMenuButton) => go.AddComponent<GuiSpringMenuButton>(),
+        nameof(UIDragScrollViewAppleTV) => go.AddComponent<UIDragScrollViewAppleTV>(),
+        nameof(PurchaseCharacterButton) => go.AddComponent<PurchaseCharacterButton>(),
+        nameof(GuiSkipTutorialButton) => go.AddComponent<GuiSkipTutorialButton>(),
         nameof(GuiLanguageSelect) => go.AddComponent<GuiLanguageSelect>(),
         nameof(LanguageCycleButton) => go.AddComponent<LanguageCycleButton>(),
         nameof(GuiShopModule) => go.AddComponent<GuiShopModule>(),
@@ -94,13 +118,13 @@ public static class ScreenBuilder
     }
 
     // The keys each kind of entry is read by; any other key is a misspelling that would otherwise go unnoticed.
-    static readonly HashSet<string> screenKeys = ["name", "depth", "controller", "state", "screenDelay", "disableOnAwake", "widgets", "transition", "sequences", "bind", "moreControllers"];
+    static readonly HashSet<string> screenKeys = ["name", "depth", "controller", "state", "alsoStates", "screenDelay", "disableOnAwake", "widgets", "transition", "sequences", "bind", "moreControllers"];
     static readonly HashSet<string> widgetKeys =
     [
         "kind", "name", "depth", "sprite", "sliced", "filled", "fillDirection", "fontSize", "bold", "size", "alignment", "shadow", "text", "key",
         "stat", "allTime", "prefix", "suffix", "isTime", "thousandSeparator", "frequency", "updateInterval", "color", "pivot", "alpha", "position",
         "anchor", "stretch", "hoverColor", "pressedColor", "startsSelected", "label", "onClick", "passSelf", "scrollView", "dragScroll", "active",
-        "children", "components", "animations",
+        "children", "components", "animations", "clip", "fillColor", "thumbColor", "thumbSize", "steps", "startsOn", "table", "grid", "maxLines", "collider", "invisible", "navigation",
     ];
     static readonly HashSet<string> animationKeys = ["name", "duration", "delay", "preventsGameStateChange", "sound", "soundDelay", "object", "components"];
     static readonly HashSet<string> transitionKeys = [.. animationKeys, "useDefaultTransitionSpeed", "autoDisable", "useCameraZoom", "useBlur"];
@@ -122,6 +146,7 @@ public static class ScreenBuilder
         readonly List<(JsonElement entry, GameObject go)> pendingClicks = new();
         readonly List<(JsonElement entry, List<GuiAnimation> into)> pendingAnimations = new();
         readonly List<(JsonElement list, GameObject go)> pendingComponents = new();
+        readonly List<(JsonElement links, GameObject go)> pendingLinks = new();
 
         public GameObject Screen(JsonElement s)
         {
@@ -139,6 +164,14 @@ public static class ScreenBuilder
             var screen = screenRoot.AddComponent<GuiScreen>();
             if (s.TryGetProperty("state", out var st) && Enum.TryParse<GameState>(st.GetString(), out var state)) screen.associatedState = state;
             else Log.Warning($"[ScreenBuilder] {file}: \"state\" is not a game state; the screen belongs to None");
+            if (s.TryGetProperty("alsoStates", out var alsoStates) && alsoStates.ValueKind == JsonValueKind.Array)
+            {
+                var states = new List<GameState>();
+                foreach (var m in alsoStates.EnumerateArray())
+                    if (Enum.TryParse<GameState>(m.GetString(), out var also)) states.Add(also);
+                    else Log.Warning($"[ScreenBuilder] {file}: '{m}' in \"alsoStates\" is not a game state");
+                screen.alsoServes = states.ToArray();
+            }
             screen.screenDelay = Float(s, "screenDelay", 0f);
             screen.disableOnAwake = Bool(s, "disableOnAwake", true);
             if (s.TryGetProperty("widgets", out var widgets) && widgets.ValueKind == JsonValueKind.Array)
@@ -174,6 +207,7 @@ public static class ScreenBuilder
             foreach (var (entry, go) in pendingClicks) Click(entry, go);
             // Widget components are bound once the whole screen exists, so they may name any object on it.
             foreach (var (list, go) in pendingComponents) Components(list, go);
+            foreach (var (links, go) in pendingLinks) Links(links, go);
             if (controller != null && s.TryGetProperty("bind", out var bind) && bind.ValueKind == JsonValueKind.Object) Bind(bind);
             // A screen may carry more controllers, each filled from a bind of its own.
             if (s.TryGetProperty("moreControllers", out var more) && more.ValueKind == JsonValueKind.Array)
@@ -198,7 +232,24 @@ public static class ScreenBuilder
             switch (kind)
             {
                 case "panel":
-                    go.AddComponent<UIPanel>().depth = Int(w, "depth", 0);
+                    var ownPanel = go.AddComponent<UIPanel>();
+                    ownPanel.depth = Int(w, "depth", 0);
+                    if (w.TryGetProperty("clip", out var clip) && Vec2(clip) is { } region)
+                    {
+                        ownPanel.clipping = UIPanel.Clipping.SoftClip;
+                        ownPanel.baseClipRegion = new Vector4(0f, 0f, region.X, region.Y);
+                    }
+                    break;
+                case "slider":
+                    widget = Slider(w, go);
+                    break;
+                case "toggle":
+                    widget = Toggle(w, go);
+                    break;
+                case "button" when Bool(w, "invisible", false):
+                    // A hit area without a picture (a title of the menu): its colour stays white, as a widget's
+                    // alpha carries to its children.
+                    widget = go.AddComponent<UIWidget>();
                     break;
                 case "sprite":
                 case "button":
@@ -215,6 +266,7 @@ public static class ScreenBuilder
                     label.fontSize = Int(w, "fontSize", 32);
                     label.useBold = Bool(w, "bold", false);
                     label.overflowMethod = w.TryGetProperty("size", out _) ? UILabel.Overflow.ShrinkContent : UILabel.Overflow.ResizeFreely;
+                    label.maxLineCount = Int(w, "maxLines", label.maxLineCount);
                     label.alignment = Named(w, "alignment", UILabel.Alignment.Automatic);
                     if (Bool(w, "shadow", false))
                     {
@@ -249,7 +301,7 @@ public static class ScreenBuilder
             {
                 if (w.TryGetProperty("size", out var size) && Vec2(size) is { } sz) widget.SetDimensions((int)sz.X, (int)sz.Y);
                 widget.depth = Int(w, "depth", 0);
-                widget.color = Colour(w, "color", widget is UILabel ? Color.White : Color.White);
+                widget.color = kind is "slider" or "toggle" ? Color.White : Colour(w, "color", Color.White);
                 widget.pivot = Named(w, "pivot", UIWidget.Pivot.Center);
             }
             if (w.TryGetProperty("alpha", out var alpha) && alpha.ValueKind == JsonValueKind.Number)
@@ -273,8 +325,9 @@ public static class ScreenBuilder
                 widget.ResizeCollider();
                 var button = go.AddComponent<UIButton>();
                 button.defaultColor = widget.color;
-                button.hover = Colour(w, "hoverColor", Color.Lerp(widget.color, Color.White, 0.18f));
-                button.pressed = Colour(w, "pressedColor", Color.Lerp(widget.color, Color.Black, 0.2f));
+                bool invisible = Bool(w, "invisible", false);
+                button.hover = invisible ? widget.color : Colour(w, "hoverColor", Color.Lerp(widget.color, Color.White, 0.18f));
+                button.pressed = invisible ? widget.color : Colour(w, "pressedColor", Color.Lerp(widget.color, Color.Black, 0.2f));
                 go.AddComponent<UIButtonScale>();
                 go.AddComponent<UIKeyNavigation>().startsSelected = Bool(w, "startsSelected", false);
                 if (w.TryGetProperty("label", out var labelSpec) && labelSpec.ValueKind == JsonValueKind.Object) Widget(labelSpec, go);
@@ -287,6 +340,35 @@ public static class ScreenBuilder
                 scroll.dragEffect = UIScrollView.DragEffect.None;
                 scroll.restrictWithinPanel = false;
                 scroll.showScrollBars = UIScrollView.ShowCondition.OnlyIfNeeded;
+            }
+            if (w.TryGetProperty("table", out var tableSpec) && tableSpec.ValueKind == JsonValueKind.Object)
+            {
+                var table = go.AddComponent<UITable>();
+                table.columns = Int(tableSpec, "columns", 1);
+                if (tableSpec.TryGetProperty("padding", out var pad) && Vec2(pad) is { } padding) table.padding = padding;
+                table.pivot = Named(tableSpec, "pivot", UIWidget.Pivot.Top);
+                table.cellAlignment = Named(tableSpec, "cellAlignment", UIWidget.Pivot.Top);
+                // Rows keep the order they were made in (a list's "Row 10" after its "Row 9").
+                table.sorting = UILayoutSorting.None;
+            }
+            if (w.TryGetProperty("grid", out var gridSpec) && gridSpec.ValueKind == JsonValueKind.Object)
+            {
+                var grid = go.AddComponent<UIGrid>();
+                grid.cellWidth = Float(gridSpec, "cellWidth", 200f);
+                grid.cellHeight = Float(gridSpec, "cellHeight", 200f);
+                grid.arrangement = Named(gridSpec, "arrangement", UIGrid.Arrangement.Horizontal);
+                grid.maxPerLine = Int(gridSpec, "maxPerLine", 0);
+                grid.pivot = Named(gridSpec, "pivot", UIWidget.Pivot.Center);
+                grid.sorting = UILayoutSorting.Alphabetic;
+            }
+            if (Bool(w, "collider", false) && go.GetComponent<UIBoxCollider>() == null)
+            {
+                go.AddComponent<UIBoxCollider>();
+                if (widget != null)
+                {
+                    widget.autoResizeBoxCollider = true;
+                    widget.ResizeCollider();
+                }
             }
             if (Bool(w, "dragScroll", false))
             {
@@ -302,6 +384,7 @@ public static class ScreenBuilder
             if (w.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
                 foreach (var child in children.EnumerateArray()) Widget(child, go);
             if (w.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array) pendingComponents.Add((comps, go));
+            if (w.TryGetProperty("navigation", out var nav) && nav.ValueKind == JsonValueKind.Object) pendingLinks.Add((nav, go));
             if (w.TryGetProperty("animations", out var anims) && anims.ValueKind == JsonValueKind.Array)
             {
                 var animate = go.AddComponent<GuiAnimateObject>();
@@ -309,6 +392,79 @@ public static class ScreenBuilder
                 foreach (var e in anims.EnumerateArray()) list.Add(Animation(e, new GuiAnimation { obj = go }));
                 animate.guiAnimations = list.ToArray();
             }
+        }
+
+        /// <summary>A slider: a "Track", the "Fill" over it and a "Thumb". The object's own widget draws nothing and
+        /// measures the run of the thumb, so the parts keep their own colours (a widget's alpha carries to its children).</summary>
+        UIWidget Slider(JsonElement w, GameObject go)
+        {
+            var size = w.TryGetProperty("size", out var sz) && Vec2(sz) is { } v ? v : new Vector2(360, 16);
+            var body = go.AddComponent<UIWidget>();
+            body.SetDimensions((int)size.X, (int)size.Y);
+            int depth = Int(w, "depth", 0);
+            Part(go, "Track", UIDefaultSkin.Button, (int)size.X, (int)size.Y, Colour(w, "color", Color.White), depth);
+            var fill = Part(go, "Fill", UIDefaultSkin.Button, (int)size.X, (int)size.Y, Colour(w, "fillColor", Color.White), depth + 1);
+            int thumbSize = Int(w, "thumbSize", (int)size.Y * 2);
+            var thumb = Part(go, "Thumb", UIDefaultSkin.Circle, thumbSize, thumbSize, Colour(w, "thumbColor", Color.White), depth + 2);
+            thumb.type = UISprite.Type.Simple;
+            var box = go.AddComponent<UIBoxCollider>();
+            box.size = new Vector3(size.X + thumbSize, Math.Max(size.Y, thumbSize) + 16, 0f);
+            var slider = go.AddComponent<UISlider>();
+            slider.backgroundWidget = body;
+            slider.foregroundWidget = fill;
+            slider.thumb = thumb.transform;
+            slider.numberOfSteps = Int(w, "steps", 0);
+            go.AddComponent<UIKeyNavigation>().startsSelected = Bool(w, "startsSelected", false);
+            return body;
+        }
+
+        /// <summary>A toggle: a "Box" and a "Check" shown while it is on, over a widget that draws nothing.</summary>
+        UIWidget Toggle(JsonElement w, GameObject go)
+        {
+            var size = w.TryGetProperty("size", out var sz) && Vec2(sz) is { } v ? v : new Vector2(40, 40);
+            var body = go.AddComponent<UIWidget>();
+            body.SetDimensions((int)size.X, (int)size.Y);
+            int depth = Int(w, "depth", 0);
+            Part(go, "Box", UIDefaultSkin.Button, (int)size.X, (int)size.Y, Colour(w, "color", Color.White), depth);
+            var check = Part(go, "Check", UIDefaultSkin.Check, (int)(size.X * 0.7f), (int)(size.Y * 0.56f), Colour(w, "fillColor", Color.White), depth + 1);
+            check.type = UISprite.Type.Simple;
+            go.AddComponent<UIBoxCollider>().size = new Vector3(size.X + 16, size.Y + 16, 0f);
+            var toggle = go.AddComponent<UIToggle>();
+            toggle.activeSprite = check;
+            toggle.startsActive = Bool(w, "startsOn", false);
+            go.AddComponent<UIKeyNavigation>().startsSelected = Bool(w, "startsSelected", false);
+            return body;
+        }
+
+        static UISprite Part(GameObject parent, string name, string sprite, int width, int height, Color colour, int depth)
+        {
+            var go = new GameObject(name) { layer = UILayer };
+            go.transform.SetParent(parent.transform, false);
+            var s = go.AddComponent<UISprite>();
+            s.atlas = UIDefaultSkin.Atlas;
+            s.spriteName = sprite;
+            s.type = UISprite.Type.Sliced;
+            s.SetDimensions(width, height);
+            s.color = colour;
+            s.depth = depth;
+            return s;
+        }
+
+        /// <summary>Where the arrows lead from a choice: "up", "down", "left", "right" name objects of the screen;
+        /// "constraint" keeps the arrows to one axis.</summary>
+        void Links(JsonElement links, GameObject go)
+        {
+            var k = go.GetComponent<UIKeyNavigation>();
+            if (k == null)
+            {
+                Log.Warning($"[ScreenBuilder] {file}: '{go.name}' takes no focus, so its \"navigation\" is left out");
+                return;
+            }
+            k.constraint = Named(links, "constraint", k.constraint);
+            if (links.TryGetProperty("up", out var up) && up.GetString() is { } u) k.onUp = (GameObject?)Resolve(u, typeof(GameObject), "navigation up");
+            if (links.TryGetProperty("down", out var down) && down.GetString() is { } d) k.onDown = (GameObject?)Resolve(d, typeof(GameObject), "navigation down");
+            if (links.TryGetProperty("left", out var left) && left.GetString() is { } l) k.onLeft = (GameObject?)Resolve(l, typeof(GameObject), "navigation left");
+            if (links.TryGetProperty("right", out var right) && right.GetString() is { } r) k.onRight = (GameObject?)Resolve(r, typeof(GameObject), "navigation right");
         }
 
         void Components(JsonElement list, GameObject go)
@@ -320,6 +476,12 @@ public static class ScreenBuilder
                 var component = AddWidgetComponent(go, cname);
                 if (component == null) Log.Warning($"[ScreenBuilder] {file}: unknown component '{cname}' on '{go.name}'");
                 else if (c.TryGetProperty("bind", out var cb) && cb.ValueKind == JsonValueKind.Object) Bind(cb, component);
+                // A switch divides by its positions less one: with fewer than two there is nothing to switch.
+                if (component is GuiSliderSwitch { labels.Length: < 2 } sw)
+                {
+                    Log.Error($"[ScreenBuilder] {file}: the switch '{go.name}' has {sw.labels.Length} labels, at least two are needed; it is switched off");
+                    sw.enabled = false;
+                }
             }
         }
 
@@ -375,6 +537,19 @@ public static class ScreenBuilder
                     }
                     field.SetValue(owner, numbers.ToArray());
                 }
+                else if (p.Value.ValueKind == JsonValueKind.Array && p.Value.GetArrayLength() > 0 && p.Value[0].ValueKind == JsonValueKind.Object
+                    && field.FieldType.IsArray && field.FieldType.GetElementType() is { } recordType && recordType.IsClass
+                    && recordType.GetConstructor(Type.EmptyTypes) != null && !typeof(EngineObject).IsAssignableFrom(recordType))
+                {
+                    // Records (a credit, a statistic row) are objects whose members fill the record's fields.
+                    var records = new List<object>();
+                    foreach (var n in p.Value.EnumerateArray())
+                        if (n.ValueKind == JsonValueKind.Object) records.Add(Record(n, recordType, p.Name));
+                        else Log.Warning($"[ScreenBuilder] {file}: {n.ValueKind} in {p.Name} is not an object; skipped");
+                    var arr = Array.CreateInstance(recordType, records.Count);
+                    for (int i = 0; i < records.Count; i++) arr.SetValue(records[i], i);
+                    field.SetValue(owner, arr);
+                }
                 else if (p.Value.ValueKind == JsonValueKind.Array && field.FieldType.IsArray)
                 {
                     var names = new List<string>();
@@ -400,6 +575,22 @@ public static class ScreenBuilder
                 else if (p.Value.ValueKind == JsonValueKind.String) field.SetValue(owner, Resolve(p.Value.GetString()!, field.FieldType, p.Name));
                 else Log.Warning($"[ScreenBuilder] {file}: {p.Value.ValueKind} does not fit {target.GetType().Name}.{p.Name}");
             }
+        }
+
+        object Record(JsonElement e, System.Type type, string what)
+        {
+            var record = Activator.CreateInstance(type)!;
+            foreach (var m in e.EnumerateObject())
+            {
+                var f = type.GetField(m.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (f == null) Log.Warning($"[ScreenBuilder] {file}: an entry of {what} has no field {m.Name}");
+                else if (f.FieldType == typeof(string) && m.Value.ValueKind == JsonValueKind.String) f.SetValue(record, m.Value.GetString());
+                else if (f.FieldType == typeof(bool) && m.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) f.SetValue(record, m.Value.GetBoolean());
+                else if (f.FieldType == typeof(int) && m.Value.ValueKind == JsonValueKind.Number && m.Value.TryGetInt32(out int i)) f.SetValue(record, i);
+                else if (f.FieldType == typeof(float) && m.Value.ValueKind == JsonValueKind.Number) f.SetValue(record, m.Value.GetSingle());
+                else Log.Warning($"[ScreenBuilder] {file}: {m.Value.ValueKind} does not fit {m.Name} of an entry of {what}");
+            }
+            return record;
         }
 
         object? Resolve(string path, System.Type type, string what)

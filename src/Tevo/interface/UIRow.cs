@@ -83,6 +83,12 @@ public sealed class UIRow : Component
         label.ProcessText();
     }
 
+    /// <summary>A row with a link opens it when pressed.</summary>
+    public void OnClick()
+    {
+        if (button.Alive() && button.isEnabled) OpenUrl();
+    }
+
     /// <summary>Opens the row's link: a web address in the browser, a handle as the app link and then its web page.</summary>
     public void OpenUrl()
     {

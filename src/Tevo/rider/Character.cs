@@ -19,6 +19,8 @@ public sealed class Character : Component
     public GameObject? boardingObject;
     public GameObject? wingsuitObject;
     public GameObject? helmetObject;
+    /// <summary>The helmet's copy that flies off at a crash.</summary>
+    public ThrowObject? helmetThrow;
 
     /// <summary>Shows the wingsuit body in place of the boarding body.</summary>
     public void EnableWingsuit(bool enable)

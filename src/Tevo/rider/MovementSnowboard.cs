@@ -769,6 +769,8 @@ public sealed class MovementSnowboard : Component
             case Player.PlayerState.jumping:
             case Player.PlayerState.flipping:
                 SetKinematic(body, false);
+                // The real board is back under the rider.
+                if (p.snowboardObject.Alive()) p.snowboardObject!.Hide();
                 preventFlipping = flipDelay;
                 break;
             case Player.PlayerState.falling:
@@ -805,6 +807,13 @@ public sealed class MovementSnowboard : Component
         {
             var states = GameStateManager.Instance;
             if (states.Alive()) states.ChangeGameState(GameState.GameOver);
+            if (!p.inChasm && p.helmetAvailable)
+            {
+                var characters = CharacterManager.Instance;
+                var helmet = characters.Alive() ? characters!.currentCharacterScript?.helmetThrow : null;
+                var strength = fallStrength == Vector3.Zero ? new Vector3(8f, 10f, 0f) : fallStrength + new Vector3(0f, 2f, 0f) + p.currentVelocity;
+                if (helmet.Alive()) helmet!.StartThrow(strength, -100f, null, Vector3.Zero);
+            }
         }
         if (shakeCamera)
         {

@@ -443,12 +443,16 @@ public sealed class Player : Singleton<Player>
         sonicBoomTimer = time;
     }
 
-    /// <summary>The board prop flies off (the thrown props come with the looks; until then only the velocity is worked out).</summary>
+    /// <summary>The board prop flies off from under the rider.</summary>
     public void ThrowBoard(Vector3 strength, float torque, bool inherit, Vector3 startOffset)
     {
         if (inherit) strength += 0.7f * currentVelocity;
         lastBoardThrow = strength;
+        if (snowboardObject.Alive()) snowboardObject!.StartThrow(strength, torque, rotateTrans, startOffset);
     }
+
+    /// <summary>The board that flies off at a crash or when the suit opens.</summary>
+    public ThrowObject? snowboardObject;
 
     /// <summary>The launch of the last board throw.</summary>
     public Vector3 lastBoardThrow;
@@ -605,7 +609,12 @@ public sealed class Player : Singleton<Player>
         currentPlayerState = PlayerState.resetting;
         if (rotateTrans.Alive())
             rotateTrans!.rotation = Quaternion.Lerp(rotateTrans.rotation, Quaternion.Identity, Clamp01(2f * Time.deltaTime));
-        if (value > 0.7f && !thrown) thrown = true;
+        if (value > 0.7f && !thrown)
+        {
+            thrown = true;
+            var pick = pickaxeObject.Alive() ? pickaxeObject!.GetComponent<ThrowObject>() : null;
+            if (pick != null) pick.StartThrow(new Vector3(-4f, 4f, 0f), 100f, null, Vector3.Zero);
+        }
     }
 
     public void TeleportComplete()

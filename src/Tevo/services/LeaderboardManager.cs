@@ -1,4 +1,5 @@
 using Tevo.Core;
+using Tevo.Engine.Drawing;
 using Tevo.Engine.Services;
 
 namespace Tevo.Services;
@@ -14,6 +15,41 @@ public sealed class LeaderboardManager : Singleton<LeaderboardManager>
     public string bestScoreId = BestScore;
     public string bestDistanceId = BestDistance;
     public string bestComboId = BestCombo;
+
+    /// <summary>One entry of a board: whose it is and the value.</summary>
+    public sealed class Score
+    {
+        public string userId = "";
+        public long value;
+    }
+
+    /// <summary>A loaded board, best first; <see cref="loading"/> while the service is still answering.</summary>
+    public sealed class Leaderboard
+    {
+        public Score[]? scores = [];
+        public bool loading;
+    }
+
+    /// <summary>A friend of the signed-in player as the service knows them.</summary>
+    public sealed class Friend
+    {
+        public string id = "";
+        public string userName = "";
+        public Texture? image;
+    }
+
+    /// <summary>The best-score board of the signed-in player's friends, once it has been asked for.</summary>
+    public Leaderboard? scoreLeaderboard;
+    public readonly List<Friend> friends = new();
+    /// <summary>Shown for a friend without a picture.</summary>
+    public Texture? defaultAvatar;
+
+    public Friend? GetFriend(string userId)
+    {
+        foreach (var f in friends)
+            if (f.id == userId) return f;
+        return null;
+    }
 
     Action<bool>? reported;
 

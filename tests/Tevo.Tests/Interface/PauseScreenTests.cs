@@ -40,7 +40,7 @@ public class PauseScreenTests
         core.StepSecondsUnscaled(1f);
         Assert.Equal(GameState.Pause, GameStateManager.currentGameState);
         Assert.Equal(0f, Time.timeScale);
-        var resume = GameObject.Find("Pause Screen")!.transform.Find("Resume Button")!.gameObject;
+        var resume = GameObject.Find("Menu Screen")!.transform.Find("Sidebar/Resume Button")!.gameObject;
         Assert.True(resume.activeInHierarchy);
 
         Click(core, resume);

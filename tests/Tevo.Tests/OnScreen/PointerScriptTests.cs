@@ -4,7 +4,7 @@ namespace Tevo.Tests.OnScreen;
 [Collection(OwnProcess.Prefix + "pointer script")]
 public class PointerScriptTests
 {
-    /// <summary>The intro skipped, then a click on the title's Menu button: a button, so not the start of a run.</summary>
+    /// <summary>The intro skipped, then a click on the title's Menu button: the menu opens, not a run.</summary>
     const string Script = """
         3s key down A
         3.1s key up A
@@ -33,6 +33,6 @@ public class PointerScriptTests
         List<string>? windowed = null, headless = null;
         Parallel.Invoke(() => windowed = States(headless: false), () => headless = States(headless: true));
         Assert.Equal(windowed, headless);
-        Assert.Equal("Intro -> TitleScreen", headless![^1]);
+        Assert.Equal(["Intro -> TitleScreen", "TitleScreen -> Menu"], headless![^2..]);
     }
 }
