@@ -124,6 +124,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_back_button_takes_a_click_over_the_titles_that_scroll_beneath_it()
+    {
+        using var core = Open(GameState.Menu);
+        // On the first page the first title lies at the strip's centre; further on, titles slide under the button.
+        Menu.ChangePage(3, false);
+        core.Step(2);
+        var back = Menu.backButtonPanel!.transform.Find("Back Button")!.gameObject;
+        var at = UICamera.first!.WorldToScreen(back.transform.position);
+        InputSystem.queue.PointerMove(at);
+        core.Step(2);
+        Assert.Same(back, UICamera.Raycast(at));
+        InputSystem.queue.PointerDown(PointerButton.Left, at);
+        core.Step(2);
+        InputSystem.queue.PointerUp(PointerButton.Left, at);
+        core.StepSecondsUnscaled(1f);
+        Assert.Equal(GameState.TitleScreen, GameStateManager.currentGameState);
+    }
+
+    [Fact]
     public void An_unknown_statistic_shows_minus_one_and_says_so()
     {
         using var core = Open(GameState.Menu);
