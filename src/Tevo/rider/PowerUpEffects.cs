@@ -110,19 +110,7 @@ public sealed class CoinMagnetEffect : TimedPowerUp
         }
     }
 
-    public override void Start()
-    {
-        base.Start();
-        SetUp();
-    }
-
-    public override void OnSceneLoaded(Scene scene)
-    {
-        base.OnSceneLoaded(scene);
-        SetUp();
-    }
-
-    void SetUp()
+    protected override void SetUp()
     {
         Audio?.StopSound(humSound);
         var rider = Player.Instance;
@@ -197,19 +185,7 @@ public sealed class InvincibilityEffect : TimedPowerUp
         }
     }
 
-    public override void Start()
-    {
-        base.Start();
-        SetUp();
-    }
-
-    public override void OnSceneLoaded(Scene scene)
-    {
-        base.OnSceneLoaded(scene);
-        SetUp();
-    }
-
-    void SetUp()
+    protected override void SetUp()
     {
         var rider = Player.Instance;
         player = rider.Alive() ? rider : null;

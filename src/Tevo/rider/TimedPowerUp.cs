@@ -28,14 +28,22 @@ public class TimedPowerUp : Component
         set { }
     }
 
-    public override void Start() => ClaimGlow();
+    public override void Start()
+    {
+        ClaimGlow();
+        SetUp();
+    }
 
     public override void OnSceneLoaded(Scene scene)
     {
         ClaimGlow();
         isActive = false;
         timeRemaining = 0f;
+        SetUp();
     }
+
+    /// <summary>Finds what the effect works on, at the start and again in each loaded scene.</summary>
+    protected virtual void SetUp() { }
 
     protected void ClaimGlow()
     {
